@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Platform;
+
+/// <summary>The engine log of one host: message, warning, error and exception lines, raised as an event.</summary>
+public sealed class EngineLog
+{
+    /// <summary>Raised for every line, with its message, stack trace and level.</summary>
+    public event Action<string, string, LogLevel>? MessageLogged;
+
+    /// <summary>Whether lines also go to the standard error stream (the program turns this on).</summary>
+    public bool EchoToConsole { get; set; }
+
+    /// <summary>Whether stack traces are captured for messages and warnings too (errors always carry one).</summary>
+    public bool TraceAllLevels { get; set; }
+
+    private bool _inHandler;
+
+    public void Message(string message) => Write(message, LogLevel.Message, null);
+    public void Warning(string message) => Write(message, LogLevel.Warning, null);
+    public void Error(string message) => Write(message, LogLevel.Error, null);
+
+    public void Exception(Exception exception)
+    {
+        Write(exception.GetType().FullName + ": " + exception.Message, LogLevel.Exception, exception.StackTrace ?? "");
+    }
+
+    private void Write(string message, LogLevel level, string? stackTrace)
+    {
+        message ??= "";
+        stackTrace ??= level >= LogLevel.Error || TraceAllLevels ? new StackTrace(2, false).ToString() : "";
+        if (EchoToConsole)
+        {
+            Console.Error.WriteLine(level switch
+            {
+                LogLevel.Warning => "warning: ",
+                LogLevel.Error => "error: ",
+                LogLevel.Exception => "exception: ",
+                _ => "",
+            } + message);
+        }
+        var handlers = MessageLogged;
+        if (handlers == null)
+        {
+            return;
+        }
+        // A handler that logs would otherwise recurse for ever; its own lines still reach the console.
+        if (_inHandler)
+        {
+            return;
+        }
+        _inHandler = true;
+        try
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<string, string, LogLevel>)handler)(message, stackTrace, level);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine("exception in log handler: " + e);
+                }
+            }
+        }
+        finally
+        {
+            _inHandler = false;
+        }
+    }
+}

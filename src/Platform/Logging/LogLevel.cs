@@ -1,0 +1,10 @@
+namespace Platform;
+
+/// <summary>Severity of an engine log line.</summary>
+public enum LogLevel
+{
+    Message,
+    Warning,
+    Error,
+    Exception,
+}

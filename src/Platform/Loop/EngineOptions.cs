@@ -1,0 +1,29 @@
+namespace Platform;
+
+/// <summary>How an engine is set up: folders, seed, step and the preference store.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder of scenes, templates and resource texts; default: Assets beside the program.</summary>
+    public string? AssetsFolder { get; set; }
+
+    /// <summary>Per-user data folder; default: the XDG data home of the product.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Streaming-assets folder; default: StreamingAssets beside the program.</summary>
+    public string? StreamingAssetsFolder { get; set; }
+
+    /// <summary>Product name used for the data folder.</summary>
+    public string ProductName { get; set; } = "SquadRush";
+
+    /// <summary>Seed of the engine's random numbers; null draws one.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Seconds of one physics step.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    /// <summary>Keep preferences in memory only (tests); otherwise in the data folder's file.</summary>
+    public bool InMemoryPreferences { get; set; }
+
+    /// <summary>What the wall clock read at start; null reads the real clock.</summary>
+    public DateTime? StartUtc { get; set; }
+}
