@@ -16,12 +16,18 @@ internal static class ObjectCloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CloneStructure(original, map);
+        // Nested plain objects join the map while copying, so walk a snapshot of the components.
+        var components = new List<(Component From, Component To)>();
         foreach (var (from, to) in map)
         {
             if (from is Component src)
             {
-                CopyFields(src, (Component)to, src.GetType(), map);
+                components.Add((src, (Component)to));
             }
+        }
+        foreach (var (from, to) in components)
+        {
+            CopyFields(from, to, from.GetType(), map);
         }
         return root;
     }
