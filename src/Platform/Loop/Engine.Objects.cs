@@ -42,7 +42,7 @@ public sealed partial class Engine
             c.Created = true;
             try
             {
-                c.OnCreate();
+                c.CallCreate();
             }
             catch (Exception e)
             {
@@ -117,7 +117,7 @@ public sealed partial class Engine
         c.EnableHooked = true;
         try
         {
-            c.OnEnable();
+            c.CallEnable();
         }
         catch (Exception e)
         {
@@ -151,7 +151,7 @@ public sealed partial class Engine
         RemoveLive(c);
         try
         {
-            c.OnDisable();
+            c.CallDisable();
         }
         catch (Exception e)
         {
@@ -216,7 +216,7 @@ public sealed partial class Engine
             {
                 try
                 {
-                    c.OnStart();
+                    c.CallStart();
                 }
                 catch (Exception e)
                 {
@@ -285,7 +285,7 @@ public sealed partial class Engine
                 c.Created = false;
                 try
                 {
-                    c.OnDestroy();
+                    c.CallDestroy();
                 }
                 catch (Exception e)
                 {
@@ -323,7 +323,7 @@ public sealed partial class Engine
             c.Created = false;
             try
             {
-                c.OnDestroy();
+                c.CallDestroy();
             }
             catch (Exception e)
             {

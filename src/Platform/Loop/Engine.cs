@@ -144,7 +144,7 @@ public sealed partial class Engine : IDisposable
             {
                 try
                 {
-                    c.OnUpdate();
+                    c.CallUpdate();
                 }
                 catch (Exception e)
                 {
@@ -166,7 +166,7 @@ public sealed partial class Engine : IDisposable
             {
                 try
                 {
-                    c.OnLateUpdate();
+                    c.CallLateUpdate();
                 }
                 catch (Exception e)
                 {
@@ -213,7 +213,7 @@ public sealed partial class Engine : IDisposable
             {
                 try
                 {
-                    c.OnGui();
+                    c.CallGui();
                 }
                 catch (Exception e)
                 {
@@ -226,21 +226,21 @@ public sealed partial class Engine : IDisposable
     /// <summary>Tells every component and service that the application paused or resumed.</summary>
     public void RaisePause(bool paused)
     {
-        ForEachActiveComponent(c => c.OnApplicationPause(paused));
+        ForEachActiveComponent(c => c.CallApplicationPause(paused));
         Invoke(Paused, paused);
     }
 
     /// <summary>Tells every component and service that the focus changed.</summary>
     public void RaiseFocus(bool focused)
     {
-        ForEachActiveComponent(c => c.OnApplicationFocus(focused));
+        ForEachActiveComponent(c => c.CallApplicationFocus(focused));
         Invoke(FocusChanged, focused);
     }
 
     /// <summary>Tells every component and service that the application quits.</summary>
     public void RaiseQuit()
     {
-        ForEachActiveComponent(static c => c.OnApplicationQuit());
+        ForEachActiveComponent(static c => c.CallApplicationQuit());
         Raise(Quitting);
     }
 

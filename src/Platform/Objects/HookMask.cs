@@ -23,10 +23,10 @@ internal static class HookMasks
     private static HookMask Compute(Type type)
     {
         var mask = HookMask.None;
-        if (Overrides(type, nameof(Component.OnUpdate))) mask |= HookMask.Update;
-        if (Overrides(type, nameof(Component.OnLateUpdate))) mask |= HookMask.LateUpdate;
-        if (Overrides(type, nameof(Component.OnGui))) mask |= HookMask.Gui;
-        if (Overrides(type, nameof(Component.OnStart))) mask |= HookMask.Start;
+        if (Overrides(type, "OnUpdate")) mask |= HookMask.Update;
+        if (Overrides(type, "OnLateUpdate")) mask |= HookMask.LateUpdate;
+        if (Overrides(type, "OnGui")) mask |= HookMask.Gui;
+        if (Overrides(type, "OnStart")) mask |= HookMask.Start;
         return mask;
     }
 

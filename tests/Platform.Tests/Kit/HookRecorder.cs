@@ -14,14 +14,14 @@ public class HookRecorder : Component
 
     private void Note(string hook) => Journal?.Add(SceneObject.Name + ":" + hook);
 
-    protected internal override void OnCreate() { Note("create"); OnCreateAction?.Invoke(this); }
-    protected internal override void OnEnable() => Note("enable");
-    protected internal override void OnStart() { Note("start"); OnStartAction?.Invoke(this); }
-    protected internal override void OnUpdate() { Note("update"); OnUpdateAction?.Invoke(this); }
-    protected internal override void OnLateUpdate() => Note("late");
-    protected internal override void OnDisable() => Note("disable");
-    protected internal override void OnDestroy() { Note("destroy"); OnDestroyAction?.Invoke(this); }
-    protected internal override void OnApplicationPause(bool paused) => Note(paused ? "pause" : "resume");
-    protected internal override void OnApplicationFocus(bool focused) => Note(focused ? "focus" : "blur");
-    protected internal override void OnApplicationQuit() => Note("quit");
+    protected override void OnCreate() { Note("create"); OnCreateAction?.Invoke(this); }
+    protected override void OnEnable() => Note("enable");
+    protected override void OnStart() { Note("start"); OnStartAction?.Invoke(this); }
+    protected override void OnUpdate() { Note("update"); OnUpdateAction?.Invoke(this); }
+    protected override void OnLateUpdate() => Note("late");
+    protected override void OnDisable() => Note("disable");
+    protected override void OnDestroy() { Note("destroy"); OnDestroyAction?.Invoke(this); }
+    protected override void OnApplicationPause(bool paused) => Note(paused ? "pause" : "resume");
+    protected override void OnApplicationFocus(bool focused) => Note(focused ? "focus" : "blur");
+    protected override void OnApplicationQuit() => Note("quit");
 }

@@ -31,7 +31,7 @@ public class TemplateTests
         [NonSerialized] public int RunState = 5;
         public bool CreatedSeen;
 
-        protected internal override void OnCreate() => CreatedSeen = Peer != null || Target != null;
+        protected override void OnCreate() => CreatedSeen = Peer != null || Target != null;
     }
 
     private static (ObjectTemplate template, Holder root, Holder child, SceneObject outside) Build(Engine engine)
