@@ -14,7 +14,7 @@ public class FrameLoopBenchmarks
         protected override void OnUpdate()
         {
             Angle += 90f * Engine!.Time.DeltaTime;
-            Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, Angle * MathX.Deg2Rad);
+            Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(MathX.Up, Angle * MathX.Deg2Rad);
         }
 
         protected override void OnLateUpdate() => _ = Transform.Position;

@@ -5,6 +5,9 @@ namespace Platform;
 /// <summary>Rotation and interpolation helpers in the engine's axis convention.</summary>
 public static class MathX
 {
+    /// <summary>World up, +Y.</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
@@ -46,7 +49,7 @@ public static class MathX
         if (r.LengthSquared() < 1e-12f)
         {
             // Forward parallel to up: pick any right.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Up : Vector3.UnitX, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);

@@ -23,7 +23,7 @@ public class TransformTests
         Near(new Vector3(12, 0, 0), child.Transform.Position);
         Near(Vector3.UnitX, child.Transform.Forward);
         Near(-Vector3.UnitZ, child.Transform.Right);
-        Near(Vector3.UnitY, child.Transform.Up);
+        Near(MathX.Up, child.Transform.Up);
         // Moving the parent moves the child.
         parent.Transform.Position = Vector3.Zero;
         Near(new Vector3(2, 0, 0), child.Transform.Position);

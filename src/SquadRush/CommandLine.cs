@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace SquadRush;
+
+/// <summary>The program's command-line options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: SquadRush [options]
+
+          --scene NAME            start in scene NAME (default: the first scene of the build)
+          --headless              run without a window, on a fixed-step clock
+          --frames N              stop after N frames
+          --fixed-step            use the fixed-step clock in the window too (repeatable shots)
+          --screenshot PATH       write a PNG of the last frame to PATH
+          --screenshot-every N    also write a numbered PNG every N frames
+          --data-dir DIR          keep save data in DIR instead of the per-user folder
+          --seed N                seed the random numbers
+          --record-audio PATH     record what the mixer plays to a WAV file
+          --help                  print this text
+        """;
+
+    public string? Scene { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public bool FixedStep { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public int? ScreenshotEvery { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public string? RecordAudio { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; an unknown option or a bad value throws <see cref="CommandLineException"/>.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new CommandLineException($"Option {arg} needs a value.");
+                }
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                {
+                    throw new CommandLineException($"Option {arg} needs a whole number of at least {min}, not [{text}].");
+                }
+                return n;
+            }
+            switch (arg)
+            {
+                case "--scene": o.Scene = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Number(1); break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot-every": o.ScreenshotEvery = Number(1); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--seed": o.Seed = Number(int.MinValue); break;
+                case "--record-audio": o.RecordAudio = Value(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new CommandLineException($"Unknown option [{arg}].");
+            }
+        }
+        if (o.Headless && (o.Screenshot != null || o.ScreenshotEvery != null))
+        {
+            throw new CommandLineException("Screenshots need a window; drop --headless.");
+        }
+        return o;
+    }
+}
+
+/// <summary>A command line that cannot be run: an unknown option or a bad value.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
