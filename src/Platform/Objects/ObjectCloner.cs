@@ -16,7 +16,8 @@ internal static class ObjectCloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CloneStructure(original, map);
-        foreach (var (from, to) in map)
+        // Copying a field may add its nested objects to the map; walk what the structure put there.
+        foreach (var (from, to) in map.ToArray())
         {
             if (from is Component src)
             {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -135,16 +136,7 @@ public sealed partial class ResourceFolder
     /// </summary>
     public AsyncOperation UnloadUnusedAssets()
     {
-        foreach (var (key, value) in _cache)
-        {
-            _released[key] = new WeakReference<object>(value);
-        }
-        _cache.Clear();
-        foreach (var source in _sources.Values)
-        {
-            source.Dispose();
-        }
-        _sources.Clear();
+        Release();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -161,6 +153,22 @@ public sealed partial class ResourceFolder
         var operation = new AsyncOperation();
         operation.Complete();
         return operation;
+    }
+
+    // Out of line, so that no local of this frame keeps a resource alive through the collection.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Release()
+    {
+        foreach (var (key, value) in _cache)
+        {
+            _released[key] = new WeakReference<object>(value);
+        }
+        _cache.Clear();
+        foreach (var source in _sources.Values)
+        {
+            source.Dispose();
+        }
+        _sources.Clear();
     }
 
     /// <summary>How many resources the last <see cref="UnloadUnusedAssets"/> freed.</summary>

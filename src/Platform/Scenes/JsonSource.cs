@@ -79,11 +79,11 @@ internal static class JsonSource
                     case JsonTokenType.PropertyName:
                         var top = frames[^1];
                         var name = reader.GetString()!;
+                        top.Key = name;
                         if (!top.Keys!.Add(name))
                         {
-                            throw new SceneLoadException(shownPath, JsonNode.PropertyPath(PathOf(frames), name), $"duplicate key \"{name}\"");
+                            throw new SceneLoadException(shownPath, PathOf(frames), $"duplicate key \"{name}\"");
                         }
-                        top.Key = name;
                         break;
                     default:
                         CountItem(frames);
