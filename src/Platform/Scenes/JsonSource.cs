@@ -130,7 +130,8 @@ internal static class JsonSource
     private static string Plain(string message)
     {
         var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (at >= 0 ? message[..at] : message).Trim();
+        // Advice about the reader's options is for whoever writes the reader, not the file.
+        return (at >= 0 ? message[..at] : message).Replace(" Change the reader options.", "").Trim();
     }
 
     private sealed class Frame(bool isArray)

@@ -204,6 +204,10 @@ internal sealed partial class SceneReader
         {
             throw node.Expected("an integer");
         }
+        if (IsInteger(type))
+        {
+            throw node.Expected($"an integer from {type.GetField("MinValue")!.GetValue(null)} to {type.GetField("MaxValue")!.GetValue(null)}");
+        }
         throw node.Error($"{node.Shown} is out of range for [{type.Name}]");
     }
 

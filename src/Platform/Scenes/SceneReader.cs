@@ -8,6 +8,24 @@ namespace Platform;
 /// Builds detached object trees from scene and template files, and data assets from data files. Every object is built
 /// detached and every reference is resolved before the caller attaches anything, so no hook sees a half-built scene.
 /// </summary>
+/// <remarks>
+/// Scene: { "scene": name, "objects": [ object... ] }. Object: { "name", "tag", "layer": 0-31, "active",
+/// "pos": [x,y,z], "rot": [x,y,z] Euler degrees, "scale": [x,y,z], "components": [ { "type": registered name,
+/// "enabled": bool, field: value... } ], "children": [ object... ] }. A placed template: { "template": name,
+/// "params": { name: value }, "set": { "Path/To/Child#ComponentType.field": value }, placement, "name", "children" };
+/// it is named after the template unless "name" is given.
+/// Template file (Resources/&lt;name&gt;.json): { "template": name, "params": { name: default }, "root": object }, where
+/// any value may be { "param": name }. Data file: { "type": registered data type, field: value... }.
+/// Fields go by their declared names (private ones too) or public settable properties. Values: true/false; numbers
+/// (integers must be whole and in range); strings or { "resource": text name }; enums by value name (case-sensitive)
+/// or number; Vector2/3/4 as arrays of 2/3/4 numbers; Quaternion as an array of 3 Euler angles in degrees, like "rot";
+/// other structs as an array of numbers matching a constructor (a colour [r,g,b,a]) or, if serializable, an object;
+/// arrays and List&lt;T&gt; as arrays; serializable classes as objects (read into the instance the field already
+/// holds); other classes as { "resource": name }; SceneObject, Transform, components and interfaces as
+/// { "ref": "Path/To/Object" } or { "ref": "Path/To/Object#Type" } (a scene path starts at a root, a template path
+/// below the template's root, "." naming the root); ObjectTemplate as { "template": name } (a SceneObject, Transform
+/// or component field then gets the template's root or its component); null for references and nullable values.
+/// </remarks>
 internal sealed partial class SceneReader
 {
     private const string ObjectKeys = "name, tag, layer, active, pos, rot, scale, components and children";

@@ -16,6 +16,8 @@ public class MalformedSceneTests
             "Assets/Scenes/Bad.json", "$.objects[0].components[0]._moveSpeed", "expected a number, got \"fast\"" },
         { """{ "scene": "Bad", "objects": [ { "components": [ { "type": "Mover", "_lives": 1.5 } ] } ] }""",
             "Assets/Scenes/Bad.json", "$.objects[0].components[0]._lives", "expected an integer, got 1.5" },
+        { """{ "scene": "Bad", "objects": [ { "components": [ { "type": "Mover", "_lives": 99999999999 } ] } ] }""",
+            "Assets/Scenes/Bad.json", "$.objects[0].components[0]._lives", "expected an integer from -2147483648 to 2147483647, got 99999999999" },
         { """{ "scene": "Bad", "objects": [ { "components": [ { "type": "Mover", "_kind": "Chainsaw" } ] } ] }""",
             "Assets/Scenes/Bad.json", "$.objects[0].components[0]._kind", "[Hazard] has no value named \"Chainsaw\"" },
         { """{ "scene": "Bad", "objects": [ { "name": "A", "pos": [1, 2] } ] }""",
