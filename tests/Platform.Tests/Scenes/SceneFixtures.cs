@@ -26,11 +26,11 @@ internal sealed class Probe : Component
         set => _id = value;
     }
 
-    protected internal override void OnCreate() => EventTrail.Of(Engine!).Add("create:" + _id);
+    protected override void OnCreate() => EventTrail.Of(Engine!).Add("create:" + _id);
 
-    protected internal override void OnEnable() => EventTrail.Of(Engine!).Add("enable:" + _id);
+    protected override void OnEnable() => EventTrail.Of(Engine!).Add("enable:" + _id);
 
-    protected internal override void OnDestroy() => EventTrail.Of(Engine!).Add("destroy:" + _id);
+    protected override void OnDestroy() => EventTrail.Of(Engine!).Add("destroy:" + _id);
 }
 
 /// <summary>Records in its creation hook whether its references were already set.</summary>
@@ -45,7 +45,7 @@ internal sealed class RefChecker : Component
 
     public bool SawReferencesInCreate { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         SawReferencesInCreate = _target != null && _partner != null;
         EventTrail.Of(Engine!).Add(SawReferencesInCreate ? "refs set" : "refs missing");
