@@ -207,6 +207,30 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void TerminationSignalQuitsNormally()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var host = new DesktopHost(new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false });
+        var probe = new SceneObject("Probe", host.Engine).AddComponent<LifecycleProbe>();
+        host.Engine.Prefs.SetString("name", "squad");
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", Environment.ProcessId.ToString()]))
+        {
+            kill.WaitForExit();
+        }
+        var frames = 0;
+        while (host.StepFrame() && frames++ < 600)
+        {
+            Thread.Sleep(1);
+        }
+        Assert.True(host.HasQuit);
+        Assert.Equal(1, probe.Quits);
+        Assert.False(host.Engine.Prefs.IsDirty);
+    }
+
+    [DisplayFact]
     public void GuiPassRunsOncePerFrameInsideTheDrawing()
     {
         using var host = new DesktopHost(Options(4));
