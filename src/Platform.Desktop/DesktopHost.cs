@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly RaylibInputSource _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<PosixSignalRegistration> _signals = new();
     private double _lastFrameStart;
     private double _nextFrameDue;
@@ -170,7 +171,14 @@ public sealed class DesktopHost : IDisposable
         Volatile.Write(ref _open, 0);
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    private void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The desktop host runs on the thread that opened its window; step it from there.");
+        }
+    }
 
     private static void EnsureDisplay()
     {

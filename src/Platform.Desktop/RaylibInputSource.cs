@@ -71,7 +71,7 @@ internal sealed class RaylibInputSource : IInputSource
         }
         for (var i = 0; i < 10; i++)
         {
-            table.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+            table.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         }
         for (var i = 0; i < 12; i++)
         {
@@ -110,7 +110,7 @@ internal sealed class RaylibInputSource : IInputSource
             (Key.Period, KeyboardKey.Period),
             (Key.Slash, KeyboardKey.Slash),
             (Key.Backslash, KeyboardKey.Backslash),
-            (Key.BackQuote, KeyboardKey.Grave),
+            (Key.Grave, KeyboardKey.Grave),
         ]);
         return table.ToArray();
     }

@@ -43,9 +43,9 @@ public sealed partial class Input
     {
         DefineAxis(new InputAxis("Horizontal", [Key.A, Key.LeftArrow], [Key.D, Key.RightArrow]));
         DefineAxis(new InputAxis("Vertical", [Key.S, Key.DownArrow], [Key.W, Key.UpArrow]));
-        DefineAxis(new InputAxis("Mouse X", InputAxisKind.MouseX, 0.1f));
-        DefineAxis(new InputAxis("Mouse Y", InputAxisKind.MouseY, 0.1f));
-        DefineAxis(new InputAxis("Mouse ScrollWheel", InputAxisKind.ScrollWheel, 0.1f));
+        DefineAxis(new InputAxis("Pointer X", InputAxisKind.PointerX, 0.1f));
+        DefineAxis(new InputAxis("Pointer Y", InputAxisKind.PointerY, 0.1f));
+        DefineAxis(new InputAxis("Scroll", InputAxisKind.Scroll, 0.1f));
     }
 
     /// <summary>The device polled before each sample; the desktop host sets its keyboard and mouse here.</summary>
@@ -282,13 +282,13 @@ public sealed partial class Input
                     _axisValue[i] = value;
                     _axisRaw[i] = target;
                     break;
-                case InputAxisKind.MouseX:
+                case InputAxisKind.PointerX:
                     _axisValue[i] = _axisRaw[i] = MouseDelta.X * axis.Sensitivity;
                     break;
-                case InputAxisKind.MouseY:
+                case InputAxisKind.PointerY:
                     _axisValue[i] = _axisRaw[i] = MouseDelta.Y * axis.Sensitivity;
                     break;
-                case InputAxisKind.ScrollWheel:
+                case InputAxisKind.Scroll:
                     _axisValue[i] = _axisRaw[i] = MouseScrollDelta.Y * axis.Sensitivity;
                     break;
             }

@@ -7,13 +7,13 @@ public enum InputAxisKind
     Keys,
 
     /// <summary>Horizontal pointer movement.</summary>
-    MouseX,
+    PointerX,
 
     /// <summary>Vertical pointer movement.</summary>
-    MouseY,
+    PointerY,
 
     /// <summary>Scroll wheel movement.</summary>
-    ScrollWheel,
+    Scroll,
 }
 
 /// <summary>

@@ -13,7 +13,7 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private float _fieldOfView = 60f;
-    private float _near = 0.3f;
+    private float _near = 0.1f;
     private float _far = 1000f;
 
     /// <summary>The main camera of the current engine, or null when no camera is enabled.</summary>
@@ -47,10 +47,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>The colour the picture is cleared to before drawing.</summary>
-    public Color ClearColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+    public Color ClearColor { get; set; } = new(0.42f, 0.62f, 0.85f);
 
     /// <summary>Drawing priority among cameras: the higher depth wins the main camera.</summary>
-    public float Depth { get; set; } = -1f;
+    public float Depth { get; set; }
 
     /// <summary>Bit mask of the object layers this camera draws; all by default.</summary>
     public int CullingMask { get; set; } = -1;

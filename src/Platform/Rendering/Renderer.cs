@@ -35,7 +35,7 @@ public abstract class Renderer : Component
         {
             if (_own == null)
             {
-                _own = _shared != null ? new Material(_shared) { Name = _shared.Name + " (Instance)" } : new Material();
+                _own = _shared != null ? new Material(_shared) : new Material();
                 _shared = _own;
             }
             return _own;

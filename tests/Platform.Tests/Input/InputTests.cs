@@ -88,9 +88,9 @@ public sealed class InputTests : IDisposable
         _host.StepFrame();
         Assert.Equal(new Vector2(30, -10), Input.MouseDelta);
         Assert.Equal(new Vector2(0, 3), Input.MouseScrollDelta);
-        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(-1f, Input.GetAxis("Mouse Y"), 4);
-        Assert.Equal(0.3f, Input.GetAxis("Mouse ScrollWheel"), 4);
+        Assert.Equal(3f, Input.GetAxis("Pointer X"), 4);
+        Assert.Equal(-1f, Input.GetAxis("Pointer Y"), 4);
+        Assert.Equal(0.3f, Input.GetAxis("Scroll"), 4);
 
         _host.StepFrame();
         Assert.Equal(Vector2.Zero, Input.MouseDelta);

@@ -24,7 +24,7 @@ public sealed class MaterialTests : IDisposable
         Assert.Same(shared, b.SharedMaterial);
         Assert.NotSame(shared, a.SharedMaterial);
         Assert.Same(a.Material, a.Material);
-        Assert.Equal("Team (Instance)", a.Material.Name);
+        Assert.Equal("Team", a.Material.Name);
 
         var camera = new SceneObject("Camera", _host.Engine).AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
