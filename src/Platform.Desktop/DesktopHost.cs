@@ -47,9 +47,11 @@ public sealed class DesktopHost : IDisposable
             try
             {
                 _renderer = new SceneRenderer();
+                Engine = new Engine(engineOptions ?? new EngineOptions());
             }
             catch
             {
+                _renderer?.Dispose();
                 Raylib.CloseWindow();
                 throw;
             }
@@ -60,7 +62,6 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
 
-        Engine = new Engine(engineOptions ?? new EngineOptions());
         Engine.Screen.SetSize(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
         Engine.Screen.SetDpi(96f * Math.Max(Raylib.GetWindowScaleDPI().X, 0.01f));
         Engine.Input.Source = _input;
