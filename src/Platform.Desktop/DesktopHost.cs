@@ -1,0 +1,360 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Runs an engine in a desktop window: one engine frame per window frame, drawn from the render list with the GUI
+/// pass on top. Escape never closes the window; its close control, SIGTERM and SIGINT quit normally: the quit
+/// hooks run and the preference store is flushed before the loop ends. F11 toggles full screen. Only one desktop
+/// host can be open at a time, and it must be driven from the thread that made it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static int _open;
+
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibInputSource _input = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private double _lastFrameStart;
+    private double _nextFrameDue;
+    private volatile bool _quitRequested;
+    private bool _quit;
+    private bool _disposed;
+    private bool _drawn;
+    private bool _focused = true;
+    private bool _minimized;
+    private string? _requestedScreenshot;
+
+    /// <summary>Opens the window and makes an engine to run in it.</summary>
+    /// <exception cref="DisplayUnavailableException">There is no display, or the window could not be opened on it.</exception>
+    public DesktopHost(DesktopHostOptions? options = null, EngineOptions? engineOptions = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        Options.Validate();
+        EnsureDisplay();
+        if (Interlocked.Exchange(ref _open, 1) == 1)
+        {
+            throw new InvalidOperationException("A desktop window is already open; dispose its host before opening another.");
+        }
+        try
+        {
+            OpenWindow();
+            try
+            {
+                _renderer = new SceneRenderer();
+                Engine = new Engine(engineOptions ?? new EngineOptions());
+            }
+            catch
+            {
+                _renderer?.Dispose();
+                Raylib.CloseWindow();
+                throw;
+            }
+        }
+        catch
+        {
+            Volatile.Write(ref _open, 0);
+            throw;
+        }
+
+        Engine.Screen.SetSize(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+        Engine.Screen.SetDpi(96f * Math.Max(Raylib.GetWindowScaleDPI().X, 0.01f));
+        Engine.Input.Source = _input;
+        Engine.SuppressGuiPass = true;
+        Engine.Rendering += Draw;
+        ListenForSignals();
+    }
+
+    public Engine Engine { get; }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
+    public bool HasQuit => _quit;
+
+    /// <summary>Runs frames until the window closes, a quit is asked for, or the set number of frames is done.</summary>
+    public void Run()
+    {
+        while (StepFrame())
+        {
+        }
+    }
+
+    /// <summary>Runs one frame; false once the host has quit.</summary>
+    public bool StepFrame()
+    {
+        ThrowIfDisposed();
+        if (_quit)
+        {
+            return false;
+        }
+        if (_quitRequested || Raylib.WindowShouldClose())
+        {
+            Quit();
+            return false;
+        }
+        WatchWindow();
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = Options.Clock == DesktopClock.Fixed
+            ? Options.FixedStep
+            : FramesRun == 0 ? 1.0 / Engine.RenderSettings.EffectiveFrameRate : now - _lastFrameStart;
+        _lastFrameStart = now;
+
+        _drawn = false;
+        Engine.Frame(delta);
+        if (!_drawn)
+        {
+            // Nothing drew (an error before the draw): still show a frame so the window stays alive.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            FinishDrawing();
+        }
+        FramesRun++;
+        Pace();
+        Raylib.PollInputEvents();
+
+        if (Options.Frames is { } frames && FramesRun >= frames)
+        {
+            Quit();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Asks the loop to quit before its next frame; safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Writes the next drawn frame to a PNG file at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        DesktopHostOptions.CheckPng(path);
+        _requestedScreenshot = Path.GetFullPath(path);
+    }
+
+    /// <summary>Runs the quit hooks (which flush the preference store) once; no frame runs after it.</summary>
+    public void Quit()
+    {
+        if (_quit)
+        {
+            return;
+        }
+        _quit = true;
+        Engine.RaiseQuit();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        Quit();
+        _disposed = true;
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+        _signals.Clear();
+        Engine.Rendering -= Draw;
+        Engine.Input.Source = null;
+        Engine.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        Volatile.Write(ref _open, 0);
+    }
+
+    private void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The desktop host runs on the thread that opened its window; step it from there.");
+        }
+    }
+
+    private static void EnsureDisplay()
+    {
+        if (OperatingSystem.IsLinux() &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DisplayUnavailableException(
+                "Cannot open the SquadRush window: no display is set (DISPLAY and WAYLAND_DISPLAY are empty). " +
+                "Run it in a desktop session, or under a virtual display such as xvfb-run.");
+        }
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (Options.Multisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DisplayUnavailableException(
+                $"Cannot open the SquadRush window of [{Options.Width} x {Options.Height}]: the display refused it or " +
+                "offers no OpenGL 3.3 context.");
+        }
+        // Escape is the back button, never a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 120);
+    }
+
+    private void ListenForSignals()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                // Let the loop finish its frame and quit normally instead of the process dying mid-write.
+                context.Cancel = true;
+                RequestQuit();
+            }));
+        }
+    }
+
+    /// <summary>Follows focus, minimising and size changes of the window, and the full-screen key.</summary>
+    private void WatchWindow()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Engine.RaiseFocus(focused);
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Engine.RaisePause(minimized);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
+        }
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (width > 0 && height > 0)
+        {
+            Engine.Screen.SetSize(width, height);
+        }
+    }
+
+    /// <summary>Draws the frame: runs after the engine has built the render list.</summary>
+    private void Draw()
+    {
+        _drawn = true;
+        Raylib.BeginDrawing();
+        try
+        {
+            var list = Engine.RenderList;
+            Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
+            _renderer.Draw(list);
+            Engine.RunGuiHooks();
+        }
+        finally
+        {
+            FinishDrawing();
+        }
+    }
+
+    /// <summary>Flushes the drawing, writes any screenshot due, and shows the frame.</summary>
+    private void FinishDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var frame = FramesRun + 1;
+        if (_requestedScreenshot != null)
+        {
+            WriteScreenshot(_requestedScreenshot);
+            _requestedScreenshot = null;
+        }
+        if (Options.ScreenshotEvery > 0 && frame % Options.ScreenshotEvery == 0)
+        {
+            WriteScreenshot(Path.Combine(Path.GetFullPath(Options.ScreenshotFolder!), $"frame-{frame:D6}.png"));
+        }
+        if (Options.ScreenshotPath != null && frame == Options.Frames)
+        {
+            WriteScreenshot(Path.GetFullPath(Options.ScreenshotPath));
+        }
+        // Shown without the default end-of-frame step, which would also take its own screenshots on F12.
+        Raylib.SwapScreenBuffer();
+    }
+
+    private void WriteScreenshot(string fullPath)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, fullPath))
+                {
+                    Engine.Log.Error($"Screenshot could not be written [{fullPath}]; the frame goes on.");
+                    return;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Engine.Log.Message($"Screenshot written [{fullPath}].");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Screenshot could not be written [{fullPath}]: {e.Message}");
+        }
+    }
+
+    /// <summary>Waits out the rest of the frame's time at the target frame rate.</summary>
+    private void Pace()
+    {
+        if (!Options.Paced)
+        {
+            return;
+        }
+        var period = 1.0 / Engine.RenderSettings.EffectiveFrameRate;
+        var now = _clock.Elapsed.TotalSeconds;
+        _nextFrameDue += period;
+        if (_nextFrameDue < now - period || _nextFrameDue > now + period)
+        {
+            // Fell behind (or the rate changed): start counting again from now rather than racing to catch up.
+            _nextFrameDue = now + period;
+        }
+        var wait = _nextFrameDue - now;
+        if (wait > 0)
+        {
+            Raylib.WaitTime(wait);
+        }
+    }
+
+    private static RlColor ToDevice(Color c) =>
+        new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+}

@@ -1,0 +1,117 @@
+namespace Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>Ambient light, the sun, target frame rate and quality level.</summary>
+    public RenderSettings RenderSettings { get; private set; } = null!;
+
+    /// <summary>The picture the engine draws into; hosts keep its size current.</summary>
+    public Screen Screen { get; private set; } = null!;
+
+    /// <summary>What the current frame draws, rebuilt at the start of the rendering phase.</summary>
+    public RenderList RenderList { get; private set; } = null!;
+
+    internal RenderRegistry RenderRegistry { get; private set; } = null!;
+
+    /// <summary>
+    /// The camera the engine draws through: the enabled camera tagged "MainCamera" with the highest depth, else the
+    /// enabled camera with the highest depth; the earlier enabled wins a tie. Null when no camera is enabled.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? tagged = null;
+            Camera? any = null;
+            var cameras = RenderRegistry.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (any == null || camera.Depth > any.Depth)
+                {
+                    any = camera;
+                }
+                if (camera.CompareTag(Camera.MainCameraTag) && (tagged == null || camera.Depth > tagged.Depth))
+                {
+                    tagged = camera;
+                }
+            }
+            return tagged ?? any;
+        }
+    }
+
+    partial void InitRendering()
+    {
+        RenderSettings = new RenderSettings();
+        Screen = new Screen();
+        RenderList = new RenderList();
+        RenderRegistry = new RenderRegistry();
+        Rendering += BuildRenderList;
+    }
+
+    /// <summary>Fills the render list from the main camera, the sun, the ambient and every live renderer.</summary>
+    private void BuildRenderList()
+    {
+        var list = RenderList;
+        var settings = RenderSettings;
+        var ambient = settings.AmbientColor * settings.AmbientIntensity;
+        list.Begin(Time.FrameCount, Screen.Width, Screen.Height, ambient.WithAlpha(1f), settings.FullShading, settings.MeshDetail);
+        try
+        {
+            var camera = MainCamera;
+            if (camera == null)
+            {
+                return;
+            }
+            var t = camera.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            var view = new CameraView
+            {
+                Position = position,
+                Rotation = rotation,
+                Forward = t.Forward,
+                View = Camera.ViewMatrix(position, rotation),
+                FieldOfView = camera.FieldOfView,
+                Near = camera.NearClipPlane,
+                Far = MathF.Max(camera.FarClipPlane, camera.NearClipPlane + 1e-3f),
+                Aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f,
+                ClearColor = camera.ClearColor,
+                CullingMask = camera.CullingMask,
+            };
+            view.Projection = Camera.Perspective(view.FieldOfView, view.Aspect, view.Near, view.Far);
+            view.ViewProjection = view.View * view.Projection;
+            list.SetCamera(view);
+
+            var sun = settings.Sun;
+            if (sun == null || !sun.IsActiveAndEnabled)
+            {
+                var lights = RenderRegistry.Lights;
+                sun = lights.Count > 0 ? lights[0] : null;
+            }
+            if (sun != null)
+            {
+                list.SetLight(new RenderLight { Direction = sun.Transform.Forward, Color = sun.Color, Intensity = sun.Intensity });
+            }
+
+            var renderers = RenderRegistry.Renderers;
+            for (var i = 0; i < renderers.Length; i++)
+            {
+                try
+                {
+                    renderers[i].AddTo(list);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+            list.Finish();
+        }
+        catch (Exception e)
+        {
+            // Drawing hosts subscribe after the list is built; an error here must not keep them from drawing.
+            Log.Exception(e);
+        }
+    }
+}

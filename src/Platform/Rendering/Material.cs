@@ -1,0 +1,38 @@
+namespace Platform;
+
+/// <summary>How a surface looks: its colour, whether light shades it, and the light it gives off itself.</summary>
+public sealed class Material
+{
+    public Material()
+    {
+    }
+
+    public Material(Color color, string name = "Material")
+    {
+        Color = color;
+        Name = name;
+    }
+
+    /// <summary>A copy of <paramref name="source"/>.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        Color = source.Color;
+        Shaded = source.Shaded;
+        Emission = source.Emission;
+    }
+
+    public string Name { get; set; } = "Material";
+
+    /// <summary>Base colour; an alpha below 1 draws the surface see-through, after the opaque ones.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the scene's light and ambient shade the colour; off draws it flat.</summary>
+    public bool Shaded { get; set; } = true;
+
+    /// <summary>Light the surface gives off, added after shading.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    public override string ToString() => Name;
+}

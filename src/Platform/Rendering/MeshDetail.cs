@@ -1,0 +1,8 @@
+namespace Platform;
+
+/// <summary>How finely curved primitives are tessellated.</summary>
+public enum MeshDetail
+{
+    Low,
+    High,
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Everything one frame draws, built by the engine once per frame from the live renderers: the camera's matrices,
+/// the light, the ambient and the visible items, opaque ones first, then see-through ones from far to near.
+/// Its arrays are reused from frame to frame, so building it allocates nothing once they are big enough.
+/// </summary>
+public sealed class RenderList
+{
+    private RenderItem[] _items = new RenderItem[256];
+    private RenderItem[] _scratch = new RenderItem[256];
+    private float[] _keys = new float[256];
+    private CameraView _camera;
+    private RenderLight _light;
+    private float _tanX;
+    private float _tanY;
+    private float _slantX;
+    private float _slantY;
+
+    /// <summary>Frame number the list was built in.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Picture width in pixels.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>Picture height in pixels.</summary>
+    public int Height { get; private set; }
+
+    /// <summary>Whether a camera is enabled; without one the list holds no items.</summary>
+    public bool HasCamera { get; private set; }
+
+    /// <summary>The camera the list is drawn through (valid when <see cref="HasCamera"/>).</summary>
+    public ref readonly CameraView Camera => ref _camera;
+
+    /// <summary>Whether a directional light shades the scene.</summary>
+    public bool HasLight { get; private set; }
+
+    /// <summary>The directional light (valid when <see cref="HasLight"/>).</summary>
+    public ref readonly RenderLight Light => ref _light;
+
+    /// <summary>Ambient light: the ambient colour times its intensity.</summary>
+    public Color Ambient { get; private set; }
+
+    /// <summary>Whether highlights and rim light are drawn.</summary>
+    public bool FullShading { get; private set; }
+
+    /// <summary>Tessellation of curved meshes.</summary>
+    public MeshDetail MeshDetail { get; private set; }
+
+    /// <summary>Number of items to draw.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Items [0, OpaqueCount) are opaque; the rest are see-through, farthest first.</summary>
+    public int OpaqueCount { get; private set; }
+
+    /// <summary>Items left out this frame: outside the camera's view or on a layer it does not draw.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>The items to draw, in drawing order.</summary>
+    public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
+
+    /// <summary>Radius of the sphere around a primitive mesh of unit scale.</summary>
+    public static float BoundingRadius(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Box => 0.8660254f,
+        PrimitiveMesh.Sphere => 0.5f,
+        PrimitiveMesh.Capsule => 1f,
+        PrimitiveMesh.Cylinder => 1.118034f,
+        PrimitiveMesh.Plane => 7.0710678f,
+        _ => 1f,
+    };
+
+    /// <summary>Adds an item if the camera can see it; a renderer calls this from its add hook.</summary>
+    public void Add(in RenderItem item)
+    {
+        if (!HasCamera)
+        {
+            return;
+        }
+        if ((_camera.CullingMask & (1 << item.Layer)) == 0 || !IsVisible(item, out var depth))
+        {
+            CulledCount++;
+            return;
+        }
+        if (Count == _items.Length)
+        {
+            Grow();
+        }
+        ref var slot = ref _items[Count++];
+        slot = item;
+        slot.Depth = depth;
+    }
+
+    internal void Begin(int frame, int width, int height, Color ambient, bool fullShading, MeshDetail meshDetail)
+    {
+        Frame = frame;
+        Width = width;
+        Height = height;
+        Ambient = ambient;
+        FullShading = fullShading;
+        MeshDetail = meshDetail;
+        Count = 0;
+        OpaqueCount = 0;
+        CulledCount = 0;
+        HasCamera = false;
+        HasLight = false;
+    }
+
+    internal void SetCamera(in CameraView view)
+    {
+        _camera = view;
+        HasCamera = true;
+        _tanY = MathF.Tan(view.FieldOfView * MathX.Deg2Rad / 2f);
+        _tanX = _tanY * view.Aspect;
+        _slantX = MathF.Sqrt(1f + _tanX * _tanX);
+        _slantY = MathF.Sqrt(1f + _tanY * _tanY);
+    }
+
+    internal void SetLight(in RenderLight light)
+    {
+        _light = light;
+        HasLight = true;
+    }
+
+    /// <summary>Puts the see-through items after the opaque ones, farthest first.</summary>
+    internal void Finish()
+    {
+        var opaque = 0;
+        var clear = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.IsTransparent)
+            {
+                _scratch[clear++] = item;
+            }
+            else
+            {
+                _items[opaque++] = item;
+            }
+        }
+        OpaqueCount = opaque;
+        if (clear == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < clear; i++)
+        {
+            _items[opaque + i] = _scratch[i];
+            _keys[opaque + i] = -_scratch[i].Depth;
+        }
+        Array.Sort(_keys, _items, opaque, clear);
+    }
+
+    private bool IsVisible(in RenderItem item, out float depth)
+    {
+        ref readonly var w = ref item.World;
+        var scale = MathF.Sqrt(MathF.Max(
+            w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13,
+            MathF.Max(w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23, w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33)));
+        var r = BoundingRadius(item.Mesh) * scale;
+        var c = Vector3.Transform(w.Translation, _camera.View);
+        depth = c.Z;
+        if (c.Z + r < _camera.Near || c.Z - r > _camera.Far)
+        {
+            return false;
+        }
+        if ((MathF.Abs(c.X) - c.Z * _tanX) / _slantX > r)
+        {
+            return false;
+        }
+        return (MathF.Abs(c.Y) - c.Z * _tanY) / _slantY <= r;
+    }
+
+    private void Grow()
+    {
+        var size = _items.Length * 2;
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _scratch, size);
+        Array.Resize(ref _keys, size);
+    }
+}
