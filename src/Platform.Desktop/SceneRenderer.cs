@@ -132,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            SetVector(_lightDirection, -Vector3.UnitY);
+            SetVector(_lightDirection, -MathX.Up);
             SetVector(_lightColor, Vector3.Zero);
         }
         SetFloat(_fullShading, list.FullShading ? 1f : 0f);

@@ -126,13 +126,13 @@ public sealed class Camera : Component
         return m;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Engine?.RenderRegistry.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine?.RenderRegistry.Remove(this);
         base.OnDisable();

@@ -16,13 +16,13 @@ public sealed class DirectionalLight : Component
             : throw new ArgumentOutOfRangeException(nameof(value), value, "A light's intensity must be 0 or more.");
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Engine?.RenderRegistry.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine?.RenderRegistry.Remove(this);
         base.OnDisable();

@@ -51,13 +51,13 @@ public abstract class Renderer : Component
     /// <summary>Adds this renderer's items to the frame's render list.</summary>
     protected internal abstract void AddTo(RenderList list);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Engine?.RenderRegistry.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine?.RenderRegistry.Remove(this);
         base.OnDisable();
