@@ -1,8 +1,10 @@
+using System.Runtime.InteropServices;
 using Platform;
+using Platform.Desktop;
 
 namespace SquadRush;
 
-/// <summary>Sets up an engine from the options and runs it until the frames run out or the player quits.</summary>
+/// <summary>Sets up an engine from the options, loads the start scene and runs it until the frames run out or the player quits.</summary>
 public static class Boot
 {
     /// <summary>Engine options for a run of the program.</summary>
@@ -14,16 +16,116 @@ public static class Boot
         Seed = options.Seed,
     };
 
+    /// <summary>Allows the component types of the engine layer, the framework and the game in scene files.</summary>
+    public static void RegisterTypes(Engine engine)
+    {
+        engine.Components.RegisterAssembly(typeof(Engine).Assembly);
+        engine.Components.RegisterAssembly(typeof(VelmoEngine.JobCounter).Assembly);
+        engine.Components.RegisterAssembly(GameTypes.Assembly);
+        engine.Resources.RegisterDataType<Material>();
+    }
+
+    /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
+    public static bool LoadStartScene(Engine engine, string? name, out string? error)
+    {
+        error = null;
+        var scenes = engine.Scenes;
+        if (scenes.SceneCountInBuild == 0)
+        {
+            error = $"The build lists no scenes ({scenes.AssetsFolder}/build.json).";
+            return false;
+        }
+        name ??= scenes.BuildScenes[0];
+        if (!scenes.IsInBuild(name))
+        {
+            error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
+            return false;
+        }
+        try
+        {
+            return scenes.LoadScene(name) != null || Fail(out error, $"Scene [{name}] could not be loaded.");
+        }
+        catch (SceneLoadException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static bool Fail(out string? error, string message)
+    {
+        error = message;
+        return false;
+    }
+
     public static int Run(CommandLine options)
     {
-        using var host = new HeadlessHost(EngineOptionsFor(options));
-        host.Engine.Log.EchoToConsole = true;
+        var engineOptions = EngineOptionsFor(options);
+        return options.Headless ? RunHeadless(options, engineOptions) : RunWindow(options, engineOptions);
+    }
+
+    private static int RunHeadless(CommandLine options, EngineOptions engineOptions)
+    {
+        using var host = new HeadlessHost(engineOptions);
+        if (!Start(host.Engine, options))
+        {
+            return 2;
+        }
+        var quit = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit = true; });
         var frames = options.Frames ?? int.MaxValue;
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !quit; i++)
         {
             host.StepFrame();
         }
         host.Quit();
         return 0;
+    }
+
+    private static int RunWindow(CommandLine options, EngineOptions engineOptions)
+    {
+        var shotFolder = options.Screenshot != null
+            ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
+            : Path.GetFullPath("screenshots");
+        var desktop = new DesktopHostOptions
+        {
+            Clock = options.FixedStep ? DesktopClock.Fixed : DesktopClock.Real,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotEvery = options.ScreenshotEvery ?? 0,
+            ScreenshotFolder = options.ScreenshotEvery != null ? shotFolder : null,
+        };
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(desktop, engineOptions);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            if (!Start(host.Engine, options))
+            {
+                return 2;
+            }
+            host.Run();
+        }
+        return 0;
+    }
+
+    private static bool Start(Engine engine, CommandLine options)
+    {
+        engine.Log.EchoToConsole = true;
+        RegisterTypes(engine);
+        if (LoadStartScene(engine, options.Scene, out var error))
+        {
+            return true;
+        }
+        Console.Error.WriteLine(error);
+        return false;
     }
 }

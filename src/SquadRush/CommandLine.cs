@@ -84,6 +84,10 @@ public sealed class CommandLine
         {
             throw new CommandLineException("Screenshots need a window; drop --headless.");
         }
+        if (o.Screenshot != null && o.Frames == null)
+        {
+            throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
+        }
         return o;
     }
 }
