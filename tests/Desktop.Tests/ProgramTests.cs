@@ -1,0 +1,122 @@
+using Platform;
+using SquadRush;
+
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class ProgramTests
+{
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { new[] { "--bogus" }, "Unknown option [--bogus]." },
+        { new[] { "--frames" }, "Option --frames needs a value." },
+        { new[] { "--frames", "0" }, "Option --frames needs a whole number of at least 1, not [0]." },
+        { new[] { "--frames", "ten" }, "Option --frames needs a whole number of at least 1, not [ten]." },
+        { new[] { "--scene", "--headless" }, "Option --scene needs a value." },
+        { new[] { "--screenshot", "a.png" }, "--screenshot writes the last frame: give the number of frames with --frames." },
+        { new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "Screenshots need a window; drop --headless." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void BadCommandLinesAreRefusedWithAReason(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void EveryOptionParses()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
+            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav",
+        });
+        Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
+        Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2)]
+    [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, 2)]
+    [InlineData(new[] { "--headless", "--scene", "Gallery", "--frames", "600" }, 0)]
+    public void ExitCodes(string[] args, int code)
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        try
+        {
+            Assert.Equal(code, Program.Main(args.Concat(new[] { "--data-dir", data.FullName }).ToArray()));
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void AMalformedStartSceneIsRefusedNamingTheFileAndPath()
+    {
+        var assets = Directory.CreateTempSubdirectory("squadrush-assets-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "Scenes"));
+            File.WriteAllText(Path.Combine(assets.FullName, "build.json"), """{ "scenes": ["Broken"] }""");
+            File.WriteAllText(Path.Combine(assets.FullName, "Scenes", "Broken.json"),
+                """{ "scene": "Broken", "objects": [ { "name": "A", "components": [ { "type": "Camera", "FieldOfView": "wide" } ] } ] }""");
+            using var host = new HeadlessHost(new EngineOptions { AssetsFolder = assets.FullName, InMemoryPreferences = true });
+            Boot.RegisterTypes(host.Engine);
+            Assert.False(Boot.LoadStartScene(host.Engine, null, out var error));
+            Assert.Contains("Scenes/Broken.json", error);
+            Assert.Contains("$.objects[0].components[0].FieldOfView", error);
+            Assert.Empty(host.Engine.FindAll<Camera>());
+        }
+        finally
+        {
+            assets.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void TheGalleryHoldsEveryPrimitiveACameraAndALight()
+    {
+        using var host = new HeadlessHost(new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
+        Boot.RegisterTypes(host.Engine);
+        Assert.True(Boot.LoadStartScene(host.Engine, "Gallery", out var error), error);
+        host.StepFrame();
+        var meshes = host.Engine.FindAll<MeshRenderer>().Select(r => r.Mesh).Distinct();
+        Assert.Equal(Enum.GetValues<PrimitiveMesh>().OrderBy(m => m), meshes.OrderBy(m => m));
+        Assert.NotNull(host.Engine.MainCamera);
+        Assert.Single(host.Engine.FindAll<DirectionalLight>());
+        Assert.Equal(host.Engine.FindAll<MeshRenderer>().Count, host.Engine.RenderList.Items.Length + host.Engine.RenderList.CulledCount);
+    }
+
+    [DisplayFact]
+    public void TheGalleryScreenshotShowsLitShadedPrimitives()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"gallery-{Guid.NewGuid():N}.png");
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--scene", "Gallery", "--frames", "10", "--fixed-step", "--screenshot", shot, "--data-dir", data.FullName }));
+            using var png = new Png(shot);
+            Assert.Equal((540, 960), (png.Width, png.Height));
+            // A lit, shaded scene has many shades; a flat or empty one has a handful.
+            var colours = new HashSet<(int, int, int)>();
+            for (var y = 0; y < png.Height; y += 8)
+            {
+                for (var x = 0; x < png.Width; x += 8)
+                {
+                    colours.Add(png.At(x, y));
+                }
+            }
+            Assert.True(colours.Count > 100, $"only {colours.Count} colours: the picture is flat");
+        }
+        finally
+        {
+            File.Delete(shot);
+            data.Delete(true);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using System.Runtime.CompilerServices;
+
+namespace Game.Tests;
+
+internal static class TestModule
+{
+    [ModuleInitializer]
+    internal static void Init() => Platform.Tests.Kit.TestEnvironment.UseTemporaryDataHome();
+}

@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+
+namespace Platform.Tests.Kit;
+
+/// <summary>Keeps test runs away from the real per-user data folder.</summary>
+public static class TestEnvironment
+{
+    private static string? _dataHome;
+
+    /// <summary>Points XDG_DATA_HOME at a fresh temporary folder for this process (once).</summary>
+    public static void UseTemporaryDataHome()
+    {
+        if (_dataHome != null)
+        {
+            return;
+        }
+        _dataHome = Directory.CreateTempSubdirectory("squadrush-test-home-").FullName;
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(_dataHome, true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+    }
+
+    [ModuleInitializer]
+    internal static void Init() => UseTemporaryDataHome();
+}
