@@ -5,6 +5,7 @@ namespace SquadRush.Benchmarks;
 
 /// <summary>One frame of the engine loop with many live components, each doing a little per-frame and late work.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameLoopBenchmarks
 {
     private sealed class Spinner : Component
@@ -21,6 +22,7 @@ public class FrameLoopBenchmarks
     }
 
     private HeadlessHost _host = null!;
+    private HeadlessHost _empty = null!;
 
     [Params(1000)]
     public int Components { get; set; }
@@ -28,6 +30,8 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        _empty = new HeadlessHost();
+        _empty.StepFrames(2);
         _host = new HeadlessHost();
         for (var i = 0; i < Components; i++)
         {
@@ -38,9 +42,25 @@ public class FrameLoopBenchmarks
         _host.StepFrames(2);
     }
 
+    /// <summary>A frame of an engine with no objects: the loop's own cost.</summary>
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame()
+    {
+        _empty.Engine.MakeCurrent();
+        _empty.StepFrame();
+    }
+
     [Benchmark]
-    public void Frame() => _host.StepFrame();
+    public void Frame()
+    {
+        _host.Engine.MakeCurrent();
+        _host.StepFrame();
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _empty.Dispose();
+    }
 }

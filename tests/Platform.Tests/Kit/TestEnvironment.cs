@@ -1,8 +1,9 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace Platform.Tests.Kit;
 
-/// <summary>Keeps test runs away from the real per-user data folder.</summary>
+/// <summary>Keeps test runs away from the real per-user data folder, in the invariant culture unless a test sets another.</summary>
 public static class TestEnvironment
 {
     private static string? _dataHome;
@@ -14,6 +15,8 @@ public static class TestEnvironment
         {
             return;
         }
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         _dataHome = Directory.CreateTempSubdirectory("squadrush-test-home-").FullName;
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
