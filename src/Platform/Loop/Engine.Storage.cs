@@ -2,15 +2,29 @@ namespace Platform;
 
 public sealed partial class Engine
 {
+    /// <summary>The program's folders: persistent data, streaming assets and the package path.</summary>
+    public Folders Folders { get; private set; } = null!;
+
     /// <summary>The preference store: in memory for tests, else the data folder's file.</summary>
     public PreferenceStore Prefs { get; private set; } = null!;
 
     partial void InitStorage()
     {
-        Prefs = new MemoryPreferenceStore();
+        Folders = Folders.FromOptions(
+            Options,
+            Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            AppContext.BaseDirectory,
+            Log);
+        Prefs = Options.InMemoryPreferences
+            ? new MemoryPreferenceStore()
+            : new FilePreferenceStore(Folders.DataPath, Log, () => Time.UtcNow);
         FrameEnded += () => Prefs.Flush();
         Paused += paused => { if (paused) Prefs.Flush(); };
         FocusChanged += focused => { if (!focused) Prefs.Flush(); };
         Quitting += () => Prefs.Flush();
     }
+
+    // Changes made after the last frame are not lost when the engine goes without a quit.
+    partial void DisposeStorage() => Prefs.Flush();
 }
