@@ -3,13 +3,17 @@ namespace VelmoEngine;
 /// <summary>The in-game debug menu; this part holds the registry of root pages, which works before any menu exists.</summary>
 public partial class VelmoDebugMenuManager
 {
-    private static readonly List<VelmoDebugMenu> _rootMenus = new();
+    private static List<VelmoDebugMenu> _rootMenus => RootPages.Menus;
 
     /// <summary>Registered root pages, in registration order; the menu lists them on its first page.</summary>
     public static IReadOnlyList<VelmoDebugMenu> _pRootMenus => _rootMenus;
 
     /// <summary>The open menu's page stack, or null while no menu exists.</summary>
-    public static IDebugMenuNavigator? _pNavigator { get; set; }
+    public static IDebugMenuNavigator? _pNavigator
+    {
+        get => RootPages.Navigator;
+        set => RootPages.Navigator = value;
+    }
 
     /// <summary>Appends a root page unless that same page is registered already.</summary>
     public static void RegisterRootDebugMenu(VelmoDebugMenu newRootMenu)
@@ -43,10 +47,18 @@ public partial class VelmoDebugMenuManager
     /// <summary>Opens a page in the open menu, if a menu exists.</summary>
     public static void OpenPage(VelmoDebugMenu page) => _pNavigator?.NavigateTo(page);
 
-    /// <summary>Forgets every root page and the menu (a host that restarts the program's state, and tests).</summary>
+    /// <summary>Forgets every root page and the menu, as at program start.</summary>
     public static void ResetRootPages()
     {
         _rootMenus.Clear();
         _pNavigator = null;
+    }
+
+    private static class RootPages
+    {
+        internal static readonly List<VelmoDebugMenu> Menus = new();
+        internal static IDebugMenuNavigator? Navigator;
+
+        static RootPages() => StaticStateReset.Register(ResetRootPages);
     }
 }
