@@ -234,7 +234,7 @@ public sealed class DebugPageTests : IDisposable
     }
 
     [Fact]
-    public void PageTextConstantsAreAsSpecified()
+    public void PageTextConstantsKeepTheirForms()
     {
         Assert.Equal("\n\r", VelmoDebugMenu.NEW_LINE);
         Assert.Equal("\t", VelmoDebugMenu.TAB);

@@ -188,7 +188,8 @@ public sealed class ValueEncodingTests : IDisposable
 
         var back = backend.GetDateTime("t", default);
         Assert.Equal(new DateTime(2026, 12, 17, 16, 20, 13), back);
-        Assert.Equal(DateTimeKind.Unspecified, back.Kind);
+        // Read back without a kind: neither UTC nor local.
+        Assert.Equal(default(DateTimeKind), back.Kind);
         Assert.Equal(new DateTime(2026, 3, 4), backend.GetDateTime("day", default));
         Assert.Null(backend.GetString("i", null));
         Assert.Equal("fallback", backend.GetString("missing", "fallback"));
