@@ -146,10 +146,9 @@ public partial class InitialisationFacade : VelmoMonoSingleton<InitialisationFac
         }
         _queueStartTime = (float)(Engine?.Time.RealtimeSinceStartup ?? 0.0);
         _canStartJobs = true;
-        var children = Transform;
-        for (var i = 0; i < children.ChildCount; i++)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var child = children.GetChild(i).SceneObject;
+            var child = Transform.GetChild(i).SceneObject;
             foreach (var component in child.Components)
             {
                 if (component is InitialisationObject obj && !obj.IsDestroyed)
