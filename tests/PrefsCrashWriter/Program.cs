@@ -19,7 +19,7 @@ while (true)
     store.SetInt("counter", counter);
     store.SetInt("check", unchecked(counter * 7));
     store.SetFloat("fraction", counter / 3f);
-    store.SetString("padding", new string((char)('a' + counter % 26), 2000 + counter % 6000));
+    store.SetString("padding", new string((char)('a' + counter % 26), 2000 + counter % 60000));
     store.Flush();
     if (store.IsDirty)
     {

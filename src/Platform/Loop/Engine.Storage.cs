@@ -13,7 +13,7 @@ public sealed partial class Engine
         Folders = Folders.FromOptions(
             Options,
             Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetEnvironmentVariable("HOME"),
             AppContext.BaseDirectory,
             Log);
         Prefs = Options.InMemoryPreferences

@@ -10,17 +10,23 @@ public sealed class Folders
     public const string StreamingAssetsName = "StreamingAssets";
 
     private readonly EngineLog? _log;
-    private readonly string _dataPath;
+    private readonly string? _dataPath;
+    private readonly string? _dataPathError;
     private bool _dataFolderReady;
     private bool _dataFolderFailureLogged;
 
     /// <summary>Creates the folders from resolved paths; relative paths are made absolute against the working folder.</summary>
     public Folders(string dataPath, string streamingAssetsPath, string packagePath, EngineLog? log = null)
+        : this(Normalize(Required(dataPath, nameof(dataPath))), null, streamingAssetsPath, packagePath, log)
     {
-        ArgumentException.ThrowIfNullOrEmpty(dataPath);
+    }
+
+    private Folders(string? dataPath, string? dataPathError, string streamingAssetsPath, string packagePath, EngineLog? log)
+    {
         ArgumentException.ThrowIfNullOrEmpty(streamingAssetsPath);
         ArgumentException.ThrowIfNullOrEmpty(packagePath);
-        _dataPath = Normalize(dataPath);
+        _dataPath = dataPath;
+        _dataPathError = dataPathError;
         StreamingAssetsPath = Normalize(streamingAssetsPath);
         PackagePath = Normalize(packagePath);
         _log = log;
@@ -30,17 +36,27 @@ public sealed class Folders
     /// <summary>
     /// The folders an engine with these options uses: the data folder from the options or the environment
     /// (<paramref name="environment"/> looks up a variable, <paramref name="home"/> is the user's home folder), and the
-    /// streaming-assets folder from the options or beside <paramref name="programFolder"/>.
+    /// streaming-assets folder from the options or beside <paramref name="programFolder"/>. When no data folder can be
+    /// found, asking for <see cref="DataPath"/> throws, and only then.
     /// </summary>
     public static Folders FromOptions(EngineOptions options, Func<string, string?> environment, string? home, string programFolder, EngineLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrEmpty(programFolder);
-        var data = ResolveDataFolder(options.DataFolder, options.ProductName, environment, home);
+        string? data = null;
+        string? error = null;
+        try
+        {
+            data = ResolveDataFolder(options.DataFolder, options.ProductName, environment, home);
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+        }
         var streaming = string.IsNullOrEmpty(options.StreamingAssetsFolder)
             ? Path.Combine(programFolder, StreamingAssetsName)
             : options.StreamingAssetsFolder;
-        return new Folders(data, streaming, programFolder, log);
+        return new Folders(data, error, streaming, programFolder, log);
     }
 
     /// <summary>
@@ -74,10 +90,15 @@ public sealed class Folders
     }
 
     /// <summary>The persistent data folder, created the first time it is asked for.</summary>
+    /// <exception cref="InvalidOperationException">No data folder was given and none could be found from the environment.</exception>
     public string DataPath
     {
         get
         {
+            if (_dataPath == null)
+            {
+                throw new InvalidOperationException(_dataPathError);
+            }
             if (!_dataFolderReady)
             {
                 EnsureDataFolder();
@@ -98,6 +119,15 @@ public sealed class Folders
     /// <summary>Creates the data folder if it is missing; false (with a logged warning) if that fails.</summary>
     public bool EnsureDataFolder()
     {
+        if (_dataPath == null)
+        {
+            if (!_dataFolderFailureLogged)
+            {
+                _dataFolderFailureLogged = true;
+                _log?.Warning(_dataPathError!);
+            }
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(_dataPath);
@@ -169,6 +199,12 @@ public sealed class Folders
         }
         var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         return full.StartsWith(prefix, StringComparison.Ordinal) && full.Length > prefix.Length ? full : null;
+    }
+
+    private static string Required(string value, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(value, name);
+        return value;
     }
 
     private static string Normalize(string path)

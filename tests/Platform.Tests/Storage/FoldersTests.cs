@@ -42,6 +42,18 @@ public sealed class FoldersTests : IDisposable
         Assert.Contains("XDG_DATA_HOME", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void MissingDataFolderFailsOnlyWhenAskedFor()
+    {
+        var log = new EngineLog();
+        using var sink = new CapturingLogSink(log);
+        var folders = Folders.FromOptions(new EngineOptions(), Env(null), null, "/opt/game", log);
+        Assert.Equal("/opt/game/StreamingAssets", folders.StreamingAssetsPath);
+        Assert.Throws<InvalidOperationException>(() => folders.DataPath);
+        Assert.False(folders.EnsureDataFolder());
+        Assert.Contains("XDG_DATA_HOME", Assert.Single(sink.At(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData(".")]
