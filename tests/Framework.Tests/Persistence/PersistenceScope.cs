@@ -12,7 +12,7 @@ namespace Framework.Tests.Persistence;
 public sealed class PersistenceScope : IDisposable
 {
     /// <summary>The collection of every test that touches the framework's static state.</summary>
-    public const string Collection = "Framework static state";
+    public const string Collection = StaticStateCollection.Name;
 
     public PersistenceScope(string? dataFolder = null)
     {
