@@ -175,6 +175,7 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
     [Fact]
     public void TheDumpShowsEveryTrackedValue()
     {
+        using var culture = new CultureScope("de-DE");
         PlayerPrefsFacade.SetFloat("f", 0.5f);
         PlayerPrefsFacade.SetInt("i", -1);
         PlayerPrefsFacade.SetBool("b", true);

@@ -469,4 +469,23 @@ public sealed class SaveDataGroupTests : IDisposable
         Assert.Equal(2f, preset._pValue);
         Assert.False(Store.HasKey("F"));
     }
+
+    [Fact]
+    public void ANewEngineGetsStateOfItsOwn()
+    {
+        SaveDataFacade.SetInt("GOLD", 250);
+        var firstPage = SaveDataFacade._pDebugMenu;
+        using (var other = new HeadlessHost())
+        {
+            Assert.Equal(5, SaveDataFacade.GetInt("GOLD", 5));
+            SaveDataFacade.SetInt("LCCLI", 1);
+            Assert.Equal("LCCLI:INT", other.Engine.Prefs.GetString("SDGKLK"));
+            Assert.Equal("{\"SDGKLK\":\"STRING\",\"ppkd\":\"STRING\",\"LCCLI\":\"INT\"}", other.Engine.Prefs.GetString("ppkd"));
+            Assert.DoesNotContain(firstPage, VelmoDebugMenuManager._pRootMenus);
+            Assert.Single(VelmoDebugMenuManager._pRootMenus, p => p._pMenuName == "SAVE DATA FACADE");
+        }
+        _scope.Engine.MakeCurrent();
+        Assert.Equal(250, SaveDataFacade.GetInt("GOLD", 0));
+        Assert.Equal("GOLD:INT", Store.GetString("SDGKLK"));
+    }
 }
