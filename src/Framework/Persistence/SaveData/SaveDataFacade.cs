@@ -199,8 +199,8 @@ public static partial class SaveDataFacade
         _defaultBackend = _settings?._pDefaultBackend;
         _defaultBackend ??= new PlayerPrefsFacade.SaveDataHandler();
         Log.Message(LOG_TAG + "SetDefaultBackend: " + _defaultBackend._pSaveDataBackendId);
-        _extGroups = new OrderedDictionary<string, SaveDataGroup>(StringComparer.Ordinal);
         _globalData = new SaveDataGroup(GLOBAL_GROUP_ID, false, _defaultBackend);
+        _extGroups = new OrderedDictionary<string, SaveDataGroup>(StringComparer.Ordinal);
         _debugMenu = new RootDebugMenu();
         VelmoDebugMenuManager.RegisterRootDebugMenu(_debugMenu);
     }
