@@ -195,6 +195,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
+        GraphicsLibraries.Pin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.AlwaysRunWindow;
         if (Options.Resizable)
