@@ -123,7 +123,8 @@ public sealed class Vibrator
         var timings = effect.Timings.ToArray();
         var amplitudes = effect.Amplitudes.ToArray();
         Record(effect.IsOneShot ? VibrationCallKind.OneShotEffect : VibrationCallKind.WaveformEffect,
-            effect.IsOneShot ? timings[0] : 0, effect.IsOneShot ? [] : timings, amplitudes, effect.Repeat);
+            effect.IsOneShot ? timings[0] : 0, effect.IsOneShot ? [] : timings, effect.Amplitudes.ToArray(), effect.Repeat);
+        // The default strength plays as full strength; the log keeps what the caller asked for.
         for (var i = 0; i < amplitudes.Length; i++)
         {
             if (amplitudes[i] == VibrationEffect.DefaultAmplitude)
