@@ -9,6 +9,11 @@ public sealed partial class Engine
     {
         Audio = new AudioSystem();
         Resources.Register(GameMixer.Name, Audio.Mixer);
+        // Groups are found by the mixer's name and their path, as "GameMixer/Master/SFX/Game".
+        foreach (var group in Audio.Mixer.Groups)
+        {
+            Resources.Register(GameMixer.Name + "/" + group.Path, group);
+        }
         foreach (var clip in SynthesizedClips.Shared.All)
         {
             Resources.Register(clip.Name, clip);

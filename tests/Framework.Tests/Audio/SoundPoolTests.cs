@@ -181,6 +181,27 @@ public sealed class SoundPoolTests
         Assert.Equal(1, rig.OneShots._pUsedCount);
     }
 
+    [Theory]
+    [InlineData(nameof(SoundSpawnBehaviourIncreaseExistingVolume))]
+    [InlineData(nameof(SoundSpawnBehaviourIncreasePitch))]
+    public void ContinuedSoundKeepsItsClipAndPlaysOn(string behaviour)
+    {
+        using var rig = Rig();
+        var source = rig.Facade.PlayLoopingSFX("MULTI", spawnBehaviour: behaviour)!;
+        var clip = source.Clip;
+        var position = 0;
+        for (var i = 1; i <= 10; i++)
+        {
+            rig.Host.StepFrame();
+            Assert.Same(source, rig.Facade.PlayLoopingSFX("MULTI", spawnBehaviour: behaviour));
+            Assert.Same(clip, source.Clip);
+            Assert.True(source.IsPlaying && source.Loop);
+            // Not restarted: the position only moves on.
+            Assert.True(source.TimeSamples >= position + 800, $"{source.TimeSamples} after {position}");
+            position = source.TimeSamples;
+        }
+    }
+
     [Fact]
     public void AlwaysModifyPlaysNothingWhenTheGroupIsSilent()
     {

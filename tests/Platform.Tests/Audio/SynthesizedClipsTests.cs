@@ -80,6 +80,7 @@ public class SynthesizedClipsTests
         var resources = host.Engine.Resources;
         Assert.Same(Clips.Find("pop_2"), resources.Load<AudioClip>("pop_2"));
         Assert.Same(host.Engine.Audio.Mixer, resources.Load<AudioMixer>(GameMixer.Name));
+        Assert.Same(host.Engine.Audio.Mixer.FindGroup("Game"), resources.Load<AudioMixerGroup>("GameMixer/Master/SFX/Game"));
         Assert.Empty(Clips.ForGroup("NOPE"));
     }
 

@@ -12,9 +12,9 @@ internal static class CheerSound
         var buf = new SampleBuffer(4.0f, 2, loops: true);
 
         // Roar: breathy noise in the range of voices, left and right independent so it is wide.
-        Loops.NoiseBed(buf, Biquad.BandPass(900f, 0.7f), 0.5f, -0.6f, u => Loops.Swell(u, 2, 0.2f, 0f), ref rng);
-        Loops.NoiseBed(buf, Biquad.BandPass(1100f, 0.7f), 0.5f, 0.6f, u => Loops.Swell(u, 3, 0.2f, 0.4f), ref rng);
-        Loops.NoiseBed(buf, Biquad.BandPass(2600f, 1.2f), 0.15f, 0f, u => Loops.Swell(u, 5, 0.3f, 0.1f), ref rng);
+        Loops.NoiseBed(buf, Biquad.BandPass(900f, 0.7f), 0.22f, -0.6f, u => Loops.Swell(u, 2, 0.2f, 0f), ref rng);
+        Loops.NoiseBed(buf, Biquad.BandPass(1100f, 0.7f), 0.22f, 0.6f, u => Loops.Swell(u, 3, 0.2f, 0.4f), ref rng);
+        Loops.NoiseBed(buf, Biquad.BandPass(2600f, 1.2f), 0.07f, 0f, u => Loops.Swell(u, 5, 0.3f, 0.1f), ref rng);
 
         // Voices in the crowd.
         var vowels = VoiceSound.VowelSet;
@@ -26,7 +26,7 @@ internal static class CheerSound
             float[] contour = rise ? [pitch * 0.85f, pitch * 1.2f, pitch * 1.3f] : [pitch, pitch * 1.15f, pitch * 0.9f];
             float[][] glide = [vowels[rng.Range(0, vowels.Length)], vowels[rng.Range(0, vowels.Length)]];
             VoiceSound.Sing(buf, Synth.Frames(rng.Range(0f, 4f)), Synth.Frames(seconds), rng.Range(0f, 0.04f), contour, glide,
-                rng.Range(0.12f, 0.3f), rng.Range(-0.85f, 0.85f), rng.Range(1.0f, 1.3f), ref rng);
+                rng.Range(0.25f, 0.55f), rng.Range(-0.85f, 0.85f), rng.Range(1.0f, 1.3f), ref rng);
         }
 
         // Claps: each a few quick reflections of a noise burst.
