@@ -1,0 +1,23 @@
+namespace Platform;
+
+/// <summary>The ears of the scene: spatial sources are placed and attenuated relative to the enabled listener.</summary>
+public sealed class AudioListener : Component
+{
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Engine?.Audio.AddListener(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Engine?.Audio.RemoveListener(this);
+        base.OnDisable();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Engine?.Audio.RemoveListener(this);
+        base.OnDestroy();
+    }
+}

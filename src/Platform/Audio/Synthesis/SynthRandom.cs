@@ -1,0 +1,27 @@
+namespace Platform;
+
+/// <summary>A small repeatable random generator (xorshift64*) for sound synthesis: the same seed gives the same clip on every machine.</summary>
+internal struct SynthRandom
+{
+    private ulong _state;
+
+    public SynthRandom(ulong seed) => _state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed * 0x9E3779B97F4A7C15UL | 1;
+
+    public ulong NextULong()
+    {
+        _state ^= _state >> 12;
+        _state ^= _state << 25;
+        _state ^= _state >> 27;
+        return _state * 2685821657736338717UL;
+    }
+
+    /// <summary>A float in [0, 1).</summary>
+    public float Next() => (NextULong() >> 40) * (1f / (1 << 24));
+
+    /// <summary>A float in [-1, 1).</summary>
+    public float Signed() => Next() * 2f - 1f;
+
+    public float Range(float min, float max) => min + (max - min) * Next();
+
+    public int Range(int min, int max) => max <= min ? min : min + (int)(NextULong() % (ulong)(max - min));
+}

@@ -1,0 +1,12 @@
+namespace Platform;
+
+/// <summary>
+/// One logged call to the vibrator: when (real seconds since start), what, and its duration or timings,
+/// amplitudes (empty when the call carries none) and repeat index.
+/// </summary>
+public sealed record VibrationCall(double Time, VibrationCallKind Kind, long Milliseconds, IReadOnlyList<long> Timings,
+    IReadOnlyList<int> Amplitudes, int Repeat)
+{
+    public override string ToString() =>
+        $"{Time:0.000} {Kind} ms={Milliseconds} timings=[{string.Join(", ", Timings)}] amplitudes=[{string.Join(", ", Amplitudes)}] repeat={Repeat}";
+}

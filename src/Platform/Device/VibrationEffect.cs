@@ -1,0 +1,36 @@
+namespace Platform;
+
+/// <summary>A vibration described by timings and amplitudes, made by the vibrator's factory methods (API level 26 and later).</summary>
+public sealed class VibrationEffect
+{
+    /// <summary>Amplitude value meaning the device's default strength.</summary>
+    public const int DefaultAmplitude = -1;
+
+    internal VibrationEffect(long[] timings, int[] amplitudes, int repeat, bool oneShot)
+    {
+        Timings = timings;
+        Amplitudes = amplitudes;
+        Repeat = repeat;
+        IsOneShot = oneShot;
+    }
+
+    /// <summary>Segment lengths in milliseconds.</summary>
+    public IReadOnlyList<long> Timings { get; }
+
+    /// <summary>Amplitude of each segment: 0 off, 1 to 255, or <see cref="DefaultAmplitude"/>.</summary>
+    public IReadOnlyList<int> Amplitudes { get; }
+
+    /// <summary>Index the waveform repeats from, or -1 to play once.</summary>
+    public int Repeat { get; }
+
+    /// <summary>Whether the effect is one pulse.</summary>
+    public bool IsOneShot { get; }
+
+    internal static void CheckAmplitude(int amplitude, string name)
+    {
+        if (amplitude != DefaultAmplitude && amplitude is < 1 or > 255)
+        {
+            throw new ArgumentOutOfRangeException(name, amplitude, "An amplitude must be 1 to 255 or DefaultAmplitude.");
+        }
+    }
+}
