@@ -275,11 +275,31 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list);
             Engine.RunGuiHooks();
+            DrawVibrationGlow();
         }
         finally
         {
             FinishDrawing();
         }
+    }
+
+    /// <summary>The vibrator stand-in: a glow along the window's edges, as bright as the vibration is strong.</summary>
+    private void DrawVibrationGlow()
+    {
+        var level = Engine.Vibrator.GlowLevel;
+        if (level <= 0.004f)
+        {
+            return;
+        }
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var band = Math.Max(4, (int)(Math.Min(width, height) * 0.07f));
+        var outer = new RlColor((byte)255, (byte)190, (byte)90, (byte)(235 * Math.Clamp(level, 0f, 1f)));
+        var inner = new RlColor((byte)255, (byte)190, (byte)90, (byte)0);
+        Raylib.DrawRectangleGradientH(0, 0, band, height, outer, inner);
+        Raylib.DrawRectangleGradientH(width - band, 0, band, height, inner, outer);
+        Raylib.DrawRectangleGradientV(0, 0, width, band, outer, inner);
+        Raylib.DrawRectangleGradientV(0, height - band, width, band, inner, outer);
     }
 
     /// <summary>Flushes the drawing, writes any screenshot due, and shows the frame.</summary>

@@ -67,6 +67,7 @@ public static class Boot
     private static int RunHeadless(CommandLine options, EngineOptions engineOptions)
     {
         using var host = new HeadlessHost(engineOptions);
+        StartRecording(host.Engine, options);
         if (!Start(host.Engine, options))
         {
             return 2;
@@ -108,6 +109,9 @@ public static class Boot
         }
         using (host)
         {
+            // The engine owns and closes both sinks. No sound card: the game runs on silent, with one warning.
+            host.Engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(host.Engine.Log);
+            StartRecording(host.Engine, options);
             if (!Start(host.Engine, options))
             {
                 return 2;
@@ -115,6 +119,15 @@ public static class Boot
             host.Run();
         }
         return 0;
+    }
+
+    /// <summary>Records what the mixer plays to the WAV file of --record-audio, if given.</summary>
+    private static void StartRecording(Engine engine, CommandLine options)
+    {
+        if (options.RecordAudio != null)
+        {
+            engine.Audio.Recorder = new WavFileSink(Path.GetFullPath(options.RecordAudio));
+        }
     }
 
     private static bool Start(Engine engine, CommandLine options)

@@ -3,19 +3,19 @@ namespace Platform;
 /// <summary>The ears of the scene: spatial sources are placed and attenuated relative to the enabled listener.</summary>
 public sealed class AudioListener : Component
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Engine?.Audio.AddListener(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine?.Audio.RemoveListener(this);
         base.OnDisable();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Engine?.Audio.RemoveListener(this);
         base.OnDestroy();

@@ -178,7 +178,7 @@ public sealed partial class AudioSource : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (!_registered && Engine != null)
@@ -188,14 +188,14 @@ public sealed partial class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Unregister();
         Stop();
         base.OnDisable();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Unregister();
         Stop();
