@@ -109,6 +109,7 @@ public static class Boot
         }
         using (host)
         {
+            host.Engine.Log.EchoToConsole = true;
             // The engine owns and closes both sinks. No sound card: the game runs on silent, with one warning.
             host.Engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(host.Engine.Log);
             StartRecording(host.Engine, options);
