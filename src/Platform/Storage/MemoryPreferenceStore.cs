@@ -3,7 +3,10 @@ namespace Platform;
 /// <summary>A preference store kept in memory only, for tests; <see cref="Save"/> just clears the dirty mark.</summary>
 public class MemoryPreferenceStore : PreferenceStore
 {
-    private readonly Dictionary<string, (PreferenceKind Kind, object Value)> _entries = new(StringComparer.Ordinal);
+    // One entry: ints and float bits share a slot, so a typed set or get boxes nothing.
+    private readonly record struct Entry(PreferenceKind Kind, int Bits, string? Text);
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
 
     public override IReadOnlyList<string> Keys => _order;
@@ -13,19 +16,20 @@ public class MemoryPreferenceStore : PreferenceStore
     public override PreferenceKind? KindOf(string key) => key != null && _entries.TryGetValue(key, out var e) ? e.Kind : null;
 
     public override int GetInt(string key, int defaultValue = 0) =>
-        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? (int)e.Value : defaultValue;
+        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Bits : defaultValue;
 
     public override float GetFloat(string key, float defaultValue = 0f) =>
-        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? (float)e.Value : defaultValue;
+        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(e.Bits) : defaultValue;
 
     public override string GetString(string key, string defaultValue = "") =>
-        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? (string)e.Value : defaultValue;
+        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.Text! : defaultValue;
 
-    public override void SetInt(string key, int value) => Set(key, PreferenceKind.Int, value);
+    public override void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, null));
 
-    public override void SetFloat(string key, float value) => Set(key, PreferenceKind.Float, value);
+    // Compared by bits, so -0 over 0 is a change and the stored bits are the ones set.
+    public override void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, BitConverter.SingleToInt32Bits(value), null));
 
-    public override void SetString(string key, string value) => Set(key, PreferenceKind.String, value ?? "");
+    public override void SetString(string key, string value) => Set(key, new Entry(PreferenceKind.String, 0, value ?? ""));
 
     public override void DeleteKey(string key)
     {
@@ -51,7 +55,12 @@ public class MemoryPreferenceStore : PreferenceStore
         foreach (var key in _order)
         {
             var e = _entries[key];
-            yield return (key, e.Kind, e.Value);
+            yield return (key, e.Kind, e.Kind switch
+            {
+                PreferenceKind.Int => e.Bits,
+                PreferenceKind.Float => BitConverter.Int32BitsToSingle(e.Bits),
+                _ => e.Text!,
+            });
         }
     }
 
@@ -66,26 +75,31 @@ public class MemoryPreferenceStore : PreferenceStore
             {
                 _order.Remove(key);
             }
-            _entries[key] = (kind, value);
+            _entries[key] = kind switch
+            {
+                PreferenceKind.Int => new Entry(kind, (int)value, null),
+                PreferenceKind.Float => new Entry(kind, BitConverter.SingleToInt32Bits((float)value), null),
+                _ => new Entry(kind, 0, (string)value),
+            };
             _order.Add(key);
         }
         IsDirty = false;
     }
 
-    private void Set(string key, PreferenceKind kind, object value)
+    private void Set(string key, Entry entry)
     {
         CheckKey(key);
         if (_entries.TryGetValue(key, out var old))
         {
-            if (old.Kind == kind && Equals(old.Value, value))
+            if (old == entry)
             {
                 return;
             }
-            _entries[key] = (kind, value);
+            _entries[key] = entry;
         }
         else
         {
-            _entries[key] = (kind, value);
+            _entries[key] = entry;
             _order.Add(key);
         }
         OnChanged();
