@@ -32,9 +32,7 @@ public sealed partial class AudioSource : Component
                 return;
             }
             _clip = value;
-            _playing = false;
-            _paused = false;
-            _position = 0;
+            Stop();
         }
     }
 

@@ -1,9 +1,12 @@
 namespace VelmoEngine.SaveData;
 
-/// <summary>A save-data backend straight over the engine's preference store; nothing is tracked.</summary>
+/// <summary>
+/// A save-data backend straight over the engine's preference store; nothing is tracked. Reads are shared with
+/// <see cref="PlayerPrefsFacade.SaveDataHandler"/>, which overrides the writes to track them.
+/// </summary>
 public class SaveDataBackend_PlayerPrefs : ISaveDataBackend
 {
-    public string _pSaveDataBackendId => "PlayerPrefs";
+    public virtual string _pSaveDataBackendId => "PlayerPrefs";
 
     public bool HasKey(string key) => PlayerPrefsUtils._pStore.HasKey(key);
 
@@ -21,21 +24,21 @@ public class SaveDataBackend_PlayerPrefs : ISaveDataBackend
 
     public string? GetString(string key, string? defaultValue) => PlayerPrefsUtils.GetStoredString(key) ?? defaultValue;
 
-    public void SetBool(string key, bool value) => PlayerPrefsUtils.SetBool(key, value);
+    public virtual void SetBool(string key, bool value) => PlayerPrefsUtils.SetBool(key, value);
 
-    public void SetInt(string key, int value) => PlayerPrefsUtils._pStore.SetInt(key, value);
+    public virtual void SetInt(string key, int value) => PlayerPrefsUtils._pStore.SetInt(key, value);
 
-    public void SetLong(string key, long value) => PlayerPrefsUtils.SetLong(key, value);
+    public virtual void SetLong(string key, long value) => PlayerPrefsUtils.SetLong(key, value);
 
-    public void SetULong(string key, ulong value) => PlayerPrefsUtils.SetULong(key, value);
+    public virtual void SetULong(string key, ulong value) => PlayerPrefsUtils.SetULong(key, value);
 
-    public void SetFloat(string key, float value) => PlayerPrefsUtils._pStore.SetFloat(key, value);
+    public virtual void SetFloat(string key, float value) => PlayerPrefsUtils._pStore.SetFloat(key, value);
 
-    public void SetDouble(string key, double value) => PlayerPrefsUtils.SetDouble(key, value);
+    public virtual void SetDouble(string key, double value) => PlayerPrefsUtils.SetDouble(key, value);
 
-    public void SetString(string key, string value) => PlayerPrefsUtils._pStore.SetString(key, value);
+    public virtual void SetString(string key, string value) => PlayerPrefsUtils._pStore.SetString(key, value);
 
-    public void DeleteKey(string key) => PlayerPrefsUtils._pStore.DeleteKey(key);
+    public virtual void DeleteKey(string key) => PlayerPrefsUtils._pStore.DeleteKey(key);
 
     public void Save() => PlayerPrefsUtils._pStore.Save();
 }

@@ -9,60 +9,43 @@ public struct SaveDataValue<T>
     public const string LOG_TAG = "[SaveDataValue] ";
 
     private readonly ISaveDataGroup? _group;
-    private T _value;
-    private bool _hasValue;
-    private readonly T _defaultValue;
-    private readonly Func<T>? _getDefaultValue;
-    private readonly string _key;
-    private readonly Func<string, T, T> _getValue;
-    private readonly Action<string, T> _setValue;
+    private CachedKeyValue<T> _cache;
 
     /// <summary>Bound to a key with a default value; nothing read yet.</summary>
     public SaveDataValue(string key, Func<string, T, T> getValue, Action<string, T> setValue, T defaultValue, ISaveDataGroup? group = null)
-        : this(key, getValue, setValue, defaultValue, null, default!, false, group)
     {
+        _cache = new CachedKeyValue<T>(key, getValue, setValue, defaultValue, null, default!, false);
+        _group = group;
     }
 
     /// <summary>Starts with the given value cached; nothing is written.</summary>
     public SaveDataValue(T value, string key, Func<string, T, T> getValue, Action<string, T> setValue, T defaultValue, ISaveDataGroup? group = null)
-        : this(key, getValue, setValue, defaultValue, null, value, true, group)
     {
+        _cache = new CachedKeyValue<T>(key, getValue, setValue, defaultValue, null, value, true);
+        _group = group;
     }
 
     /// <summary>Bound to a key with a default-value function; nothing read yet.</summary>
     public SaveDataValue(string key, Func<string, T, T> getValue, Action<string, T> setValue, Func<T> getDefaultValue, ISaveDataGroup? group = null)
-        : this(key, getValue, setValue, default!, getDefaultValue ?? throw new ArgumentNullException(nameof(getDefaultValue)), default!, false, group)
     {
+        _cache = new CachedKeyValue<T>(key, getValue, setValue, default!, getDefaultValue ?? throw new ArgumentNullException(nameof(getDefaultValue)), default!, false);
+        _group = group;
     }
 
     /// <summary>Starts with the given value cached and takes defaults from a function; nothing is written.</summary>
     public SaveDataValue(T value, string key, Func<string, T, T> getValue, Action<string, T> setValue, Func<T> getDefaultValue, ISaveDataGroup? group = null)
-        : this(key, getValue, setValue, default!, getDefaultValue ?? throw new ArgumentNullException(nameof(getDefaultValue)), value, true, group)
     {
-    }
-
-    private SaveDataValue(string key, Func<string, T, T> getValue, Action<string, T> setValue, T defaultValue, Func<T>? getDefaultValue, T value, bool hasValue, ISaveDataGroup? group)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(getValue);
-        ArgumentNullException.ThrowIfNull(setValue);
-        _key = key;
-        _getValue = getValue;
-        _setValue = setValue;
-        _defaultValue = defaultValue;
-        _getDefaultValue = getDefaultValue;
-        _value = value;
-        _hasValue = hasValue;
+        _cache = new CachedKeyValue<T>(key, getValue, setValue, default!, getDefaultValue ?? throw new ArgumentNullException(nameof(getDefaultValue)), value, true);
         _group = group;
     }
 
-    public readonly string _pKey => _key;
+    public readonly string _pKey => _cache.Key;
 
     /// <summary>Whether a value is cached.</summary>
-    public readonly bool _pHasValue => _hasValue;
+    public readonly bool _pHasValue => _cache.HasValue;
 
     /// <summary>The default-value function's result when there is one, else the default value.</summary>
-    public readonly T _pDefaultValue => _getDefaultValue != null ? _getDefaultValue() : _defaultValue;
+    public readonly T _pDefaultValue => _cache.DefaultValue;
 
     /// <summary>
     /// Reading: the cache, else the stored value when the group (or the facade, without a group) has the key, else the
@@ -72,38 +55,26 @@ public struct SaveDataValue<T>
     {
         get
         {
-            if (!_hasValue)
+            if (!_cache.HasValue)
             {
-                var stored = _group?.HasKey(_key) ?? SaveDataFacade.HasKey(_key);
-                _value = stored ? _getValue(_key, _pDefaultValue) : _pDefaultValue;
-                _hasValue = true;
+                _cache.Load(_group?.HasKey(_cache.Key) ?? SaveDataFacade.HasKey(_cache.Key));
             }
-            return _value;
+            return _cache.Value;
         }
-        set
-        {
-            if (_hasValue && EqualityComparer<T>.Default.Equals(_value, value))
-            {
-                return;
-            }
-            _value = value;
-            _hasValue = true;
-            _setValue(_key, value);
-        }
+        set => _cache.Store(value);
     }
 
     /// <summary>Clears the cache and deletes the key from its group (the facade's without one).</summary>
     public void Delete()
     {
-        _value = default!;
-        _hasValue = false;
+        _cache.Clear();
         if (_group != null)
         {
-            _group.DeleteKey(_key);
+            _group.DeleteKey(_cache.Key);
         }
         else
         {
-            SaveDataFacade.DeleteKey(_key);
+            SaveDataFacade.DeleteKey(_cache.Key);
         }
     }
 }
