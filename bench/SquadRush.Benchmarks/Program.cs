@@ -4,5 +4,14 @@ namespace SquadRush.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>BenchmarkDotNet suites, or the frame-cost benchmark with --frame-cost SCENE.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--frame-cost"))
+        {
+            return FrameCost.Run(args);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

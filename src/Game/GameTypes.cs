@@ -1,7 +1,17 @@
 using System.Reflection;
+using Platform;
 
-/// <summary>Names the game's assembly, so the program can allow its component types in scene files.</summary>
+/// <summary>The game's types: what scene files of the game may create.</summary>
 public static class GameTypes
 {
     public static Assembly Assembly => typeof(GameTypes).Assembly;
+
+    /// <summary>Allows the component types of the engine layer, the framework and the game, and the data assets, in scene files.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Components.RegisterAssembly(typeof(Engine).Assembly);
+        engine.Components.RegisterAssembly(typeof(VelmoEngine.JobCounter).Assembly);
+        engine.Components.RegisterAssembly(Assembly);
+        engine.Resources.RegisterDataType<Material>();
+    }
 }

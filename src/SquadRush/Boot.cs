@@ -17,13 +17,7 @@ public static class Boot
     };
 
     /// <summary>Allows the component types of the engine layer, the framework and the game in scene files.</summary>
-    public static void RegisterTypes(Engine engine)
-    {
-        engine.Components.RegisterAssembly(typeof(Engine).Assembly);
-        engine.Components.RegisterAssembly(typeof(VelmoEngine.JobCounter).Assembly);
-        engine.Components.RegisterAssembly(GameTypes.Assembly);
-        engine.Resources.RegisterDataType<Material>();
-    }
+    public static void RegisterTypes(Engine engine) => GameTypes.Register(engine);
 
     /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
     public static bool LoadStartScene(Engine engine, string? name, out string? error)
