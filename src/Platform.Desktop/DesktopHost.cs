@@ -13,6 +13,8 @@ namespace Platform.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private const int WindowAttempts = 3;
+
     private static int _open;
 
     private readonly SceneRenderer _renderer;
@@ -206,8 +208,21 @@ public sealed class DesktopHost : IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        // A display under load can refuse a window for a moment (seen on virtual displays); try a few times.
+        for (var attempt = 1; attempt <= WindowAttempts; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            if (Raylib.IsWindowReady())
+            {
+                break;
+            }
+            if (attempt < WindowAttempts)
+            {
+                Console.Error.WriteLine($"warning: the display refused the window [attempt {attempt} of {WindowAttempts}]; trying again.");
+                Thread.Sleep(250 * attempt);
+            }
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException(
