@@ -208,7 +208,8 @@ public sealed class DesktopHost : IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
-        // A display under load can refuse a window for a moment (seen on virtual displays); try a few times.
+        // On a busy virtual display the windowing layer can take a stale platform error for a failed context and give
+        // the window up; a second try gets a clean one (the abandoned window goes when the window system closes).
         for (var attempt = 1; attempt <= WindowAttempts; attempt++)
         {
             Raylib.SetConfigFlags(flags);
