@@ -20,15 +20,19 @@ public class MemoryPreferenceStoreTests
     public void TypedSetsAndGetsAllocateNothing()
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt("i", 0);
-        store.SetFloat("f", 0f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 1; n < 1000; n++)
+        static void Churn(MemoryPreferenceStore store, int from)
         {
-            store.SetInt("i", n);
-            store.SetFloat("f", n * 0.5f);
-            _ = store.GetInt("i") + store.GetFloat("f");
+            for (var n = from; n < from + 1000; n++)
+            {
+                store.SetInt("i", n);
+                store.SetFloat("f", n * 0.5f);
+                _ = store.GetInt("i") + store.GetFloat("f");
+            }
         }
+        // The first pass pays for one-time set-up (comparers, compiled code); the second must be free.
+        Churn(store, 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(store, 1000);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
