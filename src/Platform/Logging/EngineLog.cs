@@ -11,9 +11,6 @@ public sealed class EngineLog
     /// <summary>Whether lines also go to the standard error stream (the program turns this on).</summary>
     public bool EchoToConsole { get; set; }
 
-    /// <summary>Whether stack traces are captured for messages and warnings too (errors always carry one).</summary>
-    public bool TraceAllLevels { get; set; }
-
     private bool _inHandler;
 
     public void Message(string message) => Write(message, LogLevel.Message, null);
@@ -28,7 +25,8 @@ public sealed class EngineLog
     private void Write(string message, LogLevel level, string? stackTrace)
     {
         message ??= "";
-        stackTrace ??= level >= LogLevel.Error || TraceAllLevels ? new StackTrace(2, false).ToString() : "";
+        // Errors carry the stack they were logged from; messages and warnings go without, which keeps them cheap.
+        stackTrace ??= level >= LogLevel.Error ? new StackTrace(2, false).ToString() : "";
         if (EchoToConsole)
         {
             Console.Error.WriteLine(level switch

@@ -114,18 +114,7 @@ public sealed partial class Engine : IDisposable
         {
             _fixedAccumulator -= step;
             steps++;
-            var handlers = FixedStep;
-            if (handlers != null)
-            {
-                try
-                {
-                    handlers(step);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
+            Invoke(FixedStep, step);
         }
         if (steps == 16)
         {
@@ -180,23 +169,16 @@ public sealed partial class Engine : IDisposable
 
         // 8. Render list, drawing, GUI pass.
         Raise(Rendering);
-        RunGuiPass();
+        if (!SuppressGuiPass)
+        {
+            RunGuiHooks();
+        }
 
         // 9. End of frame.
         Routines.Resume(endOfFrame: true);
         FlushDestroys();
         CompactLive();
         Raise(FrameEnded);
-    }
-
-    /// <summary>Runs the GUI hooks of live components (a drawing host calls this between its draw calls).</summary>
-    private void RunGuiPass()
-    {
-        if (SuppressGuiPass)
-        {
-            return;
-        }
-        RunGuiHooks();
     }
 
     /// <summary>Set by a drawing host that runs the GUI pass itself, inside its drawing.</summary>

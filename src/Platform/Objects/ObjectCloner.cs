@@ -68,7 +68,7 @@ internal static class ObjectCloner
         foreach (var field in FieldsOf(type))
         {
             var value = field.GetValue(src);
-            field.SetValue(dst, CopyValue(value, field.FieldType, map));
+            field.SetValue(dst, CopyValue(value, map));
         }
     }
 
@@ -96,7 +96,7 @@ internal static class ObjectCloner
         (f.Attributes & FieldAttributes.NotSerialized) != 0 || typeof(Delegate).IsAssignableFrom(f.FieldType);
 #pragma warning restore SYSLIB0050
 
-    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -118,7 +118,7 @@ internal static class ObjectCloner
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (var i = 0; i < array.Length; i++)
             {
-                copy.SetValue(CopyValue(array.GetValue(i), type.GetElementType()!, map), i);
+                copy.SetValue(CopyValue(array.GetValue(i), map), i);
             }
             return copy;
         }
@@ -126,10 +126,9 @@ internal static class ObjectCloner
         {
             var list = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            var element = type.GetGenericArguments()[0];
             foreach (var item in list)
             {
-                copy.Add(CopyValue(item, element, map));
+                copy.Add(CopyValue(item, map));
             }
             return copy;
         }
@@ -147,7 +146,7 @@ internal static class ObjectCloner
                 {
                     if (!IsSkipped(f))
                     {
-                        f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, map));
+                        f.SetValue(copy, CopyValue(f.GetValue(value), map));
                     }
                 }
             }
