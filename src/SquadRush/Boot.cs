@@ -37,19 +37,16 @@ public static class Boot
         }
         try
         {
-            return scenes.LoadScene(name) != null || Fail(out error, $"Scene [{name}] could not be loaded.");
+            if (scenes.LoadScene(name) == null)
+            {
+                error = $"Scene [{name}] could not be loaded.";
+            }
         }
         catch (SceneLoadException e)
         {
             error = e.Message;
-            return false;
         }
-    }
-
-    private static bool Fail(out string? error, string message)
-    {
-        error = message;
-        return false;
+        return error == null;
     }
 
     public static int Run(CommandLine options)
