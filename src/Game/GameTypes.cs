@@ -1,5 +1,4 @@
 using System.Reflection;
-using Platform;
 
 /// <summary>The game's types: what scene files of the game may create.</summary>
 public static class GameTypes

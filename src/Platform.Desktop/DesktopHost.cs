@@ -392,6 +392,6 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static RlColor ToDevice(Color c) =>
-        new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+    private static RlColor ToDevice(Rendering.Color c) =>
+        new(Rendering.Color.ToByte(c.R), Rendering.Color.ToByte(c.G), Rendering.Color.ToByte(c.B), Rendering.Color.ToByte(c.A));
 }

@@ -11,7 +11,7 @@ internal sealed class RaylibInputSource : IInputSource
     private static readonly MouseButton[] Buttons =
         [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
 
-    public void Poll(Input input)
+    public void Poll(InputState input)
     {
         foreach (var (key, device) in Keys)
         {

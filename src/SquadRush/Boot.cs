@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Platform;
 using Platform.Desktop;
 
 namespace SquadRush;

@@ -1,4 +1,3 @@
-using Platform;
 using SquadRush;
 
 namespace Desktop.Tests;

@@ -5,5 +5,5 @@ namespace Framework.Tests;
 internal static class TestModule
 {
     [ModuleInitializer]
-    internal static void Init() => Platform.Tests.Kit.TestEnvironment.UseTemporaryDataHome();
+    internal static void Init() => TestKit.TestEnvironment.UseTemporaryDataHome();
 }

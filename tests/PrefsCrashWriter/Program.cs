@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform;
 
 // Writes preferences to the folder given as the only argument, in an endless loop, until it is killed.
 // Each round sets "counter" to the next number, "check" to seven times it and a padding string whose length

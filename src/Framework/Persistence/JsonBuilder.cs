@@ -52,7 +52,7 @@ public static class JsonBuilder
     {
         if (s_open != null)
         {
-            Platform.Log.Error("BeginJson: need to EndJson() first!");
+            Platform.Logging.Log.Error("BeginJson: need to EndJson() first!");
             return false;
         }
         s_open = new Document { IsBeginObject = isBeginObject, IsWantValidate = isWantValidate };
@@ -65,7 +65,7 @@ public static class JsonBuilder
         var doc = s_open;
         if (doc == null)
         {
-            Platform.Log.Error("EndJson: need to BeginJson() first!");
+            Platform.Logging.Log.Error("EndJson: need to BeginJson() first!");
             return null;
         }
         try

@@ -49,17 +49,17 @@ public static class JsonMapperLite
                     case JsonTokenType.EndObject:
                         break;
                     default:
-                        Platform.Log.Error(UNEXPECTED_TOKEN_ERROR);
+                        Platform.Logging.Log.Error(UNEXPECTED_TOKEN_ERROR);
                         return null;
                 }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            Platform.Log.Error(UNEXPECTED_TOKEN_ERROR);
+            Platform.Logging.Log.Error(UNEXPECTED_TOKEN_ERROR);
             if (DO_DEBUG)
             {
-                Platform.Log.Message("[JsonMapperLite] " + e.Message);
+                Platform.Logging.Log.Message("[JsonMapperLite] " + e.Message);
             }
             return null;
         }
@@ -100,7 +100,7 @@ public static class JsonMapperLite
                     }
                     else
                     {
-                        Platform.Log.Warning("Unhandled Token: " + reader.TokenType);
+                        Platform.Logging.Log.Warning("Unhandled Token: " + reader.TokenType);
                     }
                     break;
             }
@@ -134,7 +134,7 @@ public static class JsonMapperLite
                     }
                     else
                     {
-                        Platform.Log.Warning("Unhandled Token: " + reader.TokenType);
+                        Platform.Logging.Log.Warning("Unhandled Token: " + reader.TokenType);
                     }
                     break;
             }
@@ -183,7 +183,7 @@ public static class JsonMapperLite
     {
         if (DO_DEBUG)
         {
-            Platform.Log.Message("[JsonMapperLite] Token: " + reader.TokenType);
+            Platform.Logging.Log.Message("[JsonMapperLite] Token: " + reader.TokenType);
         }
     }
 }

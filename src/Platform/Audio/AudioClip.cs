@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>A sound held in memory: interleaved float samples of one or two channels at a sample rate.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>The ears of the scene: spatial sources are placed and attenuated relative to the enabled listener.</summary>
 public sealed class AudioListener : Component

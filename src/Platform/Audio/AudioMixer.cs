@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// A tree of mixer groups under one master group, with named parameters that expose group levels in decibels.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>A bus of a mixer: sources routed to it are scaled by its level and by the levels of every bus above it.</summary>
 public sealed class AudioMixerGroup

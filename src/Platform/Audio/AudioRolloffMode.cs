@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>How a spatial source's level falls with its distance from the listener.</summary>
 public enum AudioRolloffMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Audio;
 
 public sealed partial class AudioSource
 {

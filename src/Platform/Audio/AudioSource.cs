@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Plays a clip into a mixer group: volume, pitch (by resampling), loop, stereo pan and a spatial blend

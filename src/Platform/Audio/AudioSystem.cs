@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// The engine's software mixer: every frame it renders exactly the elapsed unscaled time of every playing source,

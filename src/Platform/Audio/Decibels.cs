@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Conversions between linear gain and decibels as the mixer uses them: -80 dB and below is silence.</summary>
 public static class Decibels

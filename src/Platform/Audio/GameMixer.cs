@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// The game's mixer: Master feeds Music (Music1, Music2) and SFX (GUI, Game); each group's level is exposed

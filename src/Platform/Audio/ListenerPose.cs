@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Where the listener stands and how it is turned, fixed for one block of mixing.</summary>
 internal readonly struct ListenerPose

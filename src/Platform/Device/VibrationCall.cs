@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// One logged call to the vibrator: when (real seconds since start), what, and its duration or timings,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>Which vibrator operation a logged call was.</summary>
 public enum VibrationCallKind

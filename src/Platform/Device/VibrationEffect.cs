@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>A vibration described by timings and amplitudes, made by the vibrator's factory methods (API level 26 and later).</summary>
 public sealed class VibrationEffect

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// The desktop stand-in for a phone's vibrator service. It keeps the latest 256 calls (time, duration or pattern,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Hosts;
 
 /// <summary>Runs an engine on a manual clock with a fixed step and draws nothing: the host of tests and benchmarks.</summary>
 public sealed class HeadlessHost : IDisposable

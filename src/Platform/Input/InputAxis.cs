@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Input;
 
 /// <summary>What drives an input axis.</summary>
 public enum InputAxisKind

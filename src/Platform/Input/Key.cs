@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Input;
 
 /// <summary>The keyboard keys the engine reads.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Input;
 
 /// <summary>One finger on the screen in one frame. Positions are pixels from the bottom left of the screen.</summary>
 public struct Touch

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Keeps every line of an engine log in memory, for tests to read.</summary>
 public sealed class CapturingLogSink : IDisposable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>The engine log of one host: message, warning, error and exception lines, raised as an event.</summary>
 public sealed class EngineLog

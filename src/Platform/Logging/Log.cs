@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Writes to the log of the current engine; lines written with no engine running go to a fallback log.</summary>
 public static class Log

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Severity of an engine log line.</summary>
 public enum LogLevel

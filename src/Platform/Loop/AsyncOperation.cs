@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>Work that completes over frames (a scene load, a web request), polled by the main thread.</summary>
 public class AsyncOperation

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>The clocks of one engine: scaled and unscaled frame time, real time since start and the frame count.</summary>
 public sealed class Clock

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>The engine's one source of random numbers, repeatable for a given seed.</summary>
 public sealed class RandomSource

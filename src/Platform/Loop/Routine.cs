@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>A routine: an iterator resumed over frames after each wait it yields, owned by a component.</summary>
 public sealed class Routine

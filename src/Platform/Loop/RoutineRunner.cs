@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>Keeps the running routines of an engine and resumes those whose waits have ended.</summary>
 internal sealed class RoutineRunner

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// Behaviour attached to a scene object. Hooks run on the main thread in the frame order of the engine;

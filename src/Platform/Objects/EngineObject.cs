@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>Base of everything the engine owns and can destroy: scene objects and components.</summary>
 public abstract class EngineObject

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>Which per-frame hooks a component type overrides, so the loop calls only those.</summary>
 [Flags]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// Deep-copies an object tree: every component's settings are copied field by field; references to objects,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>A detached object tree that is never woken itself; instantiating it makes a live deep copy.</summary>
 public sealed class ObjectTemplate

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>A loaded scene: a name, its index in the build (−1 if none) and its root objects in order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>An object in a scene: a name, tag, layer, active flag, transform and an ordered list of components.</summary>
 public sealed class SceneObject : EngineObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with ordered children.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its object's forward (+Z), with +X to the right of the picture and +Y up.

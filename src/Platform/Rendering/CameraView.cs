@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>What the render list needs of the camera it is drawn through.</summary>
 public struct CameraView

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>A colour as red, green, blue and alpha, each nominally 0 to 1.</summary>
 public readonly struct Color : IEquatable<Color>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>A light from far away, shining along its object's forward, like the sun.</summary>
 public sealed class DirectionalLight : Component

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>How a surface looks: its colour, whether light shades it, and the light it gives off itself.</summary>
 public sealed class Material

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>How finely curved primitives are tessellated.</summary>
 public enum MeshDetail

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Draws one primitive mesh at its object's transform with its material.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// The built-in meshes, each centred on its object's origin: a 1-unit box, a sphere of diameter 1, a capsule and a

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>A named set of drawing choices; cheaper levels suit slower machines.</summary>
 public sealed class QualityLevel

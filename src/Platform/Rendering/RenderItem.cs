@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>One thing to draw: a primitive mesh placed by a world matrix, with its surface.</summary>
 public struct RenderItem

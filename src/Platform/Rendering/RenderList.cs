@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Everything one frame draws, built by the engine once per frame from the live renderers: the camera's matrices,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>The live renderers, cameras and lights of an engine, kept by their enable and disable hooks.</summary>
 internal sealed class RenderRegistry

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Scene-wide drawing settings: ambient light, the sun, the target frame rate and the quality level.</summary>
 public sealed class RenderSettings

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A component that puts something on screen. While it is enabled on an active object the engine keeps it in its

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>The picture the engine draws into: its size in pixels and density, kept current by the host.</summary>
 public sealed class Screen

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Resources;
 
 // Loading from files. These throw SceneLoadException for a malformed file and give null for a missing one.
 public sealed partial class ResourceFolder

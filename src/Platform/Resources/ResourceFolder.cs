@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Platform;
+namespace Platform.Resources;
 
 /// <summary>
 /// The resource folder: object templates, texts and data assets looked up by name. Resources registered in memory come

@@ -1,9 +1,9 @@
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
-/// The component types a scene or template file may name, by short name ("Wall") or full name ("Platform.MeshRenderer").
+/// The component types a scene or template file may name, by short name ("Wall") or full name ("Platform.Rendering.MeshRenderer").
 /// Only registered types can be created from files.
 /// </summary>
 public sealed class ComponentRegistry

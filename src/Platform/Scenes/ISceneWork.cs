@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A queued scene load or unload, advanced one step per frame.</summary>
 internal interface ISceneWork

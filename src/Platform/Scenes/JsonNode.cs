@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A JSON value with the file it came from and its path there, for error messages.</summary>
 internal readonly record struct JsonNode(JsonElement Element, string File, string Path)

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// Parses scene, template and data files: comments are allowed, trailing commas and duplicate keys are not, and a

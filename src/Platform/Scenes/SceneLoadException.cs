@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A scene, template or data file that cannot be loaded; the message names the file and the JSON path of the fault.</summary>
 public sealed class SceneLoadException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// A scene load over frames: the file is parsed in one frame (progress 0.45), its objects are built in the next (0.9),

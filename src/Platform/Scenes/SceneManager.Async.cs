@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 // Loads and unloads over frames. They run one at a time in the order asked, one step per frame at the frame's start.
 public sealed partial class SceneManager

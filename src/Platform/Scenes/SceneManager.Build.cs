@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 // The build's scene list, read once from Assets/build.json: { "scenes": [ "Boot", "FrontEnd", ... ] }.
 public sealed partial class SceneManager

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// The engine's scenes: the build's scene list (Assets/build.json, scene files Assets/Scenes/&lt;name&gt;.json), loads by

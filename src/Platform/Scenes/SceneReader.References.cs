@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 internal sealed partial class SceneReader
 {

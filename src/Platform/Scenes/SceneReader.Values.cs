@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 internal sealed partial class SceneReader
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// Builds detached object trees from scene and template files, and data assets from data files. Every object is built

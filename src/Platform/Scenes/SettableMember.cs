@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A field or public property that files may set by its declared name.</summary>
 internal sealed class SettableMember

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A parsed template file: its name, parameters with their defaults and the JSON of its root object.</summary>
 internal sealed class TemplateSource : IDisposable

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>Types looked up by full name or, when unambiguous, by short name.</summary>
 internal sealed class TypeNameTable

@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// A preference store kept in one UTF-8 JSON file, preferences.json, in a folder (normally the data folder).

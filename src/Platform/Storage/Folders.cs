@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// The program's folders: the per-user persistent data folder, the read-only streaming-assets folder and the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>A preference store kept in memory only, for tests; <see cref="Save"/> just clears the dirty mark.</summary>
 public class MemoryPreferenceStore : PreferenceStore

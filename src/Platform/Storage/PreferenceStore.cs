@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>Kind of a preference entry.</summary>
 public enum PreferenceKind

@@ -1,4 +1,3 @@
-using Platform;
 using VelmoEngine;
 using static VelmoEngine.SoundFacade;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 using VelmoEngine;
 
 namespace Framework.Tests.Audio;

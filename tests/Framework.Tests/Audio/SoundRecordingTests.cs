@@ -1,6 +1,4 @@
 using System.Globalization;
-using Platform;
-using Platform.Tests.Audio;
 using VelmoEngine;
 using Xunit.Abstractions;
 using static VelmoEngine.SoundFacade;

@@ -1,5 +1,3 @@
-using Platform;
-using Platform.Tests.Audio;
 using VelmoEngine;
 
 namespace Framework.Tests.Audio;

@@ -1,4 +1,3 @@
-using Platform;
 using VelmoEngine;
 
 namespace Framework.Tests.Core;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Platform;
 using VelmoEngine;
 
 namespace Framework.Tests.Persistence;

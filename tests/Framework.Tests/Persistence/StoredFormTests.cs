@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Platform;
 using VelmoEngine;
 using VelmoEngine.SaveData;
 

@@ -1,4 +1,3 @@
-using Platform;
 
 namespace Platform.Tests.Input;
 
@@ -6,7 +5,7 @@ public sealed class AxisTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    private Platform.Input Input => _host.Engine.Input;
+    private InputState Input => _host.Engine.Input;
 
     public void Dispose() => _host.Dispose();
 

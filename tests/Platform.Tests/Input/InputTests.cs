@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 
 namespace Platform.Tests.Input;
 
@@ -7,7 +6,7 @@ public sealed class InputTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    private Platform.Input Input => _host.Engine.Input;
+    private InputState Input => _host.Engine.Input;
 
     public void Dispose() => _host.Dispose();
 
@@ -97,7 +96,7 @@ public sealed class InputTests : IDisposable
         Assert.Equal(Vector2.Zero, Input.MouseScrollDelta);
     }
 
-    public static TheoryData<string, Action<Platform.Input>> Misuse => new()
+    public static TheoryData<string, Action<InputState>> Misuse => new()
     {
         { "mouse button 5", i => i.GetMouseButton(5) },
         { "mouse button -1", i => i.PressMouseButton(-1) },
@@ -110,7 +109,7 @@ public sealed class InputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Misuse))]
-    public void RefusesMisuse(string what, Action<Platform.Input> act)
+    public void RefusesMisuse(string what, Action<InputState> act)
     {
         _ = what;
         Assert.ThrowsAny<ArgumentException>(() => act(Input));
@@ -161,11 +160,11 @@ public sealed class InputTests : IDisposable
 
     private sealed class ScriptedSource : IInputSource
     {
-        public Action<Platform.Input>? Script { get; set; }
+        public Action<InputState>? Script { get; set; }
 
         public int Polls { get; private set; }
 
-        public void Poll(Platform.Input input)
+        public void Poll(InputState input)
         {
             Polls++;
             Script?.Invoke(input);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 
 namespace Platform.Tests.Input;
 
@@ -7,7 +6,7 @@ public sealed class TouchTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    private Platform.Input Input => _host.Engine.Input;
+    private InputState Input => _host.Engine.Input;
 
     public void Dispose() => _host.Dispose();
 
@@ -30,7 +29,7 @@ public sealed class TouchTests : IDisposable
         Assert.Equal(new Vector2(30, 0), Input.GetTouch(0).DeltaPosition);
         Assert.Equal((1, TouchPhase.Ended, b), Step(() => Input.ReleaseMouseButton(0)));
         Assert.Equal((0, null, default), Step());
-        Assert.Equal(Platform.Input.MouseFingerId, 0);
+        Assert.Equal(InputState.MouseFingerId, 0);
     }
 
     [Fact]
@@ -86,7 +85,7 @@ public sealed class TouchTests : IDisposable
     [Fact]
     public void FingerLimitIsEnforced()
     {
-        for (var i = 0; i < Platform.Input.MaxTouches; i++)
+        for (var i = 0; i < InputState.MaxTouches; i++)
         {
             Input.SetTouch(i, new Vector2(i, i));
         }

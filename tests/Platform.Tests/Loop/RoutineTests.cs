@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform.Tests.Kit;
 
 namespace Platform.Tests.Loop;
 

@@ -1,4 +1,3 @@
-using Platform.Tests.Kit;
 
 namespace Platform.Tests.Objects;
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Sinks;
 
 /// <summary>
 /// A fixed ring of interleaved stereo samples between the mixer and a device that pulls in blocks of its own size.

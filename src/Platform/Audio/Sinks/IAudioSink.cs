@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Sinks;
 
 /// <summary>Receives the mixer's output: interleaved stereo float samples at 48 kHz, in order, on the main thread.</summary>
 public interface IAudioSink : IDisposable

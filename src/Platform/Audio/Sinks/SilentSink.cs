@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Sinks;
 
 /// <summary>Discards the mixed sound, counting it: the output when there is no audio device.</summary>
 public sealed class SilentSink : IAudioSink

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform;
+namespace Platform.Audio.Sinks;
 
 /// <summary>
 /// Records the mixed sound to a WAV file (48 kHz stereo). The header's sizes are brought up to date on

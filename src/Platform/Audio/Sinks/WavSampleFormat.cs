@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Sinks;
 
 /// <summary>How a WAV file stores its samples.</summary>
 public enum WavSampleFormat

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>A second-order filter section (low-pass, high-pass, band-pass or peak) for synthesis.</summary>
 internal struct Biquad

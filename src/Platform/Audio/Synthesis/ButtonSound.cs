@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>A soft interface click: a short wooden tick with a bright, quick tone on top.</summary>
 internal static class ButtonSound

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// A crowd cheering as a seamless four-second loop: a roar of many voices, single shouts and "woo"s

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>Helpers for clips that loop: beds of noise whose end joins their start.</summary>
 internal static class Loops

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// The level music: eight bars of upbeat pop at 120 beats a minute (C, G, Am, F twice), with drums, a pumping

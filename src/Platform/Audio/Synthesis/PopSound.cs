@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>A round, bubbly pop: a sine that jumps up in pitch as it dies, with a tiny click in front.</summary>
 internal static class PopSound

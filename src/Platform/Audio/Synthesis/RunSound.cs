@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// The squad running: a patter of many feet on hard ground (soft thuds with a scuff), a second, lighter

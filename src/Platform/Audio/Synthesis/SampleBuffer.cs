@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// A buffer a sound design renders into. A looping buffer wraps writes past its end to its start, so tails of

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>Oscillators, envelopes and note helpers shared by the sound designs.</summary>
 internal static class Synth

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>A small repeatable random generator (xorshift64*) for sound synthesis: the same seed gives the same clip on every machine.</summary>
 internal struct SynthRandom

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// The game's sounds, synthesized in memory from fixed seeds (the same samples on every run): for each sound group

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// A short cheerful shout of a small character ("hey!", "yay!", "woo!"): a buzzing vocal source through

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>Building blocks the designs share: noise bursts, pitched drops and plucked tones written into a buffer.</summary>
 internal static class Voices

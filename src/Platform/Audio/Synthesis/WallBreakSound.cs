@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>A wall breaking apart: a heavy thump, a sharp crack, a low rumble and a shower of debris.</summary>
 internal static class WallBreakSound

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio.Synthesis;
 
 /// <summary>
 /// A victory fanfare: a brassy run up the major chord that lands on a held chord, with a drum roll,

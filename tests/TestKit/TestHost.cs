@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Platform.Tests.Kit;
+namespace TestKit;
 
 /// <summary>A headless host with a captured log and a journal for hook recorders.</summary>
 public sealed class TestHost : IDisposable

@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
-namespace Platform.Tests.Kit;
+namespace TestKit;
 
 /// <summary>Keeps test runs away from the real per-user data folder, in the invariant culture unless a test sets another.</summary>
 public static class TestEnvironment
@@ -30,7 +29,4 @@ public static class TestEnvironment
             }
         };
     }
-
-    [ModuleInitializer]
-    internal static void Init() => UseTemporaryDataHome();
 }

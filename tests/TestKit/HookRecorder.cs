@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Platform.Tests.Kit;
+namespace TestKit;
 
 /// <summary>A component that writes each hook it receives, as "name:hook", to a shared journal.</summary>
 public class HookRecorder : Component

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Input;
 
-public sealed partial class Input
+public sealed partial class InputState
 {
     /// <summary>Most fingers the input follows at once.</summary>
     public const int MaxTouches = 10;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Numerics;
 
 /// <summary>Rotation and interpolation helpers in the engine's axis convention.</summary>
 public static class MathX

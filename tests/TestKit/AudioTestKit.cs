@@ -1,4 +1,4 @@
-namespace Platform.Tests.Audio;
+namespace TestKit;
 
 /// <summary>Clips and hosts for audio tests.</summary>
 public static class AudioTestKit

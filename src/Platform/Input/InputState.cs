@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Input;
 
 /// <summary>
 /// Keys, pointer, touches and axes as seen by one frame. Sources and tests report the device state through the
@@ -8,7 +8,7 @@ namespace Platform;
 /// as down for exactly one frame, then held, and a release as up for one frame. A press and release between two
 /// frames still reads as down (and up) in the next one. Pointer positions are pixels from the bottom left.
 /// </summary>
-public sealed partial class Input
+public sealed partial class InputState
 {
     /// <summary>Mouse buttons read: 0 primary, 1 secondary, 2 middle, 3 and 4 side buttons.</summary>
     public const int MouseButtonCount = 5;
@@ -39,7 +39,7 @@ public sealed partial class Input
     private float[] _axisAnalog = new float[8];
     private int _axisCount;
 
-    public Input()
+    public InputState()
     {
         DefineAxis(new InputAxis("Horizontal", [Key.A, Key.LeftArrow], [Key.D, Key.RightArrow]));
         DefineAxis(new InputAxis("Vertical", [Key.S, Key.DownArrow], [Key.W, Key.UpArrow]));

@@ -1,4 +1,4 @@
-namespace Platform.Tests.Audio;
+namespace Platform.Tests.Device;
 
 public class VibratorTests
 {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform.Tests.Audio;
+namespace TestKit;
 
 /// <summary>Reads back the WAV files the recorder writes (PCM16 or float, any channel count).</summary>
 public sealed record WavData(int Channels, int SampleRate, int BitsPerSample, int FormatTag, float[] Samples)

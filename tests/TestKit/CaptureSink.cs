@@ -1,4 +1,4 @@
-namespace Platform.Tests.Audio;
+namespace TestKit;
 
 /// <summary>Keeps every sample the mixer writes, for tests to measure.</summary>
 public sealed class CaptureSink : IAudioSink

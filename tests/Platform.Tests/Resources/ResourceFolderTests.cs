@@ -1,6 +1,7 @@
-using Platform;
 
-namespace Platform.Tests.Scenes;
+using Platform.Tests.Scenes;
+
+namespace Platform.Tests.Resources;
 
 public class ResourceFolderTests
 {

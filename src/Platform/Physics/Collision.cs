@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>What a collision hook is told: the other collider, its object and the contact.</summary>
 public sealed class Collision

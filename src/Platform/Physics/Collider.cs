@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>Base of the physics shapes; the physics step raises trigger and collision hooks with it.</summary>
 public abstract class Collider : Component
