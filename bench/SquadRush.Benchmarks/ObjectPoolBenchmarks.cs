@@ -92,6 +92,6 @@ public class ObjectPoolBenchmarks
 
         public LinkedListNode<Item> _pObjectPoolListNode { get; }
 
-        public int Value;
+        public int Value { get; set; }
     }
 }

@@ -16,7 +16,7 @@ public sealed class DesktopHostTests : IDisposable
         }
     }
 
-    private DesktopHostOptions Options(int frames, string? shot = null) => new()
+    private static DesktopHostOptions Options(int frames, string? shot = null) => new()
     {
         Clock = DesktopClock.Fixed,
         Paced = false,
@@ -215,7 +215,7 @@ public sealed class DesktopHostTests : IDisposable
         using var host = new DesktopHost(new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false });
         var probe = new SceneObject("Probe", host.Engine).AddComponent<LifecycleProbe>();
         host.Engine.Prefs.SetString("name", "squad");
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", Environment.ProcessId.ToString()]))
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             kill.WaitForExit();
         }

@@ -4,12 +4,12 @@ namespace TestKit;
 /// <summary>A component that writes each hook it receives, as "name:hook", to a shared journal.</summary>
 public class HookRecorder : Component
 {
-    public List<string>? Journal;
+    public List<string>? Journal { get; set; }
 
-    public Action<HookRecorder>? OnCreateAction;
-    public Action<HookRecorder>? OnUpdateAction;
-    public Action<HookRecorder>? OnStartAction;
-    public Action<HookRecorder>? OnDestroyAction;
+    public Action<HookRecorder>? OnCreateAction { get; set; }
+    public Action<HookRecorder>? OnUpdateAction { get; set; }
+    public Action<HookRecorder>? OnStartAction { get; set; }
+    public Action<HookRecorder>? OnDestroyAction { get; set; }
 
     private void Note(string hook) => Journal?.Add(SceneObject.Name + ":" + hook);
 

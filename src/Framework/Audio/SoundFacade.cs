@@ -61,9 +61,9 @@ public partial class SoundFacade : InitialisationObject
     internal List<SoundFacadeSoundEffectInfo> _soundEffectGroups = new();
     internal bool _debugReportPoolStatus;
 
-    [NonSerialized] private Dictionary<string, SoundFacadeMusicInfo> _musicLookup = new(StringComparer.Ordinal);
-    [NonSerialized] private Dictionary<string, SoundFacadeSoundEffectInfo> _sfxLookup = new(StringComparer.Ordinal);
-    [NonSerialized] private Dictionary<eVolumeChannels, MixerGroupVolume> _volumes = new();
+    [NonSerialized] private readonly Dictionary<string, SoundFacadeMusicInfo> _musicLookup = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, SoundFacadeSoundEffectInfo> _sfxLookup = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<eVolumeChannels, MixerGroupVolume> _volumes = new();
     [NonSerialized] private AudioListener? _listener;
     [NonSerialized] private bool _initialised;
     [NonSerialized] private bool _isInitialising;

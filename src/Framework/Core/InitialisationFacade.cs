@@ -31,7 +31,7 @@ public partial class InitialisationFacade : VelmoMonoSingleton<InitialisationFac
     private JobManager? _jobManager;
 
     [NonSerialized]
-    private List<InitialisationObject> _objects = new();
+    private readonly List<InitialisationObject> _objects = new();
 
     private Action? _onFinished;
 

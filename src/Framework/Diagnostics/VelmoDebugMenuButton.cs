@@ -69,7 +69,7 @@ public class VelmoDebugMenuButton
     }
 
     /// <summary>Id and class name, as "{id} [{class}]".</summary>
-    public override string ToString() => string.Format("{0} [{1}]", _buttonId, GetType().Name);
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} [{1}]", _buttonId, GetType().Name);
 
     private void RefreshText()
     {

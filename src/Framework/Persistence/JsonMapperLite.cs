@@ -7,7 +7,7 @@ namespace VelmoEngine;
 public static class JsonMapperLite
 {
     /// <summary>Traces every token to the log when on.</summary>
-    public static bool DO_DEBUG = false;
+    public static bool DO_DEBUG;
 
     /// <summary>Error logged for a token that cannot start a value tree, and for text the reader rejects.</summary>
     public const string UNEXPECTED_TOKEN_ERROR = "Unexpected Token when reading JSONData";

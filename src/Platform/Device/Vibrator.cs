@@ -49,8 +49,8 @@ public sealed class Vibrator
         set => _osText = value;
     }
 
-    /// <summary>Whether the device has a vibrator (the stand-in always has).</summary>
-    public bool HasVibrator => true;
+    /// <summary>Whether the device has a vibrator; the stand-in has one unless a test says otherwise.</summary>
+    public bool HasVibrator { get; set; } = true;
 
     /// <summary>The latest calls, oldest first (at most <see cref="LogCapacity"/>).</summary>
     public IReadOnlyList<VibrationCall> Calls

@@ -20,7 +20,7 @@ public sealed partial class Engine : IDisposable
     {
         Options = options ?? new EngineOptions();
         Log = new EngineLog();
-        Time = new Clock(Options.StartUtc ?? DateTime.UtcNow);
+        Time = new Clock(Options.StartUtc ?? Clock.SystemUtcNow());
         Time.FixedDeltaTime = Options.FixedDeltaTime;
         Routines = new RoutineRunner(this);
         Random = new RandomSource(Options.Seed);

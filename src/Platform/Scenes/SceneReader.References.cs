@@ -70,7 +70,7 @@ internal sealed partial class SceneReader
             : "{\"ref\": \"Path/To/Object#Type\"}, {\"template\": \"Name\"} or null";
     }
 
-    private object ResolveObject(Pending p)
+    private static object ResolveObject(Pending p)
     {
         var obj = FindObject(p.Scope, p.Path)
             ?? throw p.At.Error($"no object at [{p.Path}] in {(p.Scope.TemplateName != null ? "the template [" + p.Scope.TemplateName + "]" : "the scene")}{p.Scope.Context}");

@@ -63,7 +63,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         FilePath = Path.Combine(Folder, FileName);
         TempPath = Path.Combine(Folder, TempFileName);
         _log = log;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _utcNow = utcNow ?? Clock.SystemUtcNow;
         DeleteLeftoverTemp();
         ReadFile();
     }

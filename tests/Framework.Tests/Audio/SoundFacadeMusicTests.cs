@@ -134,7 +134,10 @@ public sealed class SoundFacadeMusicTests
     {
         using var rig = new SoundRig(configure: f => f._music.Add(new SoundFacadeMusicInfo
         {
-            musicGroupName = "MUSIC", resourceLoadedAudioClips = ["music_loop"], volume = 0.7f, pan = -0.2f,
+            musicGroupName = "MUSIC",
+            resourceLoadedAudioClips = ["music_loop"],
+            volume = 0.7f,
+            pan = -0.2f,
         }));
         rig.Facade.PlayMusic("MUSIC");
         var source = rig.Facade._pMusicSource1!;

@@ -29,7 +29,9 @@ public sealed class SoundRecordingTests(ITestOutputHelper output)
         }
         f._soundEffectGroups.Add(new SoundFacadeSoundEffectInfo
         {
-            soundGroupName = "WALL_BREAK_ONE", audioClips = [SynthesizedClips.Shared.Find("wall_break_1")!], mixer = mixer.FindGroup("Game"),
+            soundGroupName = "WALL_BREAK_ONE",
+            audioClips = [SynthesizedClips.Shared.Find("wall_break_1")!],
+            mixer = mixer.FindGroup("Game"),
         });
         f._music.Add(new SoundFacadeMusicInfo { musicGroupName = "MUSIC", audioClips = SynthesizedClips.Shared.ForGroup("MUSIC").ToList() });
         more?.Invoke(f);

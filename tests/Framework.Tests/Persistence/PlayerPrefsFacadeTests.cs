@@ -22,7 +22,7 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
 
     private string Document => _scope.Store.GetString(PlayerPrefsFacade.KEY_DATA_KEY);
 
-    private int DocumentWrites => _scope.Log.At(LogLevel.Message).Count(m => m.StartsWith("[PlayerPrefsFacade] OnKeyDataChanged: "));
+    private int DocumentWrites => _scope.Log.At(LogLevel.Message).Count(m => m.StartsWith("[PlayerPrefsFacade] OnKeyDataChanged: ", StringComparison.Ordinal));
 
     [Fact]
     public void AFirstWriteTracksTheKeyAndTheDocumentItself()
@@ -225,7 +225,7 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
         Directory.CreateDirectory(_folder.File(PlayerPrefsFacade.DUMP_FILE_NAME));
         PlayerPrefsFacade.DebugDumpPlayerPrefs();
         Assert.Contains(_scope.Errors, e => e.StartsWith("[PlayerPrefsFacade] Can not dump player prefs: failed to write file '"
-            + _folder.File(PlayerPrefsFacade.DUMP_FILE_NAME) + "': "));
+            + _folder.File(PlayerPrefsFacade.DUMP_FILE_NAME) + "': ", StringComparison.Ordinal));
         Assert.Equal(250, PlayerPrefsFacade.GetInt("GOLD"));
     }
 

@@ -159,7 +159,7 @@ public sealed class SaveDataGroupTests : IDisposable
         Assert.Equal(expected, read());
         Assert.True(SaveDataFacade.HasKey("k"), what);
         // Loading the list starts tracking it in the preference store's document; nothing else changes.
-        Assert.Equal(before, _scope.Entries().Where(e => !e.StartsWith("ppkd=")));
+        Assert.Equal(before, _scope.Entries().Where(e => !e.StartsWith("ppkd=", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -164,7 +164,7 @@ public sealed class StoredFormTests : IDisposable
             "[SaveDataGroup(global)] DeserializeKeyList: Skipped 1 damaged piece(s) without a type in the stored key list [LCCLI:INT;GOLD;NAME:TEXT]; their keys are adopted again when read",
             // The tracking document is first loaded by the list's rewrite after the load.
             "[PlayerPrefsFacade] Can not deserialize key data: failed to load json string: {\"LCCLI\":\"INT\"",
-        }, scope.Errors.Where(e => !e.StartsWith("Unexpected Token")));
+        }, scope.Errors.Where(e => !e.StartsWith("Unexpected Token", StringComparison.Ordinal)));
         Assert.Equal(250, SaveDataFacade.GetInt("GOLD", 0));
         Assert.Equal("Ada", SaveDataFacade.GetString("NAME", null));
         scope.Host.StepFrame();
@@ -188,9 +188,9 @@ public sealed class StoredFormTests : IDisposable
             "ON=True",
             "BIG=-9223372036854775808",
             "HUGE=18446744073709551615",
-            "RATE=" + BitConverter.SingleToInt32Bits(0.1f).ToString("x8"),
-            "THIRD=" + BitConverter.DoubleToInt64Bits(1.0 / 3).ToString("x16"),
-            "TINY=" + BitConverter.DoubleToInt64Bits(1.5e-300).ToString("x16"),
+            "RATE=" + BitConverter.SingleToInt32Bits(0.1f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture),
+            "THIRD=" + BitConverter.DoubleToInt64Bits(1.0 / 3).ToString("x16", System.Globalization.CultureInfo.InvariantCulture),
+            "TINY=" + BitConverter.DoubleToInt64Bits(1.5e-300).ToString("x16", System.Globalization.CultureInfo.InvariantCulture),
             "NAME=Zoë; \"x\":y",
             "WHEN=2026-03-04T05:06:07.0000000",
             "Coins=12",

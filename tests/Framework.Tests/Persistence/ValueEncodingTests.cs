@@ -53,7 +53,7 @@ public sealed class ValueEncodingTests : IDisposable
     [Fact]
     public void EveryDoubleSurvivesItsText()
     {
-        var random = new Random(1234);
+        var random = new RandomSource(1234);
         var bytes = new byte[8];
         for (var i = 0; i < 20000; i++)
         {

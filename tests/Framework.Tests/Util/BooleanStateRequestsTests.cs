@@ -45,7 +45,7 @@ public sealed class BooleanStateRequestsTests : IDisposable
         foreach (var step in steps.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = step[1..].Split(' ');
-            requests.RequestState(step[0] == '+', Source(parts[0]), int.Parse(parts[1]), parts[2] == "T");
+            requests.RequestState(step[0] == '+', Source(parts[0]), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), parts[2] == "T");
         }
     }
 

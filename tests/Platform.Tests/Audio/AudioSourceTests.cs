@@ -14,7 +14,7 @@ public class AudioSourceTests
     public void OneShotPlaysUntilItsLastSampleIsRendered(int frames, float pitch, int rate, int framesUntilOver)
     {
         var (host, _) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, frames, rate));
         source.Pitch = pitch;
         source.Play();
@@ -32,7 +32,7 @@ public class AudioSourceTests
     public void LoopKeepsPlayingAndWraps()
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var source = AudioTestKit.Source(AudioTestKit.Ramp(1000));
         source.Loop = true;
         source.Play();
@@ -56,7 +56,7 @@ public class AudioSourceTests
     public void LevelFollowsVolumePanAndGroups(float volume, float pan, string? halvedParameter, float left, float right)
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var mixer = host.Engine.Audio.Mixer;
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, 48000));
         source.OutputGroup = mixer.FindGroup("Game");
@@ -76,7 +76,7 @@ public class AudioSourceTests
     public void ParameterChangeRampsOverOneFrameWithoutAJump()
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, 48000));
         source.OutputGroup = host.Engine.Audio.Mixer.FindGroup("Game");
         source.Play();
@@ -99,7 +99,7 @@ public class AudioSourceTests
     public void DistanceFromTheListenerAttenuates(AudioRolloffMode mode, float blend, float distance, float _, float expectedGain)
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var listener = new SceneObject("Ears");
         listener.AddComponent<AudioListener>();
         listener.Transform.Position = new Vector3(10, 0, 0);
@@ -121,7 +121,7 @@ public class AudioSourceTests
     public void DirectionPansByTheListenersFacing(float listenerYaw, float x, float left, float right)
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var listener = new SceneObject("Ears");
         listener.AddComponent<AudioListener>();
         listener.Transform.EulerAngles = new Vector3(0, listenerYaw, 0);
@@ -138,7 +138,7 @@ public class AudioSourceTests
     public void StateChangesStopOrKeepPlayback()
     {
         var (host, _) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var clip = AudioTestKit.Ramp(48000);
         var source = AudioTestKit.Source(clip);
         source.Play();
@@ -176,7 +176,7 @@ public class AudioSourceTests
     public void MuteSilencesButKeepsPosition()
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, 48000));
         source.Mute = true;
         source.Play();
@@ -201,7 +201,7 @@ public class AudioSourceTests
     public void ClippedSumStaysInRange()
     {
         var (host, sink) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         for (var i = 0; i < 4; i++)
         {
             AudioTestKit.Source(AudioTestKit.Constant(0.5f, 48000)).Play();

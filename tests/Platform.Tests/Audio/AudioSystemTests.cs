@@ -18,7 +18,7 @@ public class AudioSystemTests
     public void RendersUnscaledTimeWhileTheGameIsPaused()
     {
         var (host, _) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         host.Engine.Time.TimeScale = 0f;
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, 4800));
         source.Play();
@@ -46,7 +46,7 @@ public class AudioSystemTests
     public void MixingAllocatesNothing()
     {
         var (host, _) = AudioTestKit.Host();
-        using var _h = host;
+        using var hostScope = host;
         host.Engine.Audio.Sink = new SilentSink();
         var clips = SynthesizedClips.Shared.All;
         for (var i = 0; i < 48; i++)

@@ -12,7 +12,7 @@ public class VibratorTests
     public void LogKeepsTheLatestCalls()
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         for (var i = 1; i <= 300; i++)
         {
             vibrator.Vibrate(i);
@@ -32,7 +32,7 @@ public class VibratorTests
     public void CallsAreLoggedWithTimeAndArguments()
     {
         var (host, vibrator) = Make(0.25f);
-        using var _h = host;
+        using var hostScope = host;
         host.StepFrames(2);
         vibrator.Vibrate(vibrator.CreateWaveform([0, 20, 20, 80], [0, 40, 0, 255], -1));
         vibrator.Vibrate([0, 80, 20, 40], 1);
@@ -55,7 +55,7 @@ public class VibratorTests
     public void EffectsNeedApiLevel26()
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         Assert.Equal(26, vibrator.ApiLevel);
         vibrator.ApiLevel = 25;
         Assert.Throws<PlatformNotSupportedException>(() => vibrator.CreateOneShot(20, 40));
@@ -68,7 +68,7 @@ public class VibratorTests
     public void OperatingSystemTextCarriesTheApiLevelAfterItsFirstDash()
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         vibrator.ApiLevel = 26;
         var text = vibrator.OperatingSystemText;
         Assert.Equal("26", text.Substring(text.IndexOf('-') + 1, 3).Trim());
@@ -93,7 +93,7 @@ public class VibratorTests
     public void BadArgumentsAreRefusedAndNotLogged(Action<Vibrator> call)
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         Assert.ThrowsAny<ArgumentException>(() => call(vibrator));
         Assert.Empty(vibrator.Calls);
     }
@@ -109,7 +109,7 @@ public class VibratorTests
     public void GlowFollowsAmplitudeAndFades(int afterMs, float glow)
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         vibrator.Vibrate(vibrator.CreateOneShot(80, 255));
         host.StepFrames(afterMs);
         Assert.Equal(glow, vibrator.GlowLevel, 2);
@@ -124,7 +124,7 @@ public class VibratorTests
     public void WaveformGlowTracksEachSegment(int afterMs, float glow, bool vibrating)
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         vibrator.Vibrate(vibrator.CreateWaveform([0, 20, 20, 80], [0, 40, 0, 255], -1));
         host.StepFrames(afterMs);
         Assert.Equal(glow, vibrator.GlowLevel, 2);
@@ -135,7 +135,7 @@ public class VibratorTests
     public void RepeatingPatternRunsUntilCancelled()
     {
         var (host, vibrator) = Make();
-        using var _h = host;
+        using var hostScope = host;
         vibrator.Vibrate([0, 50, 50], 0);
         host.StepFrames(1025);
         Assert.True(vibrator.IsVibrating);

@@ -35,8 +35,8 @@ internal sealed class Probe : Component
 /// <summary>Records in its creation hook whether its references were already set.</summary>
 internal sealed class RefChecker : Component
 {
-    private Transform? _target;
-    private Probe? _partner;
+    private readonly Transform? _target;
+    private readonly Probe? _partner;
 
     public Transform? Target => _target;
 
@@ -83,32 +83,32 @@ internal sealed class Tuning
 /// <summary>A component with a field of every kind files can set.</summary>
 internal sealed class Mover : Component
 {
-    private float _moveSpeed;
-    private int _lives;
-    private bool _armed;
-    private long _score;
-    private double _ratio;
-    private string _label = "";
-    private Hazard _kind;
-    private Hazard _kindByNumber;
+    private readonly float _moveSpeed;
+    private readonly int _lives;
+    private readonly bool _armed;
+    private readonly long _score;
+    private readonly double _ratio;
+    private readonly string _label = "";
+    private readonly Hazard _kind;
+    private readonly Hazard _kindByNumber;
     private Vector3 _offset;
     private Vector2 _size;
     private Vector4 _colour;
-    private Tint _tint;
+    private readonly Tint _tint;
     private Quaternion _turn;
-    private int[] _steps = [];
+    private readonly int[] _steps = [];
     private readonly List<string> _names = new();
-    private MoverSettings _settings = new();
-    private List<MoverSettings> _waypoints = new();
-    private int? _maybe = 5;
-    private string _note = "";
-    private Tuning? _tuning;
-    private Transform? _target;
-    private SceneObject? _buddy;
-    private Probe? _probe;
-    private List<Transform> _path = new();
-    private ObjectTemplate? _spawn;
-    private Transform? _goal;
+    private readonly MoverSettings _settings = new();
+    private readonly List<MoverSettings> _waypoints = new();
+    private readonly int? _maybe = 5;
+    private readonly string _note = "";
+    private readonly Tuning? _tuning;
+    private readonly Transform? _target;
+    private readonly SceneObject? _buddy;
+    private readonly Probe? _probe;
+    private readonly List<Transform> _path = new();
+    private readonly ObjectTemplate? _spawn;
+    private readonly Transform? _goal;
 
     public float Speed { get; set; }
 

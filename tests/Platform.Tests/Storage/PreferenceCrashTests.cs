@@ -26,12 +26,12 @@ public sealed class PreferenceCrashTests : IDisposable
     public void KilledWriterLeavesAWholeFileWithEveryReportedFlush()
     {
         Assert.True(File.Exists(WriterPath), "the crash writer was not built beside the tests: " + WriterPath);
-        var random = new Random(7);
+        var random = new RandomSource(7);
         var reported = 0;
         for (var round = 0; round < 10; round++)
         {
             // Kill after a varying time, so the kill lands at different points of a write.
-            var last = RunAndKill(TimeSpan.FromMilliseconds(random.Next(30, 350)));
+            var last = RunAndKill(TimeSpan.FromMilliseconds(random.Range(30, 350)));
             Assert.True(last > reported, "round " + round + " reported no new flush after " + reported);
             reported = last;
 

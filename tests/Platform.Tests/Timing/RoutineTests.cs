@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform.Tests.Loop;
+namespace Platform.Tests.Timing;
 
 public class RoutineTests
 {

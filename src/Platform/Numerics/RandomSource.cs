@@ -1,4 +1,6 @@
-namespace Platform.Loop;
+namespace Platform.Numerics;
+
+#pragma warning disable RS0030 // the engine's random source is where System.Random may be used
 
 /// <summary>The engine's one source of random numbers, repeatable for a given seed.</summary>
 public sealed class RandomSource

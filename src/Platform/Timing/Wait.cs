@@ -1,4 +1,4 @@
-namespace Platform.Loop;
+namespace Platform.Timing;
 
 /// <summary>What a routine may yield to wait; null waits one frame.</summary>
 public abstract class WaitInstruction

@@ -1,4 +1,4 @@
-namespace Platform.Loop;
+namespace Platform.Timing;
 
 /// <summary>The clocks of one engine: scaled and unscaled frame time, real time since start and the frame count.</summary>
 public sealed class Clock
@@ -39,6 +39,11 @@ public sealed class Clock
 
     /// <summary>Longest frame the clocks will count, so a stall does not explode the physics.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>What the machine's wall clock reads now: the one place outside a manual clock that asks it.</summary>
+#pragma warning disable RS0030 // the clock is where the wall clock may be read
+    public static DateTime SystemUtcNow() => DateTime.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>The current UTC time: the start time plus the real time elapsed.</summary>
     public DateTime UtcNow => _startUtc.AddSeconds(RealtimeSinceStartup);

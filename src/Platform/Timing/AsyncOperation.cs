@@ -1,4 +1,4 @@
-namespace Platform.Loop;
+namespace Platform.Timing;
 
 /// <summary>Work that completes over frames (a scene load, a web request), polled by the main thread.</summary>
 public class AsyncOperation

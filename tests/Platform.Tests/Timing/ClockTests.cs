@@ -1,5 +1,5 @@
 
-namespace Platform.Tests.Loop;
+namespace Platform.Tests.Timing;
 
 public class ClockTests
 {

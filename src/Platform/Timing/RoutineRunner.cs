@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform.Loop;
+namespace Platform.Timing;
 
 /// <summary>Keeps the running routines of an engine and resumes those whose waits have ended.</summary>
 internal sealed class RoutineRunner

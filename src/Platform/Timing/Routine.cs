@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform.Loop;
+namespace Platform.Timing;
 
 /// <summary>A routine: an iterator resumed over frames after each wait it yields, owned by a component.</summary>
 public sealed class Routine
