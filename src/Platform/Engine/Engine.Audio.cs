@@ -18,8 +18,19 @@ public sealed partial class Engine
         {
             Resources.Register(clip.Name, clip);
         }
-        // The mixer renders exactly the unscaled time of each frame, so sounds end on the same frame every run.
-        LateFrame += () => Audio.Render(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Frame step 7: mixes exactly the frame's unscaled time, so sounds end on the same frame every run.</summary>
+    private void MixFrame()
+    {
+        try
+        {
+            Audio.Render(Time.UnscaledDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     partial void DisposeAudio() => Audio?.Dispose();
