@@ -174,6 +174,23 @@ public sealed class SoundFacadeMusicTests
     }
 
     [Fact]
+    public void M5_1_4_AnImmediateEffectsFadeOutEndsARunningOne()
+    {
+        using var rig = Rig();
+        var facade = rig.Facade;
+        facade.FadeGameSFXOut(4f);
+        rig.Host.StepFrames(2);
+        Assert.True(facade._pIsGameSfxFading);
+        Assert.True(rig.Db("SFXGameVolume") > -80f);
+
+        facade.FadeGameSFXOut(0f);
+        Assert.False(facade._pIsGameSfxFading);
+        Assert.Equal(-80f, rig.Db("SFXGameVolume"));
+        rig.Host.StepFrames(20);
+        Assert.Equal(-80f, rig.Db("SFXGameVolume"));
+    }
+
+    [Fact]
     public void SceneChangeKeepsAMutedGameChannelMuted()
     {
         using var rig = Rig();
