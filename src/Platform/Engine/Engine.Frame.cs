@@ -65,14 +65,14 @@ public sealed partial class Engine
         RunPendingStarts();
 
         // 4. Per-frame hooks, in the order components started.
-        RunHooks(_live, HookMask.Update, 0, static (c, _) => c.CallUpdate());
+        RunHooks<UpdateHook, int>(_live, HookMask.Update, 0);
 
         // 5. Routines whose waits have ended.
         Routines.Resume(endOfFrame: false);
 
         // 6. Animation, then late per-frame hooks.
         AdvanceAnimation();
-        RunHooks(_live, HookMask.LateUpdate, 0, static (c, _) => c.CallLateUpdate());
+        RunHooks<LateUpdateHook, int>(_live, HookMask.LateUpdate, 0);
 
         // 7. Camera brain, then the mixer.
         UpdateCameraBrain();
@@ -96,12 +96,12 @@ public sealed partial class Engine
     }
 
     /// <summary>Calls every live component's GUI hook.</summary>
-    public void RunGuiHooks() => RunHooks(_live, HookMask.Gui, 0, static (c, _) => c.CallGui());
+    public void RunGuiHooks() => RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
 
     /// <summary>Tells every component, the preference store (which writes itself on pause) and the listeners that the application paused or resumed.</summary>
     public void RaisePause(bool paused)
     {
-        RunHooks(AllComponents(), HookMask.ApplicationPause, paused, static (c, p) => c.CallApplicationPause(p));
+        RunHooks<PauseHook, bool>(AllComponents(), HookMask.ApplicationPause, paused);
         if (paused)
         {
             FlushPreferences();
@@ -112,7 +112,7 @@ public sealed partial class Engine
     /// <summary>Tells every component, the preference store (which writes itself on focus loss) and the listeners that the focus changed.</summary>
     public void RaiseFocus(bool focused)
     {
-        RunHooks(AllComponents(), HookMask.ApplicationFocus, focused, static (c, f) => c.CallApplicationFocus(f));
+        RunHooks<FocusHook, bool>(AllComponents(), HookMask.ApplicationFocus, focused);
         if (!focused)
         {
             FlushPreferences();
@@ -123,7 +123,7 @@ public sealed partial class Engine
     /// <summary>Tells every component, the preference store (which writes itself) and the listeners that the application quits.</summary>
     public void RaiseQuit()
     {
-        RunHooks(AllComponents(), HookMask.ApplicationQuit, 0, static (c, _) => c.CallApplicationQuit());
+        RunHooks<QuitHook, int>(AllComponents(), HookMask.ApplicationQuit, 0);
         FlushPreferences();
         Raise(_quitting);
     }
@@ -155,12 +155,48 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>One component hook; a struct, so the hook runner is compiled for each hook with a direct call.</summary>
+    private interface IHook<in TArg>
+    {
+        void Call(Component component, TArg arg);
+    }
+
+    private readonly struct UpdateHook : IHook<int>
+    {
+        public void Call(Component component, int arg) => component.CallUpdate();
+    }
+
+    private readonly struct LateUpdateHook : IHook<int>
+    {
+        public void Call(Component component, int arg) => component.CallLateUpdate();
+    }
+
+    private readonly struct GuiHook : IHook<int>
+    {
+        public void Call(Component component, int arg) => component.CallGui();
+    }
+
+    private readonly struct PauseHook : IHook<bool>
+    {
+        public void Call(Component component, bool arg) => component.CallApplicationPause(arg);
+    }
+
+    private readonly struct FocusHook : IHook<bool>
+    {
+        public void Call(Component component, bool arg) => component.CallApplicationFocus(arg);
+    }
+
+    private readonly struct QuitHook : IHook<int>
+    {
+        public void Call(Component component, int arg) => component.CallApplicationQuit();
+    }
+
     /// <summary>
     /// Calls one hook on each component of <paramref name="components"/> that overrides it and is enabled, with
     /// <paramref name="arg"/>; a hook that throws is logged and the rest still run. Components that join the list
     /// meanwhile wait for the next pass; those that leave it (their slot emptied) are skipped.
     /// </summary>
-    private void RunHooks<TArg>(List<Component?> components, HookMask hook, TArg arg, Action<Component, TArg> call)
+    private void RunHooks<THook, TArg>(List<Component?> components, HookMask hook, TArg arg) where THook : struct, IHook<TArg>
     {
         var count = components.Count;
         for (var i = 0; i < count; i++)
@@ -172,7 +208,7 @@ public sealed partial class Engine
             }
             try
             {
-                call(c, arg);
+                default(THook).Call(c, arg);
             }
             catch (Exception e)
             {
@@ -196,7 +232,20 @@ public sealed partial class Engine
         return all!;
     }
 
-    private void Raise(HandlerList<Action> handlers) => handlers.Raise(0, static (h, _) => h(), Log);
+    // Small enough to inline, so an event nobody listens to costs a load and a test.
+    private void Raise(HandlerList<Action> handlers)
+    {
+        if (!handlers.IsEmpty)
+        {
+            handlers.Raise(0, static (h, _) => h(), Log);
+        }
+    }
 
-    private void Raise<T>(HandlerList<Action<T>> handlers, T arg) => handlers.Raise(arg, static (h, a) => h(a), Log);
+    private void Raise<T>(HandlerList<Action<T>> handlers, T arg)
+    {
+        if (!handlers.IsEmpty)
+        {
+            handlers.Raise(arg, static (h, a) => h(a), Log);
+        }
+    }
 }
