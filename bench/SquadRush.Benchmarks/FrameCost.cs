@@ -37,6 +37,7 @@ public static class FrameCost
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         using var host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 });
         GameTypes.Register(host.Engine);
+        GameAudio.Install(host.Engine);
         if (host.Engine.Scenes.LoadScene(scene) == null)
         {
             Console.Error.WriteLine($"Scene [{scene}] is not in the build ({assets}/build.json).");

@@ -26,8 +26,9 @@ public class MixerBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
+        GameAudio.Install(_host.Engine);
         var audio = _host.Engine.Audio;
-        var clips = SynthesizedClips.Shared;
+        var clips = GameSounds.Shared;
         var game = audio.Mixer.FindGroup("Game");
         var music = audio.Mixer.FindGroup("Music1");
         new SceneObject("Listener").AddComponent<AudioListener>();

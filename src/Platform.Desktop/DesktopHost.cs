@@ -11,7 +11,7 @@ namespace Platform.Desktop;
 /// hooks run and the preference store is flushed before the loop ends. F11 toggles full screen. Only one desktop
 /// host can be open at a time, and it must be driven from the thread that made it.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IHost
 {
     private const int WindowAttempts = 3;
 
@@ -35,6 +35,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and makes an engine to run in it.</summary>
     /// <exception cref="DisplayUnavailableException">There is no display, or the window could not be opened on it.</exception>
     public DesktopHost(DesktopHostOptions? options = null, EngineOptions? engineOptions = null)
+        : this(options, null, engineOptions)
+    {
+    }
+
+    /// <summary>Opens the window to run an engine set up elsewhere; the host disposes it with itself.</summary>
+    /// <exception cref="DisplayUnavailableException">There is no display, or the window could not be opened on it (the engine is left as it was).</exception>
+    public DesktopHost(DesktopHostOptions? options, Engine engine)
+        : this(options, engine ?? throw new ArgumentNullException(nameof(engine)), null)
+    {
+    }
+
+    private DesktopHost(DesktopHostOptions? options, Engine? engine, EngineOptions? engineOptions)
     {
         Options = options ?? new DesktopHostOptions();
         Options.Validate();
@@ -49,7 +61,7 @@ public sealed class DesktopHost : IDisposable
             try
             {
                 _renderer = new SceneRenderer();
-                Engine = new Engine(engineOptions ?? new EngineOptions());
+                Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
             }
             catch
             {
@@ -72,8 +84,10 @@ public sealed class DesktopHost : IDisposable
         ListenForSignals();
     }
 
+    /// <summary>The engine the host runs.</summary>
     public Engine Engine { get; }
 
+    /// <summary>How the window was opened and how the loop runs.</summary>
     public DesktopHostOptions Options { get; }
 
     /// <summary>Frames run so far.</summary>
@@ -82,12 +96,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
 
-    /// <summary>Runs frames until the window closes, a quit is asked for, or the set number of frames is done.</summary>
-    public void Run()
+    /// <summary>True: the host draws into its window.</summary>
+    public bool CanScreenshot => true;
+
+    /// <summary>
+    /// Runs frames until the window closes, a quit is asked for, the options' number of frames is done or
+    /// <paramref name="frames"/> more have run, then quits.
+    /// </summary>
+    public void Run(int? frames = null)
     {
-        while (StepFrame())
+        if (frames is < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frames), frames, "The number of frames to run must be 0 or more; null runs until a quit.");
+        }
+        var end = frames is { } n ? FramesRun + n : int.MaxValue;
+        while (FramesRun < end && StepFrame())
         {
         }
+        Quit();
     }
 
     /// <summary>Runs one frame; false once the host has quit.</summary>
@@ -183,14 +209,14 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void EnsureDisplay()
+    private void EnsureDisplay()
     {
         if (OperatingSystem.IsLinux() &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             throw new DisplayUnavailableException(
-                "Cannot open the SquadRush window: no display is set (DISPLAY and WAYLAND_DISPLAY are empty). " +
+                $"Cannot open the window [{Options.Title}]: no display is set (DISPLAY and WAYLAND_DISPLAY are empty). " +
                 "Run it in a desktop session, or under a virtual display such as xvfb-run.");
         }
     }
@@ -227,7 +253,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException(
-                $"Cannot open the SquadRush window of [{Options.Width} x {Options.Height}]: the display refused it or " +
+                $"Cannot open the window [{Options.Title}] of [{Options.Width} x {Options.Height}]: the display refused it or " +
                 "offers no OpenGL 3.3 context.");
         }
         // Escape is the back button, never a way out.

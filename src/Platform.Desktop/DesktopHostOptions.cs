@@ -9,7 +9,8 @@ public sealed class DesktopHostOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; set; } = 960;
 
-    public string Title { get; set; } = "SquadRush";
+    /// <summary>Text of the window's title bar; by default the program's name.</summary>
+    public string Title { get; set; } = AppDomain.CurrentDomain.FriendlyName;
 
     /// <summary>Whether the window can be resized by the user.</summary>
     public bool Resizable { get; set; } = true;

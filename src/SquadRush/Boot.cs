@@ -1,22 +1,29 @@
-using System.Runtime.InteropServices;
 using Platform.Desktop;
 
 namespace SquadRush;
 
-/// <summary>Sets up an engine from the options, loads the start scene and runs it until the frames run out or the player quits.</summary>
+/// <summary>Sets up an engine from the options, hands it to the headless or the window host, loads the start scene and runs it.</summary>
 public static class Boot
 {
+    /// <summary>The product's name: its window title and the folder of its per-user data.</summary>
+    public const string ProductName = "SquadRush";
+
     /// <summary>Engine options for a run of the program.</summary>
     public static EngineOptions EngineOptionsFor(CommandLine options) => new()
     {
         AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
         StreamingAssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets"),
         DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
+        ProductName = ProductName,
         Seed = options.Seed,
     };
 
-    /// <summary>Allows the component types of the engine layer, the framework and the game in scene files.</summary>
-    public static void RegisterTypes(Engine engine) => GameTypes.Register(engine);
+    /// <summary>Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips.</summary>
+    public static void InstallGame(Engine engine)
+    {
+        GameTypes.Register(engine);
+        GameAudio.Install(engine);
+    }
 
     /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
     public static bool LoadStartScene(Engine engine, string? name, out string? error)
@@ -48,88 +55,75 @@ public static class Boot
         return error == null;
     }
 
+    /// <summary>Runs the program: 0 when it ran and quit, 1 when no window could be opened, 2 when the start scene cannot load.</summary>
     public static int Run(CommandLine options)
     {
-        var engineOptions = EngineOptionsFor(options);
-        return options.Headless ? RunHeadless(options, engineOptions) : RunWindow(options, engineOptions);
-    }
-
-    private static int RunHeadless(CommandLine options, EngineOptions engineOptions)
-    {
-        using var host = new HeadlessHost(engineOptions);
-        StartRecording(host.Engine, options);
-        if (!Start(host.Engine, options))
-        {
-            return 2;
-        }
-        var quit = false;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit = true; });
-        var frames = options.Frames ?? int.MaxValue;
-        for (var i = 0; i < frames && !quit; i++)
-        {
-            host.StepFrame();
-        }
-        host.Quit();
-        return 0;
-    }
-
-    private static int RunWindow(CommandLine options, EngineOptions engineOptions)
-    {
-        var shotFolder = options.Screenshot != null
-            ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
-            : Path.GetFullPath("screenshots");
-        var desktop = new DesktopHostOptions
-        {
-            Clock = options.FixedStep ? DesktopClock.Fixed : DesktopClock.Real,
-            Frames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            ScreenshotEvery = options.ScreenshotEvery ?? 0,
-            ScreenshotFolder = options.ScreenshotEvery != null ? shotFolder : null,
-        };
-        DesktopHost host;
+        var engine = new Engine(EngineOptionsFor(options));
+        engine.Log.EchoToConsole = true;
+        IHost host;
         try
         {
-            host = new DesktopHost(desktop, engineOptions);
+            host = options.Headless ? new HeadlessHost(engine) : OpenWindow(engine, options);
         }
         catch (DisplayUnavailableException e)
         {
+            engine.Dispose();
             Console.Error.WriteLine(e.Message);
             return 1;
         }
         using (host)
         {
-            host.Engine.Log.EchoToConsole = true;
-            // The engine owns and closes both sinks. No sound card: the game runs on silent, with one warning.
-            host.Engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(host.Engine.Log);
-            StartRecording(host.Engine, options);
-            if (!Start(host.Engine, options))
+            if (options.RecordAudio != null)
             {
+                engine.Audio.Recorder = new WavFileSink(Path.GetFullPath(options.RecordAudio));
+            }
+            InstallGame(engine);
+            if (!LoadStartScene(engine, options.Scene, out var error))
+            {
+                Console.Error.WriteLine(error);
                 return 2;
             }
-            host.Run();
+            host.Run(options.Frames);
         }
         return 0;
     }
 
-    /// <summary>Records what the mixer plays to the WAV file of --record-audio, if given.</summary>
-    private static void StartRecording(Engine engine, CommandLine options)
+    /// <summary>
+    /// The window host, with the sound device (the engine owns and closes it; no sound card: the game runs on
+    /// silent, with one warning).
+    /// </summary>
+    private static DesktopHost OpenWindow(Engine engine, CommandLine options)
     {
-        if (options.RecordAudio != null)
+        var shotFolder = options.Screenshot != null
+            ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
+            : Path.GetFullPath("screenshots");
+        var host = new DesktopHost(new DesktopHostOptions
         {
-            engine.Audio.Recorder = new WavFileSink(Path.GetFullPath(options.RecordAudio));
-        }
+            Title = ProductName,
+            Clock = options.FixedStep ? DesktopClock.Fixed : DesktopClock.Real,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotEvery = options.ScreenshotEvery ?? 0,
+            ScreenshotFolder = options.ScreenshotEvery != null ? shotFolder : null,
+        }, engine);
+        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
+        PrepareSoundsAfterFirstFrame(engine);
+        return host;
     }
 
-    private static bool Start(Engine engine, CommandLine options)
+    /// <summary>
+    /// For a player at the window: the frame never waits for a sound. The clips are made on worker threads from the
+    /// end of the first frame (so the first picture is not held up), and one asked for sooner plays once it is ready.
+    /// </summary>
+    internal static void PrepareSoundsAfterFirstFrame(Engine engine)
     {
-        engine.Log.EchoToConsole = true;
-        RegisterTypes(engine);
-        if (LoadStartScene(engine, options.Scene, out var error))
+        engine.Audio.WaitForClips = false;
+        Action? prepare = null;
+        prepare = () =>
         {
-            return true;
-        }
-        Console.Error.WriteLine(error);
-        return false;
+            engine.FrameEnded -= prepare;
+            engine.Audio.PrepareClips();
+        };
+        engine.FrameEnded += prepare;
     }
 }

@@ -206,6 +206,23 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void AnEngineSetUpElsewhereRunsForTheFramesAskedAndGoesWithTheHost()
+    {
+        var engine = new Engine(new EngineOptions { InMemoryPreferences = true });
+        var probe = new SceneObject("Probe", engine).AddComponent<LifecycleProbe>();
+        using (var host = new DesktopHost(new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false, Title = "Probe window" }, engine))
+        {
+            Assert.Same(engine, host.Engine);
+            Assert.True(host.CanScreenshot);
+            host.Run(3);
+            Assert.Equal((3, 3, true, 1), (host.FramesRun, probe.Updates, host.HasQuit, probe.Quits));
+            host.Run(3);
+            Assert.Equal(3, host.FramesRun);
+        }
+        Assert.Null(Engine.Current);
+    }
+
+    [DisplayFact]
     public void TerminationSignalQuitsNormally()
     {
         if (OperatingSystem.IsWindows())

@@ -68,7 +68,7 @@ public sealed class FeedbackTests : IDisposable
             }
             engine.Engine.Audio.Sink = sink;
             var source = new SceneObject("Pop", engine.Engine).AddComponent<AudioSource>();
-            source.Clip = engine.Engine.Resources.Load<AudioClip>(SynthesizedClips.Shared.All[0].Name);
+            source.Clip = GameSounds.Shared.Find("pop_1");
             source.Play();
             engine.RunUntil(() => !source.IsPlaying, 600);
             Assert.False(source.IsPlaying);

@@ -65,7 +65,7 @@ public class ProgramTests
             File.WriteAllText(Path.Combine(assets.FullName, "Scenes", "Broken.json"),
                 """{ "scene": "Broken", "objects": [ { "name": "A", "components": [ { "type": "Camera", "FieldOfView": "wide" } ] } ] }""");
             using var host = new HeadlessHost(new EngineOptions { AssetsFolder = assets.FullName, InMemoryPreferences = true });
-            Boot.RegisterTypes(host.Engine);
+            Boot.InstallGame(host.Engine);
             Assert.False(Boot.LoadStartScene(host.Engine, null, out var error));
             Assert.Contains("Scenes/Broken.json", error);
             Assert.Contains("$.objects[0].components[0].FieldOfView", error);
@@ -81,7 +81,7 @@ public class ProgramTests
     public void TheGalleryHoldsEveryPrimitiveACameraAndALight()
     {
         using var host = new HeadlessHost(new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
-        Boot.RegisterTypes(host.Engine);
+        Boot.InstallGame(host.Engine);
         Assert.True(Boot.LoadStartScene(host.Engine, "Gallery", out var error), error);
         host.StepFrame();
         var meshes = host.Engine.FindAll<MeshRenderer>().Select(r => r.Mesh).Distinct();
@@ -89,6 +89,30 @@ public class ProgramTests
         Assert.NotNull(host.Engine.MainCamera);
         Assert.Single(host.Engine.FindAll<DirectionalLight>());
         Assert.Equal(host.Engine.FindAll<MeshRenderer>().Count, host.Engine.RenderList.Items.Length + host.Engine.RenderList.CulledCount);
+    }
+
+    [Fact]
+    public void InAWindowSoundsAreMadeOnWorkersFromTheEndOfTheFirstFrame()
+    {
+        using var host = new HeadlessHost();
+        var made = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            host.Engine.RegisterClip(new AudioClip("tone " + i, 1, AudioSystem.SampleRate, () =>
+            {
+                Interlocked.Increment(ref made);
+                return new float[4800];
+            }));
+        }
+        Boot.PrepareSoundsAfterFirstFrame(host.Engine);
+        var madeWhileDrawing = -1;
+        host.Engine.Rendering += () => madeWhileDrawing = madeWhileDrawing < 0 ? Volatile.Read(ref made) : madeWhileDrawing;
+
+        host.StepFrame();
+        Assert.False(host.Engine.Audio.WaitForClips);
+        Assert.Equal(0, madeWhileDrawing);
+        Assert.True(SpinWait.SpinUntil(() => host.Engine.Audio.Clips.All(c => c.IsReady), TimeSpan.FromSeconds(30)));
+        Assert.Equal(3, made);
     }
 
     [DisplayFact]

@@ -9,13 +9,14 @@ public sealed class StaticStateCollection
     public const string Name = "Framework static state";
 }
 
-/// <summary>A headless host with a capturing log, and the framework's static state cleared before and after.</summary>
+/// <summary>A headless host with a capturing log and a mixer for the sound facade, and the framework's static state cleared before and after.</summary>
 public sealed class EngineScope : IDisposable
 {
     public EngineScope(float step = 1f / 60f)
     {
         StaticStateReset.ResetAll();
         Host = new HeadlessHost(step: step);
+        Host.Engine.InstallMixer(Audio.FacadeMixer.Create());
         Log = new CapturingLogSink(Host.Engine.Log);
     }
 

@@ -144,6 +144,8 @@ public partial class SoundFacade
         }
         else
         {
+            // At once ends any running fade, which would otherwise keep writing its levels over the silence.
+            _isGameSfxFading = false;
             SetParameter(MIXER_PARAM_VOL_SFX_GAME, VOLUME_DB_MIN);
         }
         if (resetFadeOnActiveSceneChange)

@@ -1,4 +1,5 @@
 using System.Text;
+using VelmoEngine.SaveData;
 
 namespace VelmoEngine;
 
@@ -22,36 +23,9 @@ public static partial class PlayerPrefsFacade
         {
             JsonBuilder._pPrettyPrint = pretty;
             CheckInitialized();
-            var store = PlayerPrefsUtils._pStore;
             foreach (var (key, type) in _keyData!)
             {
-                switch (type)
-                {
-                    case EValueType.FLOAT:
-                        JsonBuilder.WriteProperty(key, (double)store.GetFloat(key, 0f));
-                        break;
-                    case EValueType.INT:
-                        JsonBuilder.WriteProperty(key, store.GetInt(key, 0));
-                        break;
-                    case EValueType.BOOL:
-                        JsonBuilder.WriteProperty(key, store.GetInt(key, 0) != 0);
-                        break;
-                    case EValueType.LONG:
-                        JsonBuilder.WriteProperty(key, PlayerPrefsUtils.GetLong(key, 0L));
-                        break;
-                    case EValueType.DOUBLE:
-                        JsonBuilder.WriteProperty(key, PlayerPrefsUtils.GetDouble(key, 0d));
-                        break;
-                    case EValueType.DATE_TIME:
-                        JsonBuilder.WriteProperty(key, ValueText.FormatDateTime(PlayerPrefsUtils.GetDateTime(key, DateTime.MinValue)));
-                        break;
-                    case EValueType.ULONG:
-                        JsonBuilder.WriteProperty(key, PlayerPrefsUtils.GetULong(key, 0UL));
-                        break;
-                    case EValueType.STRING:
-                        JsonBuilder.WriteProperty(key, PlayerPrefsUtils.GetStoredString(key) ?? "");
-                        break;
-                }
+                SaveDataGroup.ValueKinds.Of(type)?.WriteJson(s_store, key);
             }
             return JsonBuilder.EndJson();
         }

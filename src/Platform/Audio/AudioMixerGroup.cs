@@ -24,7 +24,7 @@ public sealed class AudioMixerGroup
 
     public IReadOnlyList<AudioMixerGroup> Children => _children;
 
-    /// <summary>Path from the master group, as "Master/SFX/Game".</summary>
+    /// <summary>Path from the master group, as "Master/Effects/Voices".</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
     /// <summary>The group's own level in decibels, -80 (silent) to 20.</summary>

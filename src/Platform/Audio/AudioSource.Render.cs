@@ -57,6 +57,16 @@ public sealed partial class AudioSource
         {
             return;
         }
+        if (!clip.IsReady)
+        {
+            // A deferred clip being made on a worker: silent, at the start, until it is ready.
+            if (clip.HasFailed)
+            {
+                _playing = false;
+                Engine?.Log.Error($"The clip [{clip.Name}] could not be made; the source [{Name}] stops.");
+            }
+            return;
+        }
         TargetGains(listener, out var targetLeft, out var targetRight);
         if (_snapGains)
         {

@@ -128,7 +128,10 @@ public sealed partial class AudioSource : Component
         set => SetPosition(value);
     }
 
-    /// <summary>Starts the clip from the current position; a playing source starts again from the beginning.</summary>
+    /// <summary>
+    /// Starts the clip from the current position; a playing source starts again from the beginning. A deferred clip
+    /// not made yet is made now, or, when the mixer does not wait for clips, the source plays from when it is ready.
+    /// </summary>
     public void Play()
     {
         if (_playing && !_paused)
@@ -136,13 +139,27 @@ public sealed partial class AudioSource : Component
             _position = 0;
         }
         _paused = false;
-        if (_clip == null || _clip.Frames == 0 || !IsActiveAndEnabled)
+        var clip = _clip;
+        if (clip == null || !IsActiveAndEnabled)
         {
             _playing = false;
             _position = 0;
             return;
         }
-        if (_position >= _clip.Frames)
+        if (!clip.IsReady && Engine is { Audio.WaitForClips: false })
+        {
+            clip.Prepare();
+            _playing = true;
+            ResetRamp();
+            return;
+        }
+        if (clip.Frames == 0)
+        {
+            _playing = false;
+            _position = 0;
+            return;
+        }
+        if (_position >= clip.Frames)
         {
             _position = 0;
         }
@@ -216,7 +233,8 @@ public sealed partial class AudioSource : Component
             _position = 0;
             return;
         }
-        _position = Math.Clamp(frames, 0, Math.Max(0, _clip.Frames - 1));
+        // The end of a clip that is not made yet is not known: the mixer wraps or ends a position past it.
+        _position = _clip.IsReady ? Math.Clamp(frames, 0, Math.Max(0, _clip.Frames - 1)) : Math.Max(0, frames);
     }
 
     private static float Clamp(float value, float min, float max, float nanValue) =>

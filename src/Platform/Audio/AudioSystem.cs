@@ -17,20 +17,30 @@ public sealed class AudioSystem : IDisposable
 
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly List<AudioClip> _clips = new();
     private readonly float[] _block = new float[BlockFrames * Channels];
     private double _pendingFrames;
     private IAudioSink _sink;
     private bool _disposed;
 
-    /// <summary>Creates a mixer with the game's mixer groups, writing to a silent sink.</summary>
+    /// <summary>Creates the software mixer with a mixer of only a master group, writing to a silent sink.</summary>
     public AudioSystem()
     {
-        Mixer = GameMixer.Create();
+        Mixer = new AudioMixer("Mixer");
         _sink = new SilentSink();
     }
 
-    /// <summary>The game's mixer (groups and exposed parameters).</summary>
-    public AudioMixer Mixer { get; }
+    /// <summary>The mixer groups and exposed parameters sources play through; the program installs its own through the engine.</summary>
+    public AudioMixer Mixer { get; internal set; }
+
+    /// <summary>
+    /// Whether a source started on a deferred clip that is not made yet waits for it there and then (true: the
+    /// output is the same on every run) or starts playing when the clip is ready, without holding up the frame.
+    /// </summary>
+    public bool WaitForClips { get; set; } = true;
+
+    /// <summary>The clips registered through the engine, in registration order.</summary>
+    public IReadOnlyList<AudioClip> Clips => _clips;
 
     /// <summary>Where mixed sound goes; replacing it does not dispose the previous sink.</summary>
     public IAudioSink Sink
@@ -139,6 +149,23 @@ public sealed class AudioSystem : IDisposable
     {
         var listener = Listener;
         return listener == null ? ListenerPose.Origin : new ListenerPose(listener.Transform.Position, listener.Transform.Rotation);
+    }
+
+    /// <summary>Starts making every registered deferred clip on worker threads, so that none waits when first played.</summary>
+    public void PrepareClips()
+    {
+        for (var i = 0; i < _clips.Count; i++)
+        {
+            _clips[i].Prepare();
+        }
+    }
+
+    internal void AddClip(AudioClip clip)
+    {
+        if (!_clips.Contains(clip))
+        {
+            _clips.Add(clip);
+        }
     }
 
     internal void AddSource(AudioSource source)

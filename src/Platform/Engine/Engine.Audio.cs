@@ -2,24 +2,60 @@ namespace Platform;
 
 public sealed partial class Engine
 {
+    private AudioMixer? _installedMixer;
+
     /// <summary>The software mixer, its sources, listener and output.</summary>
     public AudioSystem Audio { get; private set; } = null!;
 
-    partial void InitAudio()
+    partial void InitAudio() => Audio = new AudioSystem();
+
+    /// <summary>
+    /// Makes <paramref name="mixer"/> the one sources play through, found in the resources by its name and each of its
+    /// groups by the mixer's name and the group's path ("Mixer/Master/Effects"). The registrations of a mixer it
+    /// replaces are dropped.
+    /// </summary>
+    public void InstallMixer(AudioMixer mixer)
     {
-        Audio = new AudioSystem();
-        Resources.Register(GameMixer.Name, Audio.Mixer);
-        // Groups are found by the mixer's name and their path, as "GameMixer/Master/SFX/Game".
-        foreach (var group in Audio.Mixer.Groups)
+        ArgumentNullException.ThrowIfNull(mixer);
+        if (_installedMixer is { } old)
         {
-            Resources.Register(GameMixer.Name + "/" + group.Path, group);
+            Resources.Unregister(old.Name);
+            foreach (var group in old.Groups)
+            {
+                Resources.Unregister(old.Name + "/" + group.Path);
+            }
         }
-        foreach (var clip in SynthesizedClips.Shared.All)
+        Audio.Mixer = mixer;
+        _installedMixer = mixer;
+        Resources.Register(mixer.Name, mixer);
+        foreach (var group in mixer.Groups)
         {
-            Resources.Register(clip.Name, clip);
+            Resources.Register(mixer.Name + "/" + group.Path, group);
         }
-        // The mixer renders exactly the unscaled time of each frame, so sounds end on the same frame every run.
-        LateFrame += () => Audio.Render(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Registers a clip as a resource under its name. A deferred clip is made when first played, or ahead of that on
+    /// worker threads by <see cref="AudioSystem.PrepareClips"/>; registering makes nothing.
+    /// </summary>
+    public void RegisterClip(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Resources.Register(clip.Name, clip);
+        Audio.AddClip(clip);
+    }
+
+    /// <summary>Frame step 7: mixes exactly the frame's unscaled time, so sounds end on the same frame every run.</summary>
+    private void MixFrame()
+    {
+        try
+        {
+            Audio.Render(Time.UnscaledDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     partial void DisposeAudio() => Audio?.Dispose();

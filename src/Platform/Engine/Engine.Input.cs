@@ -7,5 +7,6 @@ public sealed partial class Engine
 
     partial void InitInput() => Input = new InputState();
 
-    partial void SampleInput() => Input.Sample(Time.UnscaledDeltaTime, Time.RealtimeSinceStartup);
+    /// <summary>Frame step 1: samples the input source for the new frame.</summary>
+    private void SampleInput() => Input.Sample(Time.UnscaledDeltaTime, Time.RealtimeSinceStartup);
 }

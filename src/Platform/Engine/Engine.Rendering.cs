@@ -46,10 +46,9 @@ public sealed partial class Engine
         Screen = new Screen();
         RenderList = new RenderList();
         RenderRegistry = new RenderRegistry();
-        Rendering += BuildRenderList;
     }
 
-    /// <summary>Fills the render list from the main camera, the sun, the ambient and every live renderer.</summary>
+    /// <summary>Frame step 8: fills the render list from the main camera, the sun, the ambient and every live renderer.</summary>
     private void BuildRenderList()
     {
         var list = RenderList;
@@ -110,7 +109,7 @@ public sealed partial class Engine
         }
         catch (Exception e)
         {
-            // Drawing hosts subscribe after the list is built; an error here must not keep them from drawing.
+            // The host draws after the list is built; an error here must not keep it from drawing.
             Log.Exception(e);
         }
     }

@@ -18,6 +18,8 @@ public sealed partial class Engine
         var shown = Path.GetFileName(assets);
         Resources.Configure(Path.Combine(assets, "Resources"), shown + "/Resources", Components, Log);
         Scenes = new SceneManager(this, assets, shown);
-        FrameBegan += Scenes.AdvanceWork;
     }
+
+    /// <summary>Frame step 1: one step of the first queued scene load or unload (it logs its own failures).</summary>
+    private void AdvanceSceneWork() => Scenes.AdvanceWork();
 }

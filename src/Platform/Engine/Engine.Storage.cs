@@ -19,10 +19,20 @@ public sealed partial class Engine
         Prefs = Options.InMemoryPreferences
             ? new MemoryPreferenceStore()
             : new FilePreferenceStore(Folders.DataPath, Log, () => Time.UtcNow);
-        FrameEnded += () => Prefs.Flush();
-        Paused += paused => { if (paused) Prefs.Flush(); };
-        FocusChanged += focused => { if (!focused) Prefs.Flush(); };
-        Quitting += () => Prefs.Flush();
+    }
+
+    /// <summary>Writes the preference store if it changed: at the end of each frame, on pause, focus loss and quit.</summary>
+    private void FlushPreferences()
+    {
+        try
+        {
+            Prefs.Flush();
+        }
+        catch (Exception e)
+        {
+            // A store that cannot write must not stop the frame or the quit.
+            Log.Exception(e);
+        }
     }
 
     // Changes made after the last frame are not lost when the engine goes without a quit.

@@ -12,8 +12,8 @@ public sealed class EngineOptions
     /// <summary>Streaming-assets folder; default: StreamingAssets beside the program.</summary>
     public string? StreamingAssetsFolder { get; set; }
 
-    /// <summary>Product name used for the data folder.</summary>
-    public string ProductName { get; set; } = "SquadRush";
+    /// <summary>Product name, which names the per-user data folder when no data folder is given; by default the program's name.</summary>
+    public string ProductName { get; set; } = AppDomain.CurrentDomain.FriendlyName;
 
     /// <summary>Seed of the engine's random numbers; null draws one.</summary>
     public int? Seed { get; set; }

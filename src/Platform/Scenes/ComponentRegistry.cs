@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Platform.Scenes;
 
 /// <summary>
-/// The component types a scene or template file may name, by short name ("Wall") or full name ("Platform.Rendering.MeshRenderer").
+/// The component types a scene or template file may name, by short name ("MeshRenderer") or full name ("Platform.Rendering.MeshRenderer").
 /// Only registered types can be created from files.
 /// </summary>
 public sealed class ComponentRegistry

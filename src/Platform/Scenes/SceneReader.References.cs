@@ -122,7 +122,7 @@ internal sealed partial class SceneReader
         return component;
     }
 
-    /// <summary>A scene path starts at a root ("Track/Wall A"); a template path starts below the template's root, "." being the root.</summary>
+    /// <summary>A scene path starts at a root ("World/Tower A"); a template path starts below the template's root, "." being the root.</summary>
     private static SceneObject? FindObject(ReadScope scope, string path)
     {
         if (scope.Root != null)

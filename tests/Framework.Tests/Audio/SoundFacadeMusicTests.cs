@@ -132,13 +132,17 @@ public sealed class SoundFacadeMusicTests
     [Fact]
     public void MusicFromTheResourceFolderIsUsedWhenAGroupListsNoClips()
     {
-        using var rig = new SoundRig(configure: f => f._music.Add(new SoundFacadeMusicInfo
+        using var rig = new SoundRig(configure: f =>
         {
-            musicGroupName = "MUSIC",
-            resourceLoadedAudioClips = ["music_loop"],
-            volume = 0.7f,
-            pan = -0.2f,
-        }));
+            Engine.Current!.RegisterClip(AudioTestKit.Constant(0.25f, 48000, name: "music_loop"));
+            f._music.Add(new SoundFacadeMusicInfo
+            {
+                musicGroupName = "MUSIC",
+                resourceLoadedAudioClips = ["music_loop"],
+                volume = 0.7f,
+                pan = -0.2f,
+            });
+        });
         rig.Facade.PlayMusic("MUSIC");
         var source = rig.Facade._pMusicSource1!;
         Assert.Equal(("music_loop", 0.7f, -0.2f, true), (source.Clip!.Name, source.Volume, source.PanStereo, source.IsPlaying));
@@ -167,6 +171,23 @@ public sealed class SoundFacadeMusicTests
         Assert.False(facade._pIsGameSfxFading);
         ChangeScene(rig);
         Assert.Equal(0f, rig.Db("SFXGameVolume"));
+    }
+
+    [Fact]
+    public void M5_1_4_AnImmediateEffectsFadeOutEndsARunningOne()
+    {
+        using var rig = Rig();
+        var facade = rig.Facade;
+        facade.FadeGameSFXOut(4f);
+        rig.Host.StepFrames(2);
+        Assert.True(facade._pIsGameSfxFading);
+        Assert.True(rig.Db("SFXGameVolume") > -80f);
+
+        facade.FadeGameSFXOut(0f);
+        Assert.False(facade._pIsGameSfxFading);
+        Assert.Equal(-80f, rig.Db("SFXGameVolume"));
+        rig.Host.StepFrames(20);
+        Assert.Equal(-80f, rig.Db("SFXGameVolume"));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using VelmoEngine;
 
 namespace Framework.Tests.Audio;
 
-/// <summary>A host with a sound facade on the game mixer, started through the start-up runner, its output captured.</summary>
+/// <summary>A host with a sound facade on the engine's mixer (the scope's facade mixer), started through the start-up runner, its output captured.</summary>
 public sealed class SoundRig : IDisposable
 {
     /// <summary>Frames of the clips named "len" + frames in <see cref="Group"/>.</summary>

@@ -2,28 +2,10 @@ namespace Platform.Tests.Audio;
 
 public class AudioMixerTests
 {
-    [Theory]
-    [InlineData("MasterVolume", "Master")]
-    [InlineData("MusicMasterVolume", "Master/Music")]
-    [InlineData("Music1Volume", "Master/Music/Music1")]
-    [InlineData("Music2Volume", "Master/Music/Music2")]
-    [InlineData("SFXMaster", "Master/SFX")]
-    [InlineData("SFXGUIVolume", "Master/SFX/GUI")]
-    [InlineData("SFXGameVolume", "Master/SFX/Game")]
-    public void GameMixerExposesEachGroupLevel(string parameter, string path)
-    {
-        var mixer = GameMixer.Create();
-        Assert.True(mixer.SetFloat(parameter, -12f));
-        Assert.True(mixer.GetFloat(parameter, out var db));
-        Assert.Equal(-12f, db);
-        Assert.Equal(-12f, mixer.FindGroup(path)!.VolumeDb);
-        Assert.Equal(7, mixer.ExposedParameters.Count());
-    }
-
     [Fact]
     public void UnknownParameterIsRefused()
     {
-        var mixer = GameMixer.Create();
+        var mixer = MixerFixture.Create();
         Assert.False(mixer.SetFloat("Nope", 0f));
         Assert.False(mixer.GetFloat("Nope", out var db));
         Assert.Equal(0f, db);
@@ -37,7 +19,7 @@ public class AudioMixerTests
     [InlineData(-6f, -6f)]
     public void LevelsAreClamped(float set, float expected)
     {
-        var mixer = GameMixer.Create();
+        var mixer = MixerFixture.Create();
         mixer.SetFloat("MasterVolume", set);
         mixer.GetFloat("MasterVolume", out var db);
         Assert.Equal(expected, db);
@@ -52,7 +34,7 @@ public class AudioMixerTests
     [InlineData("Master/SFX/Game", -79.9f, 0f, 0f, 0.000101)]
     public void GroupGainMultipliesDownTheTree(string path, float gameDb, float sfxDb, float masterDb, double expected)
     {
-        var mixer = GameMixer.Create();
+        var mixer = MixerFixture.Create();
         mixer.SetFloat("SFXGameVolume", gameDb);
         mixer.SetFloat("SFXMaster", sfxDb);
         mixer.SetFloat("MasterVolume", masterDb);
@@ -62,7 +44,7 @@ public class AudioMixerTests
     [Fact]
     public void TreeMisuseFailsClearly()
     {
-        var mixer = GameMixer.Create();
+        var mixer = MixerFixture.Create();
         var other = new AudioMixer("Other");
         Assert.Throws<ArgumentException>(() => mixer.AddGroup("SFX"));
         Assert.Throws<ArgumentException>(() => mixer.AddGroup("X", other.Master));

@@ -57,7 +57,7 @@ public class AudioSourceTests
     {
         var (host, sink) = AudioTestKit.Host();
         using var hostScope = host;
-        var mixer = host.Engine.Audio.Mixer;
+        var mixer = MixerFixture.InstallIn(host);
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, 48000));
         source.OutputGroup = mixer.FindGroup("Game");
         source.Volume = volume;
@@ -77,11 +77,12 @@ public class AudioSourceTests
     {
         var (host, sink) = AudioTestKit.Host();
         using var hostScope = host;
+        var mixer = MixerFixture.InstallIn(host);
         var source = AudioTestKit.Source(AudioTestKit.Constant(0.5f, 48000));
-        source.OutputGroup = host.Engine.Audio.Mixer.FindGroup("Game");
+        source.OutputGroup = mixer.FindGroup("Game");
         source.Play();
         host.StepFrame();
-        host.Engine.Audio.Mixer.SetFloat("SFXGameVolume", Decibels.Silent);
+        mixer.SetFloat("SFXGameVolume", Decibels.Silent);
         host.StepFrame();
         host.StepFrame();
         Assert.Equal(0.5f, sink.Left(799), 4);

@@ -48,10 +48,16 @@ public class AudioSystemTests
         var (host, _) = AudioTestKit.Host();
         using var hostScope = host;
         host.Engine.Audio.Sink = new SilentSink();
-        var clips = SynthesizedClips.Shared.All;
+        AudioClip[] clips =
+        [
+            AudioTestKit.Constant(0.1f, 30000),
+            AudioTestKit.Ramp(9000),
+            AudioTestKit.Constant(0.2f, 4000, rate: 22050),
+            new AudioClip("stereo", new float[2 * 20000], 2, AudioSystem.SampleRate),
+        ];
         for (var i = 0; i < 48; i++)
         {
-            var source = AudioTestKit.Source(clips[i % clips.Count]);
+            var source = AudioTestKit.Source(clips[i % clips.Length]);
             source.Loop = i % 3 == 0;
             source.Pitch = 0.8f + i * 0.01f;
             source.SpatialBlend = i % 2;

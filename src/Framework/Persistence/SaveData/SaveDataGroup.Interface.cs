@@ -16,85 +16,37 @@ public partial class SaveDataGroup
 
     bool ISaveDataGroup.HasKey(string key) => IsUsable() && HasKey(key);
 
-    bool ISaveDataGroup.GetBool(string key, bool defaultValue) => IsUsable() ? GetBool(key, defaultValue) : defaultValue;
+    bool ISaveDataGroup.GetBool(string key, bool defaultValue) => Read(ValueKinds.Bools, key, defaultValue, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetBool(string key, bool value)
-    {
-        if (IsUsable())
-        {
-            SetBool(key, value);
-        }
-    }
+    int ISaveDataGroup.GetInt(string key, int defaultValue) => Read(ValueKinds.Ints, key, defaultValue, refuseWhenDeleted: true);
 
-    int ISaveDataGroup.GetInt(string key, int defaultValue) => IsUsable() ? GetInt(key, defaultValue) : defaultValue;
+    long ISaveDataGroup.GetLong(string key, long defaultValue) => Read(ValueKinds.Longs, key, defaultValue, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetInt(string key, int value)
-    {
-        if (IsUsable())
-        {
-            SetInt(key, value);
-        }
-    }
+    ulong ISaveDataGroup.GetULong(string key, ulong defaultValue) => Read(ValueKinds.ULongs, key, defaultValue, refuseWhenDeleted: true);
 
-    long ISaveDataGroup.GetLong(string key, long defaultValue) => IsUsable() ? GetLong(key, defaultValue) : defaultValue;
+    float ISaveDataGroup.GetFloat(string key, float defaultValue) => Read(ValueKinds.Floats, key, defaultValue, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetLong(string key, long value)
-    {
-        if (IsUsable())
-        {
-            SetLong(key, value);
-        }
-    }
+    double ISaveDataGroup.GetDouble(string key, double defaultValue) => Read(ValueKinds.Doubles, key, defaultValue, refuseWhenDeleted: true);
 
-    ulong ISaveDataGroup.GetULong(string key, ulong defaultValue) => IsUsable() ? GetULong(key, defaultValue) : defaultValue;
+    string? ISaveDataGroup.GetString(string key, string? defaultValue) => Read(ValueKinds.Strings, key, defaultValue, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetULong(string key, ulong value)
-    {
-        if (IsUsable())
-        {
-            SetULong(key, value);
-        }
-    }
+    DateTime ISaveDataGroup.GetDateTime(string key, DateTime defaultValue) => Read(ValueKinds.DateTimes, key, defaultValue, refuseWhenDeleted: true);
 
-    float ISaveDataGroup.GetFloat(string key, float defaultValue) => IsUsable() ? GetFloat(key, defaultValue) : defaultValue;
+    void ISaveDataGroup.SetBool(string key, bool value) => Write(ValueKinds.Bools, key, value, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetFloat(string key, float value)
-    {
-        if (IsUsable())
-        {
-            SetFloat(key, value);
-        }
-    }
+    void ISaveDataGroup.SetInt(string key, int value) => Write(ValueKinds.Ints, key, value, refuseWhenDeleted: true);
 
-    double ISaveDataGroup.GetDouble(string key, double defaultValue) => IsUsable() ? GetDouble(key, defaultValue) : defaultValue;
+    void ISaveDataGroup.SetLong(string key, long value) => Write(ValueKinds.Longs, key, value, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetDouble(string key, double value)
-    {
-        if (IsUsable())
-        {
-            SetDouble(key, value);
-        }
-    }
+    void ISaveDataGroup.SetULong(string key, ulong value) => Write(ValueKinds.ULongs, key, value, refuseWhenDeleted: true);
 
-    string? ISaveDataGroup.GetString(string key, string? defaultValue) => IsUsable() ? GetString(key, defaultValue) : defaultValue;
+    void ISaveDataGroup.SetFloat(string key, float value) => Write(ValueKinds.Floats, key, value, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetString(string key, string value)
-    {
-        if (IsUsable())
-        {
-            SetString(key, value);
-        }
-    }
+    void ISaveDataGroup.SetDouble(string key, double value) => Write(ValueKinds.Doubles, key, value, refuseWhenDeleted: true);
 
-    DateTime ISaveDataGroup.GetDateTime(string key, DateTime defaultValue) => IsUsable() ? GetDateTime(key, defaultValue) : defaultValue;
+    void ISaveDataGroup.SetString(string key, string value) => Write(ValueKinds.Strings, key, value, refuseWhenDeleted: true);
 
-    void ISaveDataGroup.SetDateTime(string key, DateTime value)
-    {
-        if (IsUsable())
-        {
-            SetDateTime(key, value);
-        }
-    }
+    void ISaveDataGroup.SetDateTime(string key, DateTime value) => Write(ValueKinds.DateTimes, key, value, refuseWhenDeleted: true);
 
     void ISaveDataGroup.DeleteAll()
     {

@@ -8,28 +8,13 @@ public partial class SaveDataGroup
     public string? GetValue(string key, ValueTypeData row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        switch (row._valueType)
+        var kind = ValueKinds.Of(row._valueType);
+        if (kind == null)
         {
-            case EValueType.INT:
-                return ValueText.FormatInt(GetInt(key, 0));
-            case EValueType.FLOAT:
-                return ValueText.FormatFloat(GetFloat(key, 0f));
-            case EValueType.DOUBLE:
-                return ValueText.FormatDouble(GetDouble(key, 0d));
-            case EValueType.STRING:
-                return GetString(key, null);
-            case EValueType.BOOL:
-                return ValueText.FormatBool(GetBool(key, false));
-            case EValueType.LONG:
-                return ValueText.FormatLong(GetLong(key, 0L));
-            case EValueType.ULONG:
-                return ValueText.FormatULong(GetULong(key, 0UL));
-            case EValueType.DATE_TIME:
-                return ValueText.FormatDateTime(GetDateTime(key, DateTime.MinValue));
-            default:
-                Log.Error(LOG_TAG + "GetValue: Unexpected value type: " + row._serializedTypeId);
-                return null;
+            Log.Error(LOG_TAG + "GetValue: Unexpected value type: " + row._serializedTypeId);
+            return null;
         }
+        return kind.ReadText(this, key);
     }
 
     /// <summary>One key as key|type|value (as GOLD|INT|250), or null when it cannot be shown.</summary>
@@ -82,70 +67,16 @@ public partial class SaveDataGroup
     public bool SetValue(string key, string text, ValueTypeData row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        text ??= "";
-        switch (row._valueType)
+        var kind = ValueKinds.Of(row._valueType);
+        if (kind == null)
         {
-            case EValueType.INT:
-                if (!ValueText.TryParseInt(text, out var i))
-                {
-                    return ParseFailed("int", text);
-                }
-                SetInt(key, i);
-                return true;
-            case EValueType.FLOAT:
-                if (!ValueText.TryParseFloat(text, out var f))
-                {
-                    return ParseFailed("float", text);
-                }
-                SetFloat(key, f);
-                return true;
-            case EValueType.BOOL:
-                if (!ValueText.TryParseBool(text, out var b))
-                {
-                    return ParseFailed("bool", text);
-                }
-                SetBool(key, b);
-                return true;
-            case EValueType.LONG:
-                if (!ValueText.TryParseLong(text, out var l))
-                {
-                    return ParseFailed("long", text);
-                }
-                SetLong(key, l);
-                return true;
-            case EValueType.ULONG:
-                if (!ValueText.TryParseULong(text, out var u))
-                {
-                    return ParseFailed("ulong", text);
-                }
-                SetULong(key, u);
-                return true;
-            case EValueType.DOUBLE:
-                if (!ValueText.TryParseDouble(text, out var d))
-                {
-                    return ParseFailed("double", text);
-                }
-                SetDouble(key, d);
-                return true;
-            case EValueType.DATE_TIME:
-                if (!ValueText.TryParseDateTime(text, out var dt))
-                {
-                    return ParseFailed("DateTime", text);
-                }
-                SetDateTime(key, dt);
-                return true;
-            case EValueType.STRING:
-                SetString(key, text);
-                return true;
-            default:
-                Log.Error(LOG_TAG + "SetValue: Unexpected value type: " + row._serializedTypeId);
-                return false;
+            Log.Error(LOG_TAG + "SetValue: Unexpected value type: " + row._serializedTypeId);
+            return false;
         }
+        return kind.WriteText(this, key, text ?? "");
     }
 
-    private bool ParseFailed(string typeName, string text)
-    {
+    /// <summary>Logs a value text that does not parse as the kind's type.</summary>
+    internal void LogParseFailure(string typeName, string text) =>
         Log.Error(LOG_TAG + "SetValue: Failed to parse value as " + typeName + ": " + text);
-        return false;
-    }
 }

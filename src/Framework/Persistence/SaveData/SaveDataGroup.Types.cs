@@ -50,19 +50,9 @@ public partial class SaveDataGroup
         public override string ToString() => _key + ":" + _valueType;
     }
 
-    // Every type but NULL, in this order.
+    // Every type but NULL, in this order: UNKNOWN, then the value kinds.
     private static readonly ValueTypeData[] s_valueTypeData =
-    [
-        new(EValueType.UNKNOWN),
-        new(EValueType.INT),
-        new(EValueType.FLOAT),
-        new(EValueType.STRING),
-        new(EValueType.BOOL),
-        new(EValueType.LONG),
-        new(EValueType.ULONG),
-        new(EValueType.DOUBLE),
-        new(EValueType.DATE_TIME),
-    ];
+        [new(EValueType.UNKNOWN), .. Array.ConvertAll(ValueKinds.All, k => new ValueTypeData(k.Type))];
 
     /// <summary>The table row of a type, or null (NULL has none).</summary>
     public static ValueTypeData? GetValueTypeData(EValueType valueType)

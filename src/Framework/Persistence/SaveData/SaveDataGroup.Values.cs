@@ -1,4 +1,3 @@
-
 namespace VelmoEngine.SaveData;
 
 public partial class SaveDataGroup
@@ -6,53 +5,53 @@ public partial class SaveDataGroup
     /// <summary>Whether the group owns the key; a key stored but not listed is adopted.</summary>
     public bool HasKey(string key) => _backend != null && FindKeyData(key) != null;
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public bool GetBool(string key, bool defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetBool(k, d));
+    /// <summary>The stored Bool value, or the default when there is no backend or the group does not own the key.</summary>
+    public bool GetBool(string key, bool defaultValue) => Read(ValueKinds.Bools, key, defaultValue);
 
-    /// <summary>Stores the value and registers the key as BOOL; throws for a key holding ':' or ';'.</summary>
-    public void SetBool(string key, bool value) => Set("SetBool", key, EValueType.BOOL, value, static (b, k, v) => b.SetBool(k, v));
+    /// <summary>The stored Int value, or the default when there is no backend or the group does not own the key.</summary>
+    public int GetInt(string key, int defaultValue) => Read(ValueKinds.Ints, key, defaultValue);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public int GetInt(string key, int defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetInt(k, d));
+    /// <summary>The stored Long value, or the default when there is no backend or the group does not own the key.</summary>
+    public long GetLong(string key, long defaultValue) => Read(ValueKinds.Longs, key, defaultValue);
 
-    /// <summary>Stores the value and registers the key as INT; throws for a key holding ':' or ';'.</summary>
-    public void SetInt(string key, int value) => Set("SetInt", key, EValueType.INT, value, static (b, k, v) => b.SetInt(k, v));
+    /// <summary>The stored ULong value, or the default when there is no backend or the group does not own the key.</summary>
+    public ulong GetULong(string key, ulong defaultValue) => Read(ValueKinds.ULongs, key, defaultValue);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public long GetLong(string key, long defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetLong(k, d));
+    /// <summary>The stored Float value, or the default when there is no backend or the group does not own the key.</summary>
+    public float GetFloat(string key, float defaultValue) => Read(ValueKinds.Floats, key, defaultValue);
 
-    /// <summary>Stores the value and registers the key as LONG; throws for a key holding ':' or ';'.</summary>
-    public void SetLong(string key, long value) => Set("SetLong", key, EValueType.LONG, value, static (b, k, v) => b.SetLong(k, v));
+    /// <summary>The stored Double value, or the default when there is no backend or the group does not own the key.</summary>
+    public double GetDouble(string key, double defaultValue) => Read(ValueKinds.Doubles, key, defaultValue);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public ulong GetULong(string key, ulong defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetULong(k, d));
+    /// <summary>The stored String value, or the default when there is no backend or the group does not own the key.</summary>
+    public string? GetString(string key, string? defaultValue) => Read(ValueKinds.Strings, key, defaultValue);
 
-    /// <summary>Stores the value and registers the key as ULONG; throws for a key holding ':' or ';'.</summary>
-    public void SetULong(string key, ulong value) => Set("SetULong", key, EValueType.ULONG, value, static (b, k, v) => b.SetULong(k, v));
+    /// <summary>The stored DateTime value, or the default when there is no backend or the group does not own the key.</summary>
+    public DateTime GetDateTime(string key, DateTime defaultValue) => Read(ValueKinds.DateTimes, key, defaultValue);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public float GetFloat(string key, float defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetFloat(k, d));
+    /// <summary>Stores the Bool value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetBool(string key, bool value) => Write(ValueKinds.Bools, key, value);
 
-    /// <summary>Stores the value and registers the key as FLOAT; throws for a key holding ':' or ';'.</summary>
-    public void SetFloat(string key, float value) => Set("SetFloat", key, EValueType.FLOAT, value, static (b, k, v) => b.SetFloat(k, v));
+    /// <summary>Stores the Int value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetInt(string key, int value) => Write(ValueKinds.Ints, key, value);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public double GetDouble(string key, double defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetDouble(k, d));
+    /// <summary>Stores the Long value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetLong(string key, long value) => Write(ValueKinds.Longs, key, value);
 
-    /// <summary>Stores the value and registers the key as DOUBLE; throws for a key holding ':' or ';'.</summary>
-    public void SetDouble(string key, double value) => Set("SetDouble", key, EValueType.DOUBLE, value, static (b, k, v) => b.SetDouble(k, v));
+    /// <summary>Stores the ULong value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetULong(string key, ulong value) => Write(ValueKinds.ULongs, key, value);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public string? GetString(string key, string? defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetString(k, d));
+    /// <summary>Stores the Float value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetFloat(string key, float value) => Write(ValueKinds.Floats, key, value);
 
-    /// <summary>Stores the value and registers the key as STRING; throws for a key holding ':' or ';'.</summary>
-    public void SetString(string key, string value) => Set("SetString", key, EValueType.STRING, value, static (b, k, v) => b.SetString(k, v));
+    /// <summary>Stores the Double value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetDouble(string key, double value) => Write(ValueKinds.Doubles, key, value);
 
-    /// <summary>The stored value, or the default when there is no backend or the group does not own the key.</summary>
-    public DateTime GetDateTime(string key, DateTime defaultValue) => Get(key, defaultValue, static (b, k, d) => b.GetDateTime(k, d));
+    /// <summary>Stores the String value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetString(string key, string value) => Write(ValueKinds.Strings, key, value);
 
-    /// <summary>Stores the value and registers the key as DATE_TIME; throws for a key holding ':' or ';'.</summary>
-    public void SetDateTime(string key, DateTime value) => Set("SetDateTime", key, EValueType.DATE_TIME, value, static (b, k, v) => b.SetDateTime(k, v));
+    /// <summary>Stores the DateTime value and registers the key with its type; throws for a key holding ':' or ';'.</summary>
+    public void SetDateTime(string key, DateTime value) => Write(ValueKinds.DateTimes, key, value);
 
     /// <summary>Deletes the key from the backend and from the list, unless the group or the key is debug-locked.</summary>
     public void DeleteKey(string key)
@@ -115,16 +114,32 @@ public partial class SaveDataGroup
         _backend.Save();
     }
 
-    /// <summary>The backend's value under the key's full key, or the default when there is no backend or the group does not own the key.</summary>
-    private T Get<T>(string key, T defaultValue, Func<ISaveDataBackend, string, T, T> read) =>
-        _backend != null && FindKeyData(key) is { } k ? read(_backend, k._fullKey, defaultValue) : defaultValue;
-
-    /// <summary>Stores the value under the key's full key once <see cref="PrepareSet"/> allows it.</summary>
-    private void Set<T>(string operation, string key, EValueType valueType, T value, Action<ISaveDataBackend, string, T> write)
+    /// <summary>
+    /// The one typed read: the backend's value under the key's full key, or the default when there is no backend or
+    /// the group does not own the key. Through <see cref="ISaveDataGroup"/> a deleted group is refused (logged) first.
+    /// </summary>
+    internal T Read<T>(ValueKind<T> kind, string key, T defaultValue, bool refuseWhenDeleted = false)
     {
-        if (PrepareSet(operation, key, valueType, out var k))
+        if (refuseWhenDeleted && !IsUsable())
         {
-            write(_backend!, k._fullKey, value);
+            return defaultValue;
+        }
+        return _backend != null && FindKeyData(key) is { } k ? kind.Read(_backend, k._fullKey, defaultValue) : defaultValue;
+    }
+
+    /// <summary>
+    /// The one typed write: stores the value under the key's full key once <see cref="PrepareSet"/> allows it.
+    /// Through <see cref="ISaveDataGroup"/> a deleted group is refused (logged) first.
+    /// </summary>
+    internal void Write<T>(ValueKind<T> kind, string key, T value, bool refuseWhenDeleted = false)
+    {
+        if (refuseWhenDeleted && !IsUsable())
+        {
+            return;
+        }
+        if (PrepareSet(kind.SetterName, key, kind.Type, out var k))
+        {
+            kind.Write(_backend!, k._fullKey, value);
         }
     }
 

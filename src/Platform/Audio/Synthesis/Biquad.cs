@@ -1,25 +1,31 @@
 namespace Platform.Audio.Synthesis;
 
 /// <summary>A second-order filter section (low-pass, high-pass, band-pass or peak) for synthesis.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
 
+    /// <summary>A low-pass section at <paramref name="hz"/>.</summary>
     public static Biquad LowPass(float hz, float q = 0.707f) { var f = new Biquad(); f.SetLowPass(hz, q); return f; }
 
+    /// <summary>A high-pass section at <paramref name="hz"/>.</summary>
     public static Biquad HighPass(float hz, float q = 0.707f) { var f = new Biquad(); f.SetHighPass(hz, q); return f; }
 
+    /// <summary>A band-pass section centred on <paramref name="hz"/>, 0 dB at the centre.</summary>
     public static Biquad BandPass(float hz, float q) { var f = new Biquad(); f.SetBandPass(hz, q); return f; }
 
+    /// <summary>A peak section boosting or cutting <paramref name="gainDb"/> around <paramref name="hz"/>.</summary>
     public static Biquad Peak(float hz, float q, float gainDb) { var f = new Biquad(); f.SetPeak(hz, q, gainDb); return f; }
 
+    /// <summary>Turns the section into a low-pass at <paramref name="hz"/>, keeping its state.</summary>
     public void SetLowPass(float hz, float q = 0.707f)
     {
         Prepare(hz, q, out var cos, out var alpha);
         Set((1f - cos) / 2f, 1f - cos, (1f - cos) / 2f, 1f + alpha, -2f * cos, 1f - alpha);
     }
 
+    /// <summary>Turns the section into a high-pass at <paramref name="hz"/>, keeping its state.</summary>
     public void SetHighPass(float hz, float q = 0.707f)
     {
         Prepare(hz, q, out var cos, out var alpha);
@@ -33,6 +39,7 @@ internal struct Biquad
         Set(alpha, 0f, -alpha, 1f + alpha, -2f * cos, 1f - alpha);
     }
 
+    /// <summary>Turns the section into a peak of <paramref name="gainDb"/> at <paramref name="hz"/>, keeping its state.</summary>
     public void SetPeak(float hz, float q, float gainDb)
     {
         Prepare(hz, q, out var cos, out var alpha);
@@ -40,6 +47,7 @@ internal struct Biquad
         Set(1f + alpha * a, -2f * cos, 1f - alpha * a, 1f + alpha / a, -2f * cos, 1f - alpha / a);
     }
 
+    /// <summary>Filters one sample.</summary>
     public float Process(float x)
     {
         var y = _b0 * x + _z1;

@@ -1,7 +1,7 @@
 namespace Platform.Audio.Synthesis;
 
 /// <summary>Helpers for clips that loop: beds of noise whose end joins their start.</summary>
-internal static class Loops
+public static class Loops
 {
     /// <summary>
     /// Adds filtered noise that repeats exactly with the buffer: the same noise runs through the filter twice

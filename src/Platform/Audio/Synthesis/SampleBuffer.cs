@@ -4,29 +4,40 @@ namespace Platform.Audio.Synthesis;
 /// A buffer a sound design renders into. A looping buffer wraps writes past its end to its start, so tails of
 /// late notes ring on into the first bars and the clip loops without a seam.
 /// </summary>
-internal sealed class SampleBuffer
+public sealed class SampleBuffer
 {
     private readonly float[] _data;
 
+    /// <summary>A silent buffer of <paramref name="seconds"/> (rounded to frames) of one or two channels.</summary>
     public SampleBuffer(float seconds, int channels, bool loops = false)
         : this(Synth.Frames(seconds), channels, loops)
     {
     }
 
+    /// <summary>A silent buffer of <paramref name="frames"/> frames of one or two channels.</summary>
     public SampleBuffer(int frames, int channels, bool loops)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A sample buffer has one or two channels.");
+        }
         Frames = frames;
         Channels = channels;
         Loops = loops;
         _data = new float[frames * channels];
     }
 
+    /// <summary>Length in sample frames.</summary>
     public int Frames { get; }
 
+    /// <summary>1 for mono, 2 for interleaved stereo.</summary>
     public int Channels { get; }
 
+    /// <summary>Whether writes past the end wrap to the start.</summary>
     public bool Loops { get; }
 
+    /// <summary>The samples written so far, interleaved when stereo.</summary>
     public float[] Data => _data;
 
     /// <summary>Adds a sample at <paramref name="frame"/>; panned (-1..1) when the buffer is stereo.</summary>
@@ -95,6 +106,7 @@ internal sealed class SampleBuffer
         }
     }
 
+    /// <summary>A clip of the samples (the clip keeps the array: write nothing more after this).</summary>
     public AudioClip ToClip(string name) => new(name, _data, Channels, Synth.Rate);
 
     private void Scale(int frame, float k)

@@ -1,16 +1,18 @@
 namespace Platform.Audio.Synthesis;
 
-/// <summary>Oscillators, envelopes and note helpers shared by the sound designs.</summary>
-internal static class Synth
+/// <summary>Oscillators, envelopes and note helpers for sound designs.</summary>
+public static class Synth
 {
     /// <summary>Sample rate of every synthesized clip.</summary>
     public const int Rate = AudioSystem.SampleRate;
 
+    /// <summary>A whole cycle in radians.</summary>
     public const float TwoPi = MathF.PI * 2f;
 
     /// <summary>Frequency of a MIDI note number (69 = A 440 Hz).</summary>
     public static float MidiHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
+    /// <summary>Sample frames in <paramref name="seconds"/> at the synthesis rate, rounded.</summary>
     public static int Frames(float seconds) => (int)MathF.Round(seconds * Rate);
 
     /// <summary>Band-limited correction at a phase wrap, so saw and pulse waves do not alias.</summary>
@@ -45,6 +47,7 @@ internal static class Synth
         return v - PolyBlep(shifted, dt);
     }
 
+    /// <summary>Triangle wave at phase <paramref name="phase"/> (0..1).</summary>
     public static float Triangle(float phase) => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;
 
     /// <summary>Attack-decay-sustain-release level at time <paramref name="t"/> of a note held for <paramref name="hold"/> seconds.</summary>

@@ -1,7 +1,7 @@
 namespace Platform.Audio.Synthesis;
 
-/// <summary>Building blocks the designs share: noise bursts, pitched drops and plucked tones written into a buffer.</summary>
-internal static class Voices
+/// <summary>Building blocks of sound designs: noise bursts, pitched drops and bell tones written into a buffer.</summary>
+public static class Voices
 {
     /// <summary>Filtered noise with an exponential decay (a crack, a grain of debris, a clap, a hat).</summary>
     public static void NoiseBurst(SampleBuffer buf, int start, float seconds, float decay, Biquad filter, float gain, float pan,

@@ -3,37 +3,37 @@ using VelmoEngine;
 using Xunit.Abstractions;
 using static VelmoEngine.SoundFacade;
 
-namespace Framework.Tests.Audio;
+namespace Game.Tests.Audio;
 
 /// <summary>
 /// Drives the facade through the game's sound groups with the synthesized clips and records the mixer to a WAV file
 /// (recordings/sound-facade.wav beside the tests, with the time of each part in sound-facade.txt).
 /// </summary>
-[Collection(StaticStateCollection.Name)]
-public sealed class SoundRecordingTests(ITestOutputHelper output)
+[Collection(FrameworkStateCollection.Name)]
+public sealed class GameSoundRecordingTests(ITestOutputHelper output)
 {
     private static readonly string[] OneShotGroups = ["WALL_BREAK", "VOICE", "POP", "WIN", "BUTTON_PRESS"];
     private static readonly string[] LoopGroups = ["RUN", "CHEER"];
 
-    private static SoundRig GameRig(Action<SoundFacade>? more = null) => new(configure: f =>
+    private static GameSoundRig GameRig(Action<SoundFacade>? more = null) => new(f =>
     {
         var mixer = f._mixerProject!;
-        foreach (var group in SynthesizedClips.GroupNames.Where(g => g != "MUSIC"))
+        foreach (var group in GameSounds.GroupNames.Where(g => g != "MUSIC"))
         {
             f._soundEffectGroups.Add(new SoundFacadeSoundEffectInfo
             {
                 soundGroupName = group,
-                audioClips = SynthesizedClips.Shared.ForGroup(group).ToList(),
+                audioClips = GameSounds.Shared.ForGroup(group).ToList(),
                 mixer = mixer.FindGroup(group == "BUTTON_PRESS" ? "GUI" : "Game"),
             });
         }
         f._soundEffectGroups.Add(new SoundFacadeSoundEffectInfo
         {
             soundGroupName = "WALL_BREAK_ONE",
-            audioClips = [SynthesizedClips.Shared.Find("wall_break_1")!],
+            audioClips = [GameSounds.Shared.Find("wall_break_1")!],
             mixer = mixer.FindGroup("Game"),
         });
-        f._music.Add(new SoundFacadeMusicInfo { musicGroupName = "MUSIC", audioClips = SynthesizedClips.Shared.ForGroup("MUSIC").ToList() });
+        f._music.Add(new SoundFacadeMusicInfo { musicGroupName = "MUSIC", audioClips = GameSounds.Shared.ForGroup("MUSIC").ToList() });
         more?.Invoke(f);
     });
 

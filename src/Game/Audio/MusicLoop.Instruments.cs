@@ -1,5 +1,3 @@
-namespace Platform.Audio.Synthesis;
-
 internal static partial class MusicLoop
 {
     private static void Drums(SampleBuffer buf, int bar, ref SynthRandom rng)

@@ -1,5 +1,3 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>
 /// A short cheerful shout of a small character ("hey!", "yay!", "woo!"): a buzzing vocal source through
 /// three moving formant filters, with breath in front and a pitch that rises and falls like an exclamation.
@@ -24,7 +22,7 @@ internal static class VoiceSound
 
     public static int Variants => Shouts.Length;
 
-    public static AudioClip Render(string name, int variant)
+    public static SampleBuffer Render(int variant)
     {
         var shout = Shouts[variant % Shouts.Length];
         var rng = new SynthRandom(0x70CEUL + (ulong)variant * 2147483647UL);
@@ -32,7 +30,7 @@ internal static class VoiceSound
         Sing(buf, 0, Synth.Frames(shout.Seconds), shout.Breath, shout.PitchHz, shout.Vowels, 1f, 0f, 1.18f, ref rng);
         buf.NormalizePeak(0.7f);
         buf.FadeEdges(0.002f, 0.04f);
-        return buf.ToClip(name);
+        return buf;
     }
 
     /// <summary>Vowels a crowd voice may glide between.</summary>

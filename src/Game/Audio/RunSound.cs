@@ -1,12 +1,10 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>
 /// The squad running: a patter of many feet on hard ground (soft thuds with a scuff), a second, lighter
 /// layer of steps between them and a low rumble, as a seamless two-second loop.
 /// </summary>
 internal static class RunSound
 {
-    public static AudioClip Render(string name)
+    public static SampleBuffer Render()
     {
         var rng = new SynthRandom(0x2A4EUL);
         var buf = new SampleBuffer(2.0f, 2, loops: true);
@@ -26,7 +24,7 @@ internal static class RunSound
         Loops.NoiseBed(buf, Biquad.LowPass(260f, 0.8f), 0.35f, 0f, u => Loops.Swell(u, 4, 0.3f, 0f), ref rng);
         Loops.NoiseBed(buf, Biquad.BandPass(3500f, 0.8f), 0.02f, 0f, u => Loops.Swell(u, 16, 0.6f, 0.25f), ref rng);
         buf.NormalizePeak(0.6f);
-        return buf.ToClip(name);
+        return buf;
     }
 
     private static void Step(SampleBuffer buf, int at, float level, float pan, ref SynthRandom rng)

@@ -1,8 +1,8 @@
-namespace Platform.Tests.Audio;
+namespace Game.Tests.Audio;
 
-public class SynthesizedClipsTests
+public class GameSoundsTests
 {
-    private static readonly SynthesizedClips Clips = SynthesizedClips.Shared;
+    private static readonly GameSounds Clips = GameSounds.Shared;
 
     [Theory]
     [InlineData("WALL_BREAK", 2, false)]
@@ -65,7 +65,8 @@ public class SynthesizedClipsTests
     [Fact]
     public void SynthesisRepeatsExactly()
     {
-        var again = new SynthesizedClips();
+        var again = new GameSounds();
+        Assert.DoesNotContain(again.All, c => c.IsReady);
         Assert.Equal(Clips.All.Select(c => c.Name), again.All.Select(c => c.Name));
         for (var i = 0; i < again.All.Count; i++)
         {
@@ -74,15 +75,7 @@ public class SynthesizedClipsTests
     }
 
     [Fact]
-    public void EngineRegistersClipsAndMixerAsResources()
-    {
-        using var host = new HeadlessHost();
-        var resources = host.Engine.Resources;
-        Assert.Same(Clips.Find("pop_2"), resources.Load<AudioClip>("pop_2"));
-        Assert.Same(host.Engine.Audio.Mixer, resources.Load<AudioMixer>(GameMixer.Name));
-        Assert.Same(host.Engine.Audio.Mixer.FindGroup("Game"), resources.Load<AudioMixerGroup>("GameMixer/Master/SFX/Game"));
-        Assert.Empty(Clips.ForGroup("NOPE"));
-    }
+    public void AnUnknownGroupHasNoClips() => Assert.Empty(Clips.ForGroup("NOPE"));
 
     private static (float Peak, double Rms) Levels(ReadOnlySpan<float> s)
     {

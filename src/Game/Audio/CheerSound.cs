@@ -1,12 +1,10 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>
 /// A crowd cheering as a seamless four-second loop: a roar of many voices, single shouts and "woo"s
 /// rising out of it, claps and a couple of whistles.
 /// </summary>
 internal static class CheerSound
 {
-    public static AudioClip Render(string name)
+    public static SampleBuffer Render()
     {
         var rng = new SynthRandom(0xC4EE2UL);
         var buf = new SampleBuffer(4.0f, 2, loops: true);
@@ -49,7 +47,7 @@ internal static class CheerSound
             Whistle(buf, Synth.Frames(0.6f + w * 2.1f), rng.Range(1700f, 2100f), rng.Range(0.5f, 0.8f), 0.12f, w == 0 ? -0.5f : 0.55f);
         }
         buf.NormalizePeak(0.6f);
-        return buf.ToClip(name);
+        return buf;
     }
 
     private static void Whistle(SampleBuffer buf, int at, float hz, float seconds, float gain, float pan)

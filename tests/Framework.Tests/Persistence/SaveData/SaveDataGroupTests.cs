@@ -1,7 +1,7 @@
 using VelmoEngine;
 using VelmoEngine.SaveData;
 
-namespace Framework.Tests.Persistence;
+namespace Framework.Tests.Persistence.SaveData;
 
 [Collection(PersistenceScope.Collection)]
 public sealed class SaveDataGroupTests : IDisposable

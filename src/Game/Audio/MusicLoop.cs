@@ -1,5 +1,3 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>
 /// The level music: eight bars of upbeat pop at 120 beats a minute (C, G, Am, F twice), with drums, a pumping
 /// bass, off-beat chord stabs, a lead tune with echoes and, in the second half, a bell arpeggio. Notes that ring
@@ -30,7 +28,7 @@ internal static partial class MusicLoop
         (7, 0, 2, 77), (7, 2, 2, 81), (7, 4, 2, 84), (7, 6, 2, 81), (7, 8, 4, 79), (7, 14, 2, 74),
     ];
 
-    public static AudioClip Render(string name)
+    public static SampleBuffer Render()
     {
         var rng = new SynthRandom(0x5EEDUL);
         var frames = Synth.Frames(Bars * StepsPerBar * StepSeconds);
@@ -58,7 +56,7 @@ internal static partial class MusicLoop
         }
         Duck(pumped, main);
         main.NormalizePeak(0.55f);
-        return main.ToClip(name);
+        return main;
     }
 
     private static int At(int bar, int step) => Synth.Frames((bar * StepsPerBar + step) * StepSeconds);

@@ -1,12 +1,10 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>
 /// A victory fanfare: a brassy run up the major chord that lands on a held chord, with a drum roll,
 /// a cymbal and bells sparkling over the top.
 /// </summary>
 internal static class WinSound
 {
-    public static AudioClip Render(string name, int variant)
+    public static SampleBuffer Render(int variant)
     {
         var rng = new SynthRandom(0x3177UL + (ulong)variant * 31337UL);
         var buf = new SampleBuffer(2.6f, 2);
@@ -43,7 +41,7 @@ internal static class WinSound
         }
         buf.NormalizePeak(0.75f);
         buf.FadeEdges(0f, 0.3f);
-        return buf.ToClip(name);
+        return buf;
     }
 
     /// <summary>A brass note: detuned saws through a filter that opens with the attack, with a little vibrato.</summary>

@@ -1,6 +1,6 @@
 namespace VelmoEngine;
 
-/// <summary>The in-game debug menu; this part holds the registry of root pages, which works before any menu exists.</summary>
+/// <summary>The in-game debug menu: the registry of its root pages, which works before any menu exists, and the open menu's page stack.</summary>
 public partial class VelmoDebugMenuManager
 {
     private static List<VelmoDebugMenu> _rootMenus => RootPages.Menus;

@@ -1,9 +1,7 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>A wall breaking apart: a heavy thump, a sharp crack, a low rumble and a shower of debris.</summary>
 internal static class WallBreakSound
 {
-    public static AudioClip Render(string name, int variant)
+    public static SampleBuffer Render(int variant)
     {
         var rng = new SynthRandom(0xB12EA4UL + (ulong)variant * 7919UL);
         var buf = new SampleBuffer(1.3f, 2);
@@ -37,6 +35,6 @@ internal static class WallBreakSound
         }
         buf.NormalizePeak(0.8f);
         buf.FadeEdges(0f, 0.08f);
-        return buf.ToClip(name);
+        return buf;
     }
 }

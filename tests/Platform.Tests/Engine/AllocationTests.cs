@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform.Tests.Timing;
+namespace Platform.Tests;
 
 public class AllocationTests
 {
@@ -46,10 +46,18 @@ public class AllocationTests
                 o.AddComponent<Ticker>();
             }
         }
+        // Outside listeners on every frame event: raising them allocates nothing either.
+        var raised = 0;
+        t.Engine.FrameBegan += () => raised++;
+        t.Engine.FixedStep += _ => raised++;
+        t.Engine.LateFrame += () => raised++;
+        t.Engine.Rendering += () => raised++;
+        t.Engine.FrameEnded += () => raised++;
         t.Host.StepFrames(10);
         var before = GC.GetAllocatedBytesForCurrentThread();
         t.Host.StepFrames(200);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+        Assert.Equal(210 * 5, raised);
     }
 }

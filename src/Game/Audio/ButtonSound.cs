@@ -1,9 +1,7 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>A soft interface click: a short wooden tick with a bright, quick tone on top.</summary>
 internal static class ButtonSound
 {
-    public static AudioClip Render(string name, int variant)
+    public static SampleBuffer Render(int variant)
     {
         var rng = new SynthRandom(0xB7705UL + (ulong)variant * 15485863UL);
         var buf = new SampleBuffer(0.16f, 1);
@@ -27,6 +25,6 @@ internal static class ButtonSound
         }
         buf.NormalizePeak(0.6f);
         buf.FadeEdges(0f, 0.02f);
-        return buf.ToClip(name);
+        return buf;
     }
 }

@@ -1,9 +1,7 @@
-namespace Platform.Audio.Synthesis;
-
 /// <summary>A round, bubbly pop: a sine that jumps up in pitch as it dies, with a tiny click in front.</summary>
 internal static class PopSound
 {
-    public static AudioClip Render(string name, int variant)
+    public static SampleBuffer Render(int variant)
     {
         var rng = new SynthRandom(0x9099UL + (ulong)variant * 104729UL);
         var buf = new SampleBuffer(0.22f, 1);
@@ -24,6 +22,6 @@ internal static class PopSound
         Voices.NoiseBurst(buf, 0, 0.01f, 0.0015f, Biquad.HighPass(3000f), 0.35f, 0f, ref rng);
         buf.NormalizePeak(0.7f);
         buf.FadeEdges(0f, 0.03f);
-        return buf.ToClip(name);
+        return buf;
     }
 }

@@ -1,0 +1,31 @@
+using VelmoEngine;
+
+/// <summary>
+/// The game's mixer: Master feeds Music (Music1, Music2) and SFX (GUI, Game); each group's level is exposed in
+/// decibels under the parameter name the sound facade uses.
+/// </summary>
+public static class GameMixer
+{
+    /// <summary>Name of the mixer, also its name in the resource folder.</summary>
+    public const string Name = "GameMixer";
+
+    /// <summary>Builds a new game mixer with every level at 0 dB.</summary>
+    public static AudioMixer Create()
+    {
+        var mixer = new AudioMixer(Name);
+        var music = mixer.AddGroup("Music");
+        var music1 = mixer.AddGroup("Music1", music);
+        var music2 = mixer.AddGroup("Music2", music);
+        var sfx = mixer.AddGroup("SFX");
+        var gui = mixer.AddGroup("GUI", sfx);
+        var game = mixer.AddGroup("Game", sfx);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_MASTER, mixer.Master);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_MUSIC_MASTER, music);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_MUSIC1, music1);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_MUSIC2, music2);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_SFX_MASTER, sfx);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_SFX_GUI, gui);
+        mixer.ExposeVolume(SoundFacade.MIXER_PARAM_VOL_SFX_GAME, game);
+        return mixer;
+    }
+}
