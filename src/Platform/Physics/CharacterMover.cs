@@ -22,7 +22,8 @@ public sealed class CharacterMover : Collider
     [NonSerialized] private TransformedShape? _wrap;
     [NonSerialized] private List<Collider> _touched = new(8);
     [NonSerialized] private List<Collider> _touchedBefore = new(8);
-    [NonSerialized] private readonly List<Collider> _pushedAgainst = new(8);
+    [NonSerialized] private readonly List<Collider> _contacts = new(8);
+    [NonSerialized] private readonly List<Vector3> _contactNormals = new(8);
 
     /// <summary>Radius of the capsule in local units.</summary>
     public float Radius
@@ -110,11 +111,7 @@ public sealed class CharacterMover : Collider
         var flags = CollisionSides.None;
         _touched.Clear();
 
-        _pushedAgainst.Clear();
-        var push = world.Depenetrate(this, radius, half, rotation, ref position, _skinWidth, _pushedAgainst);
-        flags |= Classify(push, up, groundCos);
-        AddTouches(_pushedAgainst);
-
+        flags |= Unstick(world, radius, half, rotation, ref position, up, groundCos);
         var remaining = motion;
         for (var slide = 0; slide < MaxSlides && remaining.LengthSquared() > 1e-12f; slide++)
         {
@@ -125,15 +122,22 @@ public sealed class CharacterMover : Collider
             }
             if (fraction <= 0f || normal.LengthSquared() < 1e-12f)
             {
-                // Already touching: step out and try again, or give up the rest of the move.
-                _pushedAgainst.Clear();
-                push = world.Depenetrate(this, radius, half, rotation, ref position, _skinWidth, _pushedAgainst);
-                AddTouches(_pushedAgainst);
-                if (push.LengthSquared() < 1e-12f)
+                // Already touching: step out, and slide along every surface it touches.
+                flags |= Unstick(world, radius, half, rotation, ref position, up, groundCos);
+                var deflected = false;
+                for (var i = 0; i < _contactNormals.Count; i++)
+                {
+                    var into = Vector3.Dot(remaining, _contactNormals[i]);
+                    if (into < 0f)
+                    {
+                        remaining -= _contactNormals[i] * into;
+                        deflected = true;
+                    }
+                }
+                if (!deflected)
                 {
                     break;
                 }
-                flags |= Classify(push, up, groundCos);
                 continue;
             }
             var surface = -Vector3.Normalize(normal);
@@ -143,11 +147,7 @@ public sealed class CharacterMover : Collider
             remaining *= 1f - fraction;
             remaining -= surface * Vector3.Dot(remaining, surface);
         }
-
-        _pushedAgainst.Clear();
-        push = world.Depenetrate(this, radius, half, rotation, ref position, _skinWidth, _pushedAgainst);
-        flags |= Classify(push, up, groundCos);
-        AddTouches(_pushedAgainst);
+        flags |= Unstick(world, radius, half, rotation, ref position, up, groundCos);
 
         t.Position = position - offset;
         PhysicsWorld.Moved(this);
@@ -209,13 +209,19 @@ public sealed class CharacterMover : Collider
         }
     }
 
-    private void AddTouches(List<Collider> list)
+    /// <summary>Steps out of what the capsule overlaps, to the skin's distance; notes what it touches and on which side.</summary>
+    private CollisionSides Unstick(PhysicsWorld world, float radius, float half, Quaternion rotation, ref Vector3 position, Vector3 up, float groundCos)
     {
-        for (var i = 0; i < list.Count; i++)
+        _contacts.Clear();
+        _contactNormals.Clear();
+        world.Depenetrate(this, radius, half, rotation, ref position, _skinWidth, _contacts, _contactNormals);
+        var flags = CollisionSides.None;
+        for (var i = 0; i < _contacts.Count; i++)
         {
-            AddTouch(list[i]);
+            flags |= Classify(_contactNormals[i], up, groundCos);
+            AddTouch(_contacts[i]);
         }
-        list.Clear();
+        return flags;
     }
 
     /// <summary>Raises the collision hook for each body newly touched, on the mover's object and on the other's.</summary>

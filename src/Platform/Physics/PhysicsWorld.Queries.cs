@@ -87,20 +87,24 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Pushes a mover's capsule out of the blocking colliders it overlaps, plus <paramref name="skin"/>; returns the
-    /// total push and adds each collider pushed against to <paramref name="touched"/>.
+    /// Pushes a mover's capsule out of the blocking colliders it overlaps or comes within <paramref name="skin"/> of,
+    /// until it is <paramref name="skin"/> away from them; adds each to <paramref name="touched"/> with its surface
+    /// normal. Returns the total push.
     /// </summary>
     internal Vector3 Depenetrate(CharacterMover mover, float radius, float halfLength, Quaternion rotation, ref Vector3 position, float skin,
-        List<Collider> touched)
+        List<Collider> touched, List<Vector3> normals)
     {
         _queryMask = (int)_layerCollisions[mover.SceneObject.Layer];
         _queryTriggers = false;
         _queryExcluded = mover.SceneObject;
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        // Grown by the skin, so that what lies within the skin counts as touching.
+        var capsule = SupportPrimitives.CreateCapsule(radius + skin, halfLength);
+        JQuaternion own = rotation;
         var total = Vector3.Zero;
         for (var pass = 0; pass < 4; pass++)
         {
-            var extent = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
+            var reach = radius + 2f * skin;
+            var extent = new Vector3(reach, reach + halfLength, reach);
             var box = new JBoundingBox(position - extent, position + extent);
             _proxies.Count = 0;
             _world.DynamicTree.Query(ref _proxies, box);
@@ -113,24 +117,29 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 JVector pos = position;
-                JQuaternion own = rotation;
                 var orientation = body.Orientation;
                 var bodyPosition = body.Position;
-                if (!NarrowPhase.MprEpa(capsule, shape, own, orientation, pos, bodyPosition,
-                        out _, out _, out var n, out var depth, 0.05f) || !(depth > -skin))
+                if (!NarrowPhase.MprEpa(capsule, shape, own, orientation, pos, bodyPosition, out _, out _, out var n, out var depth, 0.05f))
                 {
                     continue;
                 }
-                // The normal points from the capsule towards the shape: move the capsule against it.
-                Vector3 away = -(Vector3)n;
-                var push = away * (depth + skin);
-                position += push;
-                total += push;
-                pushed = true;
-                var c = OwnerOf(proxy);
-                if (c != null && !touched.Contains(c))
+                // The normal points from the capsule towards the shape: its surface faces the other way.
+                Vector3 surface = -(Vector3)n;
+                if (pass == 0)
                 {
-                    touched.Add(c);
+                    var c = OwnerOf(proxy);
+                    if (c != null && !touched.Contains(c))
+                    {
+                        touched.Add(c);
+                        normals.Add(surface);
+                    }
+                }
+                if (depth > 1e-5f)
+                {
+                    var push = surface * depth;
+                    position += push;
+                    total += push;
+                    pushed = true;
                 }
             }
             _proxies.Clear();

@@ -18,8 +18,8 @@ public sealed class RigidBody : Component
     private Vector3 _angularVelocity;
     private float _friction = 0.5f;
     private float _bounciness;
-    private float _linearDamping;
-    private float _angularDamping = 0.05f;
+    private float _linearDamping = 0.002f;
+    private float _angularDamping = 0.005f;
 
     // Bookkeeping of the physics world.
     [NonSerialized] internal PhysicsWorld? World;

@@ -38,13 +38,14 @@ public class RigidBodyTests
         Assert.True(moved >= 4, $"only {moved} boxes were knocked away");
         Assert.True(tumbled >= 2, $"only {tumbled} boxes tumbled; {string.Join(", ", boxes.Select(b => $"{b.Transform.Position} {Tilt(b.Transform):F0}"))}");
 
-        // Give them time: everything comes to rest on the ground, none sunk into it.
+        // Give them time: the boxes come to rest on the ground, none sunk into it (the ball may roll on).
         t.Host.StepSeconds(8f);
-        foreach (var b in boxes.Append(ball))
+        foreach (var b in boxes)
         {
             Assert.True(b.IsSleeping || b.Velocity.Length() < 0.05f, $"{b.Name} still moves at {b.Velocity}");
-            Assert.True(b.Transform.Position.Y > 0.4f, $"{b.Name} sank to {b.Transform.Position}");
+            Assert.True(b.Transform.Position.Y > 0.45f, $"{b.Name} sank to {b.Transform.Position}");
         }
+        Assert.True(ball.Transform.Position.Y > 0.55f, $"the ball sank to {ball.Transform.Position}");
     }
 
     [Fact]
