@@ -146,6 +146,10 @@ public sealed partial class PhysicsWorld
         {
             var c = b.Colliders[i];
             Detach(c);
+            if (!c.SceneObject.ActiveInHierarchy || !c.Enabled)
+            {
+                continue; // it is leaving too, right after
+            }
             var next = FindOwner(c, b);
             c.Moves = next != null || c.GetComponentInParent<CharacterMover>() != null;
             if (next == null || next.IsRegistered)

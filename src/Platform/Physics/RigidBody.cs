@@ -83,15 +83,15 @@ public sealed class RigidBody : Component
     /// <summary>Velocity in world units per second; zero and ignored while kinematic.</summary>
     public Vector3 Velocity
     {
-        get => Native != null && !_isKinematic ? Native.Velocity : _velocity;
+        get => Live != null && !_isKinematic ? Live.Velocity : _velocity;
         set
         {
             CheckFinite(value, nameof(Velocity));
             _velocity = value;
-            if (Native != null && !_isKinematic)
+            if (Live != null && !_isKinematic)
             {
-                Native.Velocity = value;
-                Native.SetActivationState(true);
+                Live.Velocity = value;
+                Live.SetActivationState(true);
             }
         }
     }
@@ -99,15 +99,15 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity in radians per second about the world axes; zero and ignored while kinematic.</summary>
     public Vector3 AngularVelocity
     {
-        get => Native != null && !_isKinematic ? Native.AngularVelocity : _angularVelocity;
+        get => Live != null && !_isKinematic ? Live.AngularVelocity : _angularVelocity;
         set
         {
             CheckFinite(value, nameof(AngularVelocity));
             _angularVelocity = value;
-            if (Native != null && !_isKinematic)
+            if (Live != null && !_isKinematic)
             {
-                Native.AngularVelocity = value;
-                Native.SetActivationState(true);
+                Live.AngularVelocity = value;
+                Live.SetActivationState(true);
             }
         }
     }
@@ -171,27 +171,27 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Whether the body has come to rest and the simulation skips it until something wakes it.</summary>
-    public bool IsSleeping => Native != null && !Native.IsActive;
+    public bool IsSleeping => Live != null && !Live.IsActive;
 
     /// <summary>Whether the body takes part in physics now (enabled on an active object).</summary>
     public bool IsRegistered => World != null;
 
     /// <summary>Position of the body in the simulation.</summary>
-    public Vector3 Position => Native != null ? Native.Position : Transform.Position;
+    public Vector3 Position => Live != null ? Live.Position : Transform.Position;
 
     /// <summary>Rotation of the body in the simulation.</summary>
-    public Quaternion Rotation => Native != null ? Native.Orientation : Transform.Rotation;
+    public Quaternion Rotation => Live != null ? Live.Orientation : Transform.Rotation;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Native?.SetActivationState(true);
+    public void WakeUp() => Live?.SetActivationState(true);
 
     /// <summary>Pushes with a force (newtons) over the next step.</summary>
     public void AddForce(Vector3 force)
     {
         CheckFinite(force, nameof(force));
-        if (Native != null && !_isKinematic)
+        if (Live != null && !_isKinematic)
         {
-            Native.AddForce(force, true);
+            Live.AddForce(force, true);
         }
     }
 
@@ -199,9 +199,9 @@ public sealed class RigidBody : Component
     public void AddImpulse(Vector3 impulse)
     {
         CheckFinite(impulse, nameof(impulse));
-        if (Native != null && !_isKinematic)
+        if (Live != null && !_isKinematic)
         {
-            Native.ApplyImpulse(impulse, true);
+            Live.ApplyImpulse(impulse, true);
         }
         else if (!_isKinematic)
         {
@@ -213,10 +213,10 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 torque)
     {
         CheckFinite(torque, nameof(torque));
-        if (Native != null && !_isKinematic)
+        if (Live != null && !_isKinematic)
         {
-            Native.Torque += torque;
-            Native.SetActivationState(true);
+            Live.Torque += torque;
+            Live.SetActivationState(true);
         }
     }
 
@@ -237,6 +237,9 @@ public sealed class RigidBody : Component
         Engine?.Physics.Release(this);
         base.OnDestroy();
     }
+
+    /// <summary>The native body while the body takes part in the simulation.</summary>
+    private JBody? Live => World != null ? Native : null;
 
     /// <summary>Copies the settings kept here onto the native body.</summary>
     internal void ApplySettings(JBody native)
