@@ -18,6 +18,7 @@ public sealed class PhysicsPuppet : Component
     [NonSerialized] private readonly List<Part> _parts = new();
     [NonSerialized] private RigidBody? _source;
     [NonSerialized] private bool _sourceWasKinematic;
+    [NonSerialized] private bool _started;
 
     /// <summary>Raised after the puppet has switched its parts to the simulation or back.</summary>
     public event Action<PhysicsPuppet>? ModeChanged;
@@ -108,6 +109,17 @@ public sealed class PhysicsPuppet : Component
     protected override void OnEnable()
     {
         base.OnEnable();
+        // At wake the parts below may not have woken yet: a puppet active from the start builds on its first frame.
+        if (_started)
+        {
+            Apply();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _started = true;
         Apply();
     }
 
