@@ -19,9 +19,6 @@ public sealed partial class PhysicsWorld
     private int _eventCount;
     private ProxyBuffer _proxies;
 
-    /// <summary>Pairs of colliders overlapping in triggers after the last step.</summary>
-    public int TriggerOverlapCount => _overlapsNow.Count;
-
     /// <summary>
     /// Finds the trigger pairs that overlap after the step and queues an enter for each that did not overlap before.
     /// Only colliders that move (part of a rigid body, or under a character mover) look for overlaps, so two static

@@ -71,27 +71,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Rigid bodies taking part (enabled, on active objects).</summary>
     public int RigidBodyCount => _bodies.Count;
 
-    /// <summary>Rigid bodies that are moving (not asleep).</summary>
-    public int AwakeBodyCount
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < _bodies.Count; i++)
-            {
-                var native = _bodies[i].Native;
-                if (native != null && native.IsActive && native.MotionType == MotionType.Dynamic)
-                {
-                    n++;
-                }
-            }
-            return n;
-        }
-    }
-
-    /// <summary>Number of fixed steps run so far.</summary>
-    public long StepCount { get; private set; }
-
     /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide and meet in triggers.</summary>
     public bool GetLayerCollision(int a, int b)
     {
@@ -148,12 +127,12 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncFromTransforms();
         BuildPendingJoints();
         _world.Step(dt, multiThread: false);
-        StepCount++;
         WriteToTransforms();
         FindTriggerOverlaps();
         DispatchEvents();
     }
 
+    /// <summary>Frees the simulation's native memory; the world cannot step after this.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -163,8 +142,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _disposed = true;
         _world.Dispose();
     }
-
-    internal World Native => _world;
 
     internal bool LayersCollide(int a, int b) => (_layerCollisions[a] & (1u << b)) != 0;
 
@@ -243,6 +220,4 @@ public sealed partial class PhysicsWorld : IDisposable
 
         public ulong High { get; }
     }
-
-    internal static JBody? NativeOf(RigidBody? body) => body?.Native;
 }

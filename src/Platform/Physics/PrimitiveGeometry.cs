@@ -7,7 +7,7 @@ namespace Platform.Physics;
 /// sphere of diameter 1, a capsule and a cylinder of diameter 1 and height 2 along Y, a 10 × 10 plane facing up.
 /// Triangles wind counter-clockwise seen from outside (their cross product points out).
 /// </summary>
-public static class PrimitiveGeometry
+internal static class PrimitiveGeometry
 {
     private const int Rings = 10;
     private const int Slices = 14;
@@ -15,7 +15,7 @@ public static class PrimitiveGeometry
     private static readonly Vector3[][] Cache = new Vector3[Enum.GetValues<PrimitiveMesh>().Length][];
 
     /// <summary>The triangle corners of a mesh, three per triangle; the array is shared, do not change it.</summary>
-    public static Vector3[] Triangles(PrimitiveMesh mesh)
+    internal static Vector3[] Triangles(PrimitiveMesh mesh)
     {
         var slot = (int)mesh;
         if ((uint)slot >= (uint)Cache.Length)

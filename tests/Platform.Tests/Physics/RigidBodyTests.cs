@@ -132,6 +132,44 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void ACopyOfABodyIsABodyOfItsOwn()
+    {
+        using var t = new TestHost();
+        PhysicsKit.Ground(t.Engine, new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var original = PhysicsKit.Box(t.Engine, new Vector3(0, 3, 0), Vector3.One, name: "Original");
+        original.UseGravity = false;
+        var copy = t.Engine.Instantiate(original, null);
+        copy.Transform.Position = new Vector3(5, 3, 0);
+        copy.UseGravity = true;
+        Assert.Equal(2, t.Engine.Physics.RigidBodyCount);
+        t.Host.StepSeconds(1.5f);
+        // The copy fell on its own; the original, without gravity, stayed.
+        Assert.Equal(3f, original.Transform.Position.Y, 2);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 1);
+        Assert.Equal(5f, copy.Transform.Position.X, 2);
+    }
+
+    [Theory]
+    [InlineData(CapsuleAxis.X, 1f, 0.25f)]
+    [InlineData(CapsuleAxis.Y, 0.25f, 1f)]
+    [InlineData(CapsuleAxis.Z, 0.25f, 0.25f)]
+    public void ACapsuleLiesAlongItsAxis(CapsuleAxis axis, float halfWidth, float halfHeight)
+    {
+        using var t = new TestHost();
+        var obj = new SceneObject("Capsule", t.Engine);
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        capsule.Direction = axis;
+        t.Host.StepFrame();
+        var physics = t.Engine.Physics;
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -MathX.Up, out var top, 10f));
+        Assert.Equal(5f - halfHeight, top.Distance, 2);
+        Assert.True(physics.Raycast(new Vector3(5, 0, 0), -Vector3.UnitX, out var side, 10f));
+        Assert.Equal(5f - halfWidth, side.Distance, 2);
+    }
+
+    [Fact]
     public void BadSettingsAreRefusedWithTheirName()
     {
         using var t = new TestHost();
