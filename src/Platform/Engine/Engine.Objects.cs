@@ -86,19 +86,24 @@ public sealed partial class Engine
     /// <summary>Disables every component of an object that just left the active hierarchy, and stops its routines.</summary>
     internal void Deactivate(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // Index loops: hiding an object (a wall piece breaking) must not allocate enumerators.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.EnableHooked)
             {
                 DisableComponent(c);
             }
         }
         Routines.StopAll(obj);
-        foreach (var child in obj.Transform.Children)
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            if (child.SceneObject.ActiveSelf)
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
             {
-                Deactivate(child.SceneObject);
+                Deactivate(child);
             }
         }
     }

@@ -107,8 +107,10 @@ public sealed partial class Engine : IDisposable
     {
         DisposeStorage();
         DisposeAudio();
+        DisposePhysics();
     }
 
     partial void DisposeStorage();
     partial void DisposeAudio();
+    partial void DisposePhysics();
 }

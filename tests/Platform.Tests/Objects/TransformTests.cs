@@ -29,6 +29,27 @@ public class TransformTests
     }
 
     [Fact]
+    public void WorldRotationAppliesTheLocalTurnBeforeTheParentTurn()
+    {
+        using var t = new TestHost();
+        var parent = new SceneObject("P", t.Engine);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("C", t.Engine);
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        // Pitched down, then turned right: forward points down, whatever the turn; right is the parent's right.
+        Near(-MathX.Up, child.Transform.Forward);
+        Near(-Vector3.UnitZ, child.Transform.Right);
+        var fromMatrix = Vector3.TransformNormal(Vector3.UnitZ, child.Transform.LocalToWorld);
+        Near(fromMatrix, child.Transform.Forward);
+        // Setting the world rotation gives it back, and the matrix agrees.
+        var target = MathX.FromEulerDegrees(new Vector3(20, 30, 40));
+        child.Transform.Rotation = target;
+        Near(Vector3.Transform(Vector3.UnitZ, target), child.Transform.Forward);
+        Near(Vector3.Transform(Vector3.UnitZ, target), Vector3.TransformNormal(Vector3.UnitZ, child.Transform.LocalToWorld));
+    }
+
+    [Fact]
     public void SetParentKeepsWorldPlacementWhenAsked()
     {
         using var t = new TestHost();

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Platform.Tests.Physics;
+
+public class AllocationTests
+{
+    /// <summary>Counts hooks without allocating.</summary>
+    private sealed class Counter : Component
+    {
+        public int Triggers { get; private set; }
+
+        public int Collisions { get; private set; }
+
+        protected override void OnTriggerEnter(Collider other) => Triggers++;
+
+        protected override void OnCollisionEnter(Collision collision) => Collisions++;
+    }
+
+    /// <summary>Moves the squad forward each frame, as the game does.</summary>
+    private sealed class Runner : Component
+    {
+        public CharacterMover? Mover { get; set; }
+
+        protected override void OnUpdate() => Mover!.Move(new Vector3(0, -10, 8) * (Engine?.Time.DeltaTime ?? 0f));
+    }
+
+    [Fact]
+    public void SteadyStepsWithMovesTriggersAndContactsAllocateNothing()
+    {
+        using var t = new TestHost();
+        var e = t.Engine;
+        PhysicsKit.Ground(e, new Vector3(0, -0.5f, 100), new Vector3(10, 1, 240));
+        var squad = new SceneObject("Squad", e) { Tag = "Player" };
+        var mover = squad.AddComponent<CharacterMover>();
+        mover.Center = new Vector3(0, 1, 0);
+        var sphere = squad.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Center = new Vector3(0, 1, 0);
+        var squadCount = squad.AddComponent<Counter>();
+        squad.AddComponent<Runner>().Mover = mover;
+        var gateCounters = new List<Counter>();
+        for (var i = 0; i < 30; i++)
+        {
+            var gate = PhysicsKit.Ground(e, new Vector3(0, 1, 3 + i * 2), new Vector3(8, 2, 0.3f), layer: 0, name: "Gate");
+            gate.GetComponent<BoxCollider>()!.IsTrigger = true;
+            gateCounters.Add(gate.AddComponent<Counter>());
+            var cube = PhysicsKit.Box(e, new Vector3(4, 0.5f, 3 + i * 2), Vector3.One, kinematic: true, name: "Cube");
+            cube.GetComponent<BoxCollider>()!.Enabled = i % 2 == 0;
+        }
+        // Balls roll along beside the squad, touching the ground all the way and passing the gates too.
+        var rolling = new List<RigidBody>();
+        for (var i = 0; i < 4; i++)
+        {
+            var ball = PhysicsKit.Ball(e, new Vector3(-2.5f + i * 0.9f, 0.4f, 1), 0.4f);
+            ball.SceneObject.AddComponent<Counter>();
+            ball.Velocity = new Vector3(0, 0, 6 + i);
+            rolling.Add(ball);
+        }
+        t.Host.StepFrames(120);
+        var passed = squadCount.Triggers;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.StepFrames(240);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(rolling, b => Assert.False(b.IsSleeping));
+        // Thirty-two metres at 8 m/s: the measured frames saw gates entered.
+        Assert.True(squadCount.Triggers - passed >= 12, $"the squad passed only {squadCount.Triggers - passed} gates");
+        Assert.Equal(0, allocated);
+    }
+}
