@@ -1,0 +1,465 @@
+using System.Numerics;
+
+namespace Platform.Animation;
+
+// The state machine: time, transitions, cross-fades, behaviours, events and the pose written each frame.
+public sealed partial class Animator
+{
+    // Just below a state's start time, so that events at its very start fire when it is entered.
+    private const float StartEpsilon = 1e-6f;
+
+    [NonSerialized] private bool _bound;
+    [NonSerialized] private ControllerPlan? _plan;
+    [NonSerialized] private PoseLayout? _layout;
+    [NonSerialized] private BoundClip[][] _clips = [];
+    [NonSerialized] private StateBehaviour[][] _behaviours = [];
+    [NonSerialized] private float[] _weights = [];
+    [NonSerialized] private float[] _fromWeights = [];
+    [NonSerialized] private float[] _pose = [];
+    [NonSerialized] private float[] _fromPose = [];
+    [NonSerialized] private float[] _frozen = [];
+    [NonSerialized] private int _current;
+    [NonSerialized] private float _time;
+    [NonSerialized] private bool _entered;
+    [NonSerialized] private bool _fresh;
+    [NonSerialized] private int _from = -1;
+    [NonSerialized] private float _fromTime;
+    [NonSerialized] private bool _fromFrozen;
+    [NonSerialized] private bool _fading;
+    [NonSerialized] private float _fadeElapsed;
+    [NonSerialized] private float _fadeDuration;
+    [NonSerialized] private bool _evaluated;
+
+    /// <summary>Whether a cross-fade is in progress.</summary>
+    public bool IsInTransition => _fading;
+
+    /// <summary>The state playing (the destination of a cross-fade in progress); default when nothing plays.</summary>
+    public AnimatorStateInfo GetCurrentStateInfo() => _plan == null ? default : Info(_current, _time);
+
+    /// <summary>Starts the state of that name at once, at <paramref name="normalizedTime"/> (0 = its start).</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        var to = StateIndexOrWarn(stateName);
+        if (to < 0)
+        {
+            return;
+        }
+        StopAll();
+        SetCurrent(to);
+        _time = MathF.Max(0, normalizedTime);
+    }
+
+    /// <summary>Cross-fades from what plays to the state of that name over <paramref name="duration"/> seconds.</summary>
+    public void CrossFade(string stateName, float duration)
+    {
+        var to = StateIndexOrWarn(stateName);
+        if (to >= 0)
+        {
+            StartTransition(to, MathF.Max(0, duration));
+        }
+    }
+
+    private int StateIndexOrWarn(string stateName)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        if (_plan == null)
+        {
+            Warn(StringToHash(stateName), $"Animator on [{SceneObject?.Path}] has no controller that plays, so state [{stateName}] cannot start");
+            return -1;
+        }
+        var index = _plan.StateIndex(stateName);
+        if (index < 0)
+        {
+            Warn(StringToHash(stateName), $"Animator on [{SceneObject.Path}]: controller [{_plan.Source.Name}] has no state [{stateName}]");
+        }
+        return index;
+    }
+
+    private void ResetPlayback()
+    {
+        _current = _plan!.DefaultState;
+        _time = 0;
+        _entered = false;
+        _fresh = true;
+        _from = -1;
+        _fromFrozen = false;
+        _fading = false;
+        _evaluated = false;
+        ComputeWeights(_current, _weights);
+    }
+
+    private void Step(float dt)
+    {
+        var plan = _plan;
+        if (plan == null)
+        {
+            return;
+        }
+        if (!_entered)
+        {
+            _entered = true;
+            Enter(_current);
+        }
+
+        // Time moves on in the state playing, and in the state faded away from.
+        var state = _current;
+        var cycle = ComputeWeights(state, _weights);
+        var before = _time;
+        _time = MathF.Max(0, _time + dt * StateSpeed(state) / cycle);
+        var rootDelta = RootDelta(state, before, _time, _weights);
+        FireEvents(state, _fresh ? before - StartEpsilon : before, _time, _weights);
+        _fresh = false;
+        var fromDelta = Vector3.Zero;
+        if (_fading && !_fromFrozen && _from >= 0)
+        {
+            var fromBefore = _fromTime;
+            _fromTime = MathF.Max(0, _fromTime + dt * StateSpeed(_from) / ComputeWeights(_from, _fromWeights));
+            fromDelta = RootDelta(_from, fromBefore, _fromTime, _fromWeights);
+        }
+        if (_fading)
+        {
+            _fadeElapsed += MathF.Abs(dt);
+            var w = FadeWeight;
+            rootDelta = fromDelta * (1 - w) + rootDelta * w;
+            if (w >= 1)
+            {
+                EndFade();
+            }
+        }
+        if (_plan != plan)
+        {
+            return;
+        }
+
+        TryTransitions(plan);
+        if (_plan != plan || !IsActiveAndEnabled)
+        {
+            // A behaviour or event rebound, disabled or destroyed the animator.
+            return;
+        }
+        Evaluate();
+        var layout = _layout!;
+        if (ApplyRootMotion && layout.Root != null && rootDelta != Vector3.Zero)
+        {
+            var t = Transform;
+            t.LocalPosition += Vector3.Transform(rootDelta, t.LocalRotation);
+        }
+        layout.Write(_pose, includeRoot: !ApplyRootMotion);
+    }
+
+    private float FadeWeight => _fadeDuration <= 0 ? 1f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
+
+    private void TryTransitions(ControllerPlan plan)
+    {
+        foreach (var t in plan.AnyState)
+        {
+            if ((t.To != _current || t.CanTransitionToSelf) && Holds(t))
+            {
+                Take(t);
+                return;
+            }
+        }
+        if (_fading)
+        {
+            return;
+        }
+        foreach (var t in plan.States[_current].Transitions)
+        {
+            if (Holds(t))
+            {
+                Take(t);
+                return;
+            }
+        }
+    }
+
+    private bool Holds(TransitionPlan t)
+    {
+        if (t.HasExitTime && _time < t.ExitTime)
+        {
+            return false;
+        }
+        foreach (var c in t.Conditions)
+        {
+            var holds = c.Mode switch
+            {
+                AnimatorConditionMode.True => _bools[c.Parameter],
+                AnimatorConditionMode.False => !_bools[c.Parameter],
+                AnimatorConditionMode.Greater => _floats[c.Parameter] > c.Threshold,
+                _ => _floats[c.Parameter] < c.Threshold,
+            };
+            if (!holds)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Take(TransitionPlan t)
+    {
+        // The triggers it tested are used up.
+        foreach (var c in t.Conditions)
+        {
+            if (c.IsTrigger)
+            {
+                _bools[c.Parameter] = false;
+            }
+        }
+        StartTransition(t.To, t.Duration);
+    }
+
+    private void StartTransition(int to, float duration)
+    {
+        if (_plan == null)
+        {
+            return;
+        }
+        if (duration <= 0 || !_evaluated)
+        {
+            StopAll();
+            SetCurrent(to);
+            return;
+        }
+        if (_fading)
+        {
+            // Interrupted: fade on from the pose as it stands; both states it mixed stop playing.
+            Array.Copy(_pose, _frozen, _pose.Length);
+            StopAll();
+            _fromFrozen = true;
+            _from = -1;
+        }
+        else
+        {
+            _from = _current;
+            _fromTime = _time;
+            _fromFrozen = false;
+            (_weights, _fromWeights) = (_fromWeights, _weights);
+        }
+        _fading = true;
+        _fadeElapsed = 0;
+        _fadeDuration = duration;
+        SetCurrent(to);
+    }
+
+    /// <summary>Everything playing stops: the state faded from (if live) and the current state, with their exit hooks.</summary>
+    private void StopAll()
+    {
+        var from = _fading && !_fromFrozen ? _from : -1;
+        var current = _entered ? _current : -1;
+        _fading = false;
+        _from = -1;
+        _fromFrozen = false;
+        _entered = false;
+        if (from >= 0)
+        {
+            Exit(from, _fromTime);
+        }
+        if (current >= 0)
+        {
+            Exit(current, _time);
+        }
+    }
+
+    private void EndFade()
+    {
+        var from = !_fromFrozen ? _from : -1;
+        _fading = false;
+        _from = -1;
+        _fromFrozen = false;
+        if (from >= 0)
+        {
+            Exit(from, _fromTime);
+        }
+    }
+
+    private void SetCurrent(int to)
+    {
+        _current = to;
+        _time = 0;
+        _fresh = true;
+        _entered = true;
+        ComputeWeights(to, _weights);
+        Enter(to);
+    }
+
+    private void Enter(int state)
+    {
+        var info = Info(state, _time);
+        foreach (var behaviour in _behaviours[state])
+        {
+            try
+            {
+                behaviour.OnStateEnter(this, info);
+            }
+            catch (Exception e)
+            {
+                (Engine?.Log ?? Log.Current).Exception(e);
+            }
+        }
+    }
+
+    private void Exit(int state, float time)
+    {
+        if (state >= _behaviours.Length)
+        {
+            return;
+        }
+        var info = Info(state, time);
+        foreach (var behaviour in _behaviours[state])
+        {
+            try
+            {
+                behaviour.OnStateExit(this, info);
+            }
+            catch (Exception e)
+            {
+                (Engine?.Log ?? Log.Current).Exception(e);
+            }
+        }
+    }
+
+    private AnimatorStateInfo Info(int state, float time)
+    {
+        var plan = _plan!.States[state];
+        var clips = _clips[state];
+        var length = clips.Length == 0 ? 1f : CycleOf(state, _weights);
+        return new AnimatorStateInfo(plan.Name, plan.Hash, time, length, clips.Length > 0 && clips[0].Loop);
+    }
+
+    /// <summary>Fills each motion's weight from the blend parameter; returns the seconds one cycle of the state lasts.</summary>
+    private float ComputeWeights(int state, float[] weights)
+    {
+        var plan = _plan!.States[state];
+        var motions = plan.Motions;
+        var n = motions.Length;
+        if (n == 0)
+        {
+            return 1f;
+        }
+        if (n == 1)
+        {
+            weights[0] = 1;
+            return _clips[state][0].Duration;
+        }
+        Array.Clear(weights, 0, n);
+        var v = _floats[plan.BlendParameter];
+        if (!(v > motions[0].Threshold))
+        {
+            weights[0] = 1;
+        }
+        else if (v >= motions[n - 1].Threshold)
+        {
+            weights[n - 1] = 1;
+        }
+        else
+        {
+            var i = 0;
+            while (v >= motions[i + 1].Threshold)
+            {
+                i++;
+            }
+            var f = (v - motions[i].Threshold) / (motions[i + 1].Threshold - motions[i].Threshold);
+            weights[i] = 1 - f;
+            weights[i + 1] = f;
+        }
+        return CycleOf(state, weights);
+    }
+
+    private float CycleOf(int state, float[] weights)
+    {
+        var clips = _clips[state];
+        var motions = _plan!.States[state].Motions;
+        if (clips.Length == 1)
+        {
+            return clips[0].Duration;
+        }
+        var cycle = 0f;
+        for (var m = 0; m < clips.Length; m++)
+        {
+            cycle += weights[m] * clips[m].Duration / motions[m].TimeScale;
+        }
+        return MathF.Max(cycle, 1e-4f);
+    }
+
+    private float StateSpeed(int state)
+    {
+        var plan = _plan!.States[state];
+        return plan.SpeedParameter >= 0 ? plan.Source.Speed * _floats[plan.SpeedParameter] : plan.Source.Speed;
+    }
+
+    private Vector3 RootDelta(int state, float from, float to, float[] weights)
+    {
+        var clips = _clips[state];
+        var delta = Vector3.Zero;
+        for (var m = 0; m < clips.Length; m++)
+        {
+            if (weights[m] > 0 && clips[m].HasRootMotion)
+            {
+                var d = clips[m].Duration;
+                delta += clips[m].RootDelta(from * d, to * d) * weights[m];
+            }
+        }
+        return delta;
+    }
+
+    // Events come from the state playing (not one faded away from), from its weightiest clip.
+    private void FireEvents(int state, float from, float to, float[] weights)
+    {
+        var clips = _clips[state];
+        if (clips.Length == 0)
+        {
+            return;
+        }
+        var top = 0;
+        for (var m = 1; m < clips.Length; m++)
+        {
+            if (weights[m] > weights[top])
+            {
+                top = m;
+            }
+        }
+        var d = clips[top].Duration;
+        clips[top].FireEvents(from * d, to * d);
+    }
+
+    private void Evaluate()
+    {
+        Sample(_current, _time, _weights, _pose);
+        if (_fading)
+        {
+            float[] from;
+            if (_fromFrozen)
+            {
+                from = _frozen;
+            }
+            else
+            {
+                Sample(_from, _fromTime, _fromWeights, _fromPose);
+                from = _fromPose;
+            }
+            var w = FadeWeight;
+            var pose = _pose;
+            for (var c = 0; c < pose.Length; c++)
+            {
+                pose[c] = from[c] + (pose[c] - from[c]) * w;
+            }
+        }
+        _evaluated = true;
+    }
+
+    private void Sample(int state, float time, float[] weights, float[] pose)
+    {
+        var rest = _layout!.Rest;
+        Array.Copy(rest, pose, rest.Length);
+        var clips = _clips[state];
+        for (var m = 0; m < clips.Length; m++)
+        {
+            var w = weights[m];
+            if (w > 0)
+            {
+                clips[m].Accumulate(pose, rest, time * clips[m].Duration, w);
+            }
+        }
+    }
+}
