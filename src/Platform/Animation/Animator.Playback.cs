@@ -36,6 +36,26 @@ public sealed partial class Animator
     /// <summary>The state playing (the destination of a cross-fade in progress); default when nothing plays.</summary>
     public AnimatorStateInfo GetCurrentStateInfo() => _plan == null ? default : Info(_current, _time);
 
+    /// <summary>This animator's copy of the first behaviour of type T on the named state (any state when none is named), or null.</summary>
+    public T? GetBehaviour<T>(string? stateName = null) where T : StateBehaviour
+    {
+        for (var s = 0; s < _behaviours.Length; s++)
+        {
+            if (stateName != null && _plan!.States[s].Name != stateName)
+            {
+                continue;
+            }
+            foreach (var behaviour in _behaviours[s])
+            {
+                if (behaviour is T found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Starts the state of that name at once, at <paramref name="normalizedTime"/> (0 = its start).</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
