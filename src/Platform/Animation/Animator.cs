@@ -116,7 +116,15 @@ public sealed partial class Animator : Component, IAnimated
         }
         catch (AssetValidationException e)
         {
-            Log.Error($"Animator on [{SceneObject.Path}]: controller [{controller.Name}] cannot play: {e.Message}.");
+            var message = $"Animator on [{SceneObject.Path}]: controller [{controller.Name}] cannot play: {e.Message}.";
+            if (Engine != null)
+            {
+                Engine.Animations.ReportOnce(controller, -1, message);
+            }
+            else
+            {
+                Log.Error(message);
+            }
             return;
         }
         var layout = new PoseLayout(this, Engine?.Animations);

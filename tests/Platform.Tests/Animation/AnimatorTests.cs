@@ -305,11 +305,12 @@ public sealed class AnimatorTests : IDisposable
     public void ParameterIdsAreFixedForTheirNames(string name, int id) => Assert.Equal(id, Animator.StringToHash(name));
 
     [Fact]
-    public void AnInvalidControllerIsReportedAndTheAnimatorStaysStill()
+    public void AnInvalidControllerIsReportedOnceAndItsAnimatorsStayStill()
     {
         var controller = new AnimatorController();
         controller.AddState("A", Hold("A", 3)).Transitions.Add(To("Missing", 0, When("Nope")));
         var animator = Animate(Rig(Engine), controller);
+        Animate(Rig(Engine, "Other"), controller);
         _host.Host.StepFrames(3);
 
         Assert.False(animator.IsBound);
