@@ -12,5 +12,7 @@ public static class GameTypes
         engine.Components.RegisterAssembly(typeof(VelmoEngine.JobCounter).Assembly);
         engine.Components.RegisterAssembly(Assembly);
         engine.Resources.RegisterDataType<Material>();
+        engine.Resources.RegisterDataType<AnimationClip>();
+        engine.Resources.RegisterDataType<AnimatorController>();
     }
 }

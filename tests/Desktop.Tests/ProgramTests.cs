@@ -115,6 +115,33 @@ public class ProgramTests
         Assert.Equal(3, made);
     }
 
+    [Fact]
+    public void TheCharacterGalleryShowsEachPoseAndAnOpenChest()
+    {
+        using var host = new HeadlessHost(new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
+        Boot.InstallGame(host.Engine);
+        using var log = new CapturingLogSink(host.Engine.Log);
+        Assert.True(Boot.LoadStartScene(host.Engine, "Gallery Characters", out var error), error);
+        host.StepFrames(120);
+
+        var states = host.Engine.FindAll<Animator>().ToDictionary(a => a.Transform.Parent!.SceneObject.Name, a => a.GetCurrentStateInfo().Name);
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["Idle"] = "Locomotion",
+            ["Waiting"] = "Waiting",
+            ["Run"] = "Locomotion",
+            ["Attack"] = "Attack",
+            ["Kick"] = "Kick",
+            ["Cheer"] = "Cheer",
+            ["Defeat"] = "Defeat",
+            ["Limp"] = "Limp",
+        }, states);
+        var lid = host.Engine.FindAll<ClipPlayer>().Single().Transform.Find("Lid")!;
+        // The lid's front edge, which faces forward when shut, points up once it is open.
+        Assert.True(System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, lid.LocalRotation).Y > 0.9f, "the chest is open");
+        Assert.Empty(log.Entries);
+    }
+
     [DisplayFact]
     public void TheGalleryScreenshotShowsLitShadedPrimitives()
     {

@@ -92,6 +92,9 @@ public sealed partial class ResourceFolder
         _dataTypes.Add(type);
     }
 
+    /// <summary>The registered data type of that short or full name; on failure <paramref name="problem"/> says why.</summary>
+    internal bool TryFindDataType(string name, out Type type, out string problem) => _dataTypes.TryFind(name, out type, out problem);
+
     /// <summary>Teaches the folder another kind of asset: files &lt;name&gt;<paramref name="extension"/> are read by <paramref name="load"/> (given the full path).</summary>
     public void AddLoader<T>(string extension, Func<string, T?> load) where T : class
     {

@@ -309,6 +309,10 @@ internal sealed partial class SceneReader
         {
             return ReadResource(type, node, name);
         }
+        if (type.IsAbstract && node.Kind == JsonValueKind.Object && node.TryGet("type", out var typeNode))
+        {
+            return ReadTypedData(type, node, typeNode, scope);
+        }
         if (!IsSerializable(type) || type.IsAbstract)
         {
             throw node.Error($"fields of type [{type.Name}] cannot be set from a file; they take {{\"resource\": \"Name\"}} or null");
@@ -321,6 +325,31 @@ internal sealed partial class SceneReader
         foreach (var (key, value) in node.Properties())
         {
             SetMember(instance, key, value, scope, null);
+        }
+        return instance;
+    }
+
+    /// <summary>An object of a registered data type deriving from <paramref name="baseType"/>, named by its "type" key.</summary>
+    private object ReadTypedData(Type baseType, JsonNode node, JsonNode typeNode, ReadScope scope)
+    {
+        var name = typeNode.Kind == JsonValueKind.String ? typeNode.Element.GetString()! : throw typeNode.Expected("a data type name");
+        if (!_resources.TryFindDataType(name, out var type, out var problem))
+        {
+            throw typeNode.Error(problem.StartsWith("unknown", StringComparison.Ordinal)
+                ? $"unknown data type [{name}]; only data types registered with the resource folder can be named here"
+                : problem);
+        }
+        if (!baseType.IsAssignableFrom(type))
+        {
+            throw typeNode.Error($"[{type.Name}] is not a [{baseType.Name}]");
+        }
+        var instance = NewInstance(type, node);
+        foreach (var (key, value) in node.Properties())
+        {
+            if (key != "type")
+            {
+                SetMember(instance, key, value, scope, null);
+            }
         }
         return instance;
     }

@@ -21,7 +21,8 @@ namespace Platform.Scenes;
 /// or number; Vector2/3/4 as arrays of 2/3/4 numbers; Quaternion as an array of 3 Euler angles in degrees, like "rot";
 /// other structs as an array of numbers matching a constructor (a colour [r,g,b,a]) or, if serializable, an object;
 /// arrays and List&lt;T&gt; as arrays; serializable classes as objects (read into the instance the field already
-/// holds); other classes as { "resource": name }; SceneObject, Transform, components and interfaces as
+/// holds); a field of an abstract class type as { "type": registered data type, field: value... }; other classes as
+/// { "resource": name }; SceneObject, Transform, components and interfaces as
 /// { "ref": "Path/To/Object" } or { "ref": "Path/To/Object#Type" } (a scene path starts at a root, a template path
 /// below the template's root, "." naming the root); ObjectTemplate as { "template": name } (a SceneObject, Transform
 /// or component field then gets the template's root or its component); null for references and nullable values.
@@ -95,6 +96,17 @@ internal sealed partial class SceneReader
             }
         }
         ResolvePending();
+        if (instance is IValidatedAsset checkedAsset)
+        {
+            try
+            {
+                checkedAsset.Validate();
+            }
+            catch (AssetValidationException e)
+            {
+                throw new SceneLoadException(top.File, e.MemberPath.Length == 0 ? top.Path : top.Path + "." + e.MemberPath, e.Reason, e);
+            }
+        }
         return instance;
     }
 
