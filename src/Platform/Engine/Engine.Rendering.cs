@@ -46,6 +46,8 @@ public sealed partial class Engine
         Screen = new Screen();
         RenderList = new RenderList();
         RenderRegistry = new RenderRegistry();
+        // Materials name their textures as resources: Textures/Road is Textures/Road.png.
+        Resources.AddLoader(".png", Texture.FromPng);
         Rendering += BuildRenderList;
     }
 

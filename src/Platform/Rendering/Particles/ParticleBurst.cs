@@ -18,7 +18,7 @@ public struct ParticleBurst
     /// <summary>Particles per burst.</summary>
     public int Count;
 
-    /// <summary>How many bursts, <see cref="Interval"/> seconds apart; at least 1.</summary>
+    /// <summary>How many bursts, <see cref="Interval"/> seconds apart; 0 counts as 1.</summary>
     public int Cycles;
 
     /// <summary>Seconds between repeated bursts.</summary>

@@ -105,7 +105,8 @@ public sealed partial class ParticleSystem
             for (var b = 0; b < _bursts.Length; b++)
             {
                 ref readonly var burst = ref _bursts[b];
-                for (var c = 0; c < burst.Cycles; c++)
+                var cycles = Math.Max(burst.Cycles, 1);
+                for (var c = 0; c < cycles; c++)
                 {
                     var at = burst.Time + c * burst.Interval;
                     if (at >= _duration)

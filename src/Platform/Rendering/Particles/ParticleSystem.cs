@@ -13,6 +13,9 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Pull of gravity at a gravity modifier of 1, in units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    /// <summary>Steps per second of a prewarm.</summary>
+    private const float PrewarmRate = 30f;
+
     private Particle[] _particles = new Particle[1000];
     private float _duration = 5f;
     private int _maxParticles = 1000;
@@ -40,6 +43,9 @@ public sealed partial class ParticleSystem : Renderer
 
     /// <summary>Whether the system starts playing whenever it is enabled.</summary>
     public bool PlayOnEnable { get; set; } = true;
+
+    /// <summary>Whether a looping system starts as if it had already run a whole cycle, its particles already spread out.</summary>
+    public bool Prewarm { get; set; }
 
     /// <summary>Seconds a particle lives: random between X and Y.</summary>
     public Vector2 Lifetime { get; set; } = new(2f, 2f);
@@ -117,9 +123,9 @@ public sealed partial class ParticleSystem : Renderer
             for (var i = 0; i < value.Length; i++)
             {
                 var b = value[i];
-                if (b.Count < 0 || b.Cycles < 1 || !(b.Time >= 0f) || !(b.Interval > 0f))
+                if (b.Count < 0 || b.Cycles < 0 || !(b.Time >= 0f) || (b.Cycles > 1 && !(b.Interval > 0f)))
                 {
-                    throw new ArgumentException($"Burst {i} needs a time of 0 or more, a count of 0 or more, 1 or more cycles and an interval above 0.", nameof(value));
+                    throw new ArgumentException($"Burst {i} needs a time and a count of 0 or more, and an interval above 0 if it repeats.", nameof(value));
                 }
             }
             _bursts = value;
@@ -223,6 +229,14 @@ public sealed partial class ParticleSystem : Renderer
         _emitting = true;
         _time = 0f;
         _rateCarry = 0f;
+        if (Prewarm && Looping)
+        {
+            var steps = (int)MathF.Ceiling(_duration * PrewarmRate);
+            for (var i = 0; i < steps; i++)
+            {
+                Step(_duration / steps);
+            }
+        }
     }
 
     /// <summary>Stops emitting; the live particles live out their lives unless <paramref name="clear"/> removes them at once.</summary>
