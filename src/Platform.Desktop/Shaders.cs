@@ -287,8 +287,8 @@ internal static class Shaders
         {
             vec3 ray = normalize(uForward + uRight * ndc.x + uUp * ndc.y);
             float t = clamp(ray.y, 0.0, 1.0);
-            // Pale near the horizon, deepening overhead.
-            float k = 1.0 - pow(1.0 - t, 2.2);
+            // Pale in a band along the horizon, deepening overhead.
+            float k = 1.0 - pow(1.0 - t, 1.6);
             finalColor = vec4(mix(uHorizon, uTop, k), 1.0);
         }
         """;
