@@ -73,7 +73,8 @@ internal sealed class ParticleDrawer : IDisposable
                 // Both faces are the same paper: light whichever side faces the sun, with a glint as it turns past.
                 var facing = MathF.Abs(Vector3.Dot(normal, toLight));
                 var glint = MathF.Pow(MathF.Abs(Vector3.Dot(normal, halfway)), 24f) * 0.6f;
-                var shade = ambient + lightColor * facing;
+                // Never quite dark: paper and metal catch light from the sky as they turn away from the sun.
+                var shade = ambient + lightColor * (0.4f + 0.6f * facing);
                 color = new Rendering.Color(
                     color.R * shade.R + glint * lightColor.R,
                     color.G * shade.G + glint * lightColor.G,

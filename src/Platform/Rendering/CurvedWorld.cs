@@ -11,9 +11,9 @@ public static class CurvedWorld
 {
     /// <summary>
     /// Distance ahead at which a bend shifts geometry sideways by its own size: a bend of 5 moves the far end of a
-    /// 100-unit track about 10 units, a clear but gentle curve.
+    /// 100-unit track about 14 units (under two road widths), a clear but gentle curve.
     /// </summary>
-    public const float DefaultScale = 70f;
+    public const float DefaultScale = 60f;
 
     /// <summary>Sideways shift of a point <paramref name="ahead"/> units in front of the camera; nothing behind it moves.</summary>
     public static float SideShift(float bend, float scale, float ahead)
