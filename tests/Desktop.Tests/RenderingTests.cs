@@ -300,4 +300,54 @@ public sealed class RenderingTests : IDisposable
         Assert.True(confetti.ParticleCount > 50);
         Assert.Equal(71, host.Stats.Count);
     }
+
+    [DisplayFact]
+    public void WithoutTheFontFileLabelsAreLeftOutWithOneErrorNamingIt()
+    {
+        var assets = Directory.CreateDirectory(Path.Combine(_folder, "EmptyAssets"));
+        using var host = new DesktopHost(
+            new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false, Multisampling = false },
+            new EngineOptions { AssetsFolder = assets.FullName, InMemoryPreferences = true });
+        using var log = new CapturingLogSink(host.Engine.Log);
+        AddCamera(host.Engine, new Vector3(0f, 0f, -6f), Vector3.Zero, Color.Black);
+        new SceneObject("Label", host.Engine).AddComponent<TextLabel>().Text = "12";
+        host.StepFrame();
+        using var png = new Png(Shot(host, "no-font"));
+
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(Path.Combine(assets.FullName, "Fonts", "Lato-Black.ttf"), error);
+        Assert.Equal((0, 0, 0), png.At(png.Width / 2, png.Height / 2));
+    }
+
+    [Fact]
+    public void TheDistanceTransformMatchesABruteForceSearch()
+    {
+        var seed = 12345u;
+        float Next()
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (seed >> 8) / 16777216f;
+        }
+        foreach (var (width, height, density) in new[] { (17, 9, 0.1f), (8, 23, 0.02f), (30, 30, 0.005f), (5, 5, 0f) })
+        {
+            var grid = new float[width * height];
+            var features = new List<(int X, int Y)>();
+            for (var i = 0; i < grid.Length; i++)
+            {
+                var feature = Next() < density;
+                grid[i] = feature ? 0f : float.MaxValue;
+                if (feature)
+                {
+                    features.Add((i % width, i / width));
+                }
+            }
+            SquaredDistances.Transform(grid, width, height);
+            for (var i = 0; i < grid.Length; i++)
+            {
+                var (x, y) = (i % width, i / width);
+                var best = features.Count == 0 ? float.MaxValue : features.Min(f => (float)((f.X - x) * (f.X - x) + (f.Y - y) * (f.Y - y)));
+                Assert.Equal(best, grid[i]);
+            }
+        }
+    }
 }
