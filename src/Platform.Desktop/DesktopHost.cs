@@ -31,6 +31,7 @@ public sealed class DesktopHost : IHost
     private bool _focused = true;
     private bool _minimized;
     private string? _requestedScreenshot;
+    private double _drawSeconds;
 
     /// <summary>Opens the window and makes an engine to run in it.</summary>
     /// <exception cref="DisplayUnavailableException">There is no display, or the window could not be opened on it.</exception>
@@ -60,12 +61,12 @@ public sealed class DesktopHost : IHost
             OpenWindow();
             try
             {
-                _renderer = new SceneRenderer();
                 Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
+                _renderer = new SceneRenderer(Engine.Log, Path.Combine(Engine.Scenes.AssetsFolder, "Fonts", "Lato-Black.ttf"));
             }
             catch
             {
-                _renderer?.Dispose();
+                Engine?.Dispose();
                 Raylib.CloseWindow();
                 throw;
             }
@@ -92,6 +93,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>Time spent on each frame so far: the engine's work, drawing and waiting.</summary>
+    public FrameTimeStats Stats { get; } = new();
 
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
@@ -138,16 +142,22 @@ public sealed class DesktopHost : IHost
         _lastFrameStart = now;
 
         _drawn = false;
+        _drawSeconds = 0.0;
         Engine.Frame(delta);
         if (!_drawn)
         {
             // Nothing drew (an error before the draw): still show a frame so the window stays alive.
+            var drawStart = _clock.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             FinishDrawing();
+            _drawSeconds = _clock.Elapsed.TotalSeconds - drawStart;
         }
         FramesRun++;
+        var waitStart = _clock.Elapsed.TotalSeconds;
         Pace();
+        var frameEnd = _clock.Elapsed.TotalSeconds;
+        Stats.Record(waitStart - now - _drawSeconds, _drawSeconds, frameEnd - waitStart);
         Raylib.PollInputEvents();
 
         if (Options.Frames is { } frames && FramesRun >= frames)
@@ -177,6 +187,10 @@ public sealed class DesktopHost : IHost
         }
         _quit = true;
         Engine.RaiseQuit();
+        if (Options.Stats)
+        {
+            Console.Out.Write(Stats.Summary());
+        }
     }
 
     public void Dispose()
@@ -310,18 +324,20 @@ public sealed class DesktopHost : IHost
     private void Draw()
     {
         _drawn = true;
+        var start = _clock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         try
         {
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
-            _renderer.Draw(list);
+            _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
             Engine.RunGuiHooks();
             DrawVibrationGlow();
         }
         finally
         {
             FinishDrawing();
+            _drawSeconds = _clock.Elapsed.TotalSeconds - start;
         }
     }
 
@@ -408,8 +424,9 @@ public sealed class DesktopHost : IHost
         _nextFrameDue += period;
         if (_nextFrameDue < now - period || _nextFrameDue > now + period)
         {
-            // Fell behind (or the rate changed): start counting again from now rather than racing to catch up.
-            _nextFrameDue = now + period;
+            // Fell behind (or the rate changed): start counting again from now rather than racing to catch up, and
+            // do not wait: this frame is late already.
+            _nextFrameDue = now;
         }
         var wait = _nextFrameDue - now;
         if (wait > 0)

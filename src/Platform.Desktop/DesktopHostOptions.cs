@@ -15,8 +15,11 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the window can be resized by the user.</summary>
     public bool Resizable { get; set; } = true;
 
-    /// <summary>Whether edges are smoothed with 4× multisampling.</summary>
+    /// <summary>Whether edges are smoothed with 4× multisampling (a software GL driver nearly doubles its CPU per frame with it).</summary>
     public bool Multisampling { get; set; } = true;
+
+    /// <summary>Whether the host prints its frame-time summary (<see cref="DesktopHost.Stats"/>) when it quits.</summary>
+    public bool Stats { get; set; }
 
     /// <summary>Real time, or a fixed step per frame for repeatable runs.</summary>
     public DesktopClock Clock { get; set; } = DesktopClock.Real;

@@ -20,7 +20,8 @@ internal sealed class PrimitiveMeshes : IDisposable
             Set(PrimitiveMesh.Sphere, detail, high ? Raylib.GenMeshSphere(0.5f, 24, 32) : Raylib.GenMeshSphere(0.5f, 10, 14));
             Set(PrimitiveMesh.Capsule, detail, Capsule(0.5f, 2f, high ? 8 : 4, high ? 32 : 14));
             Set(PrimitiveMesh.Cylinder, detail, Raylib.GenMeshCylinder(0.5f, 2f, high ? 32 : 14));
-            Set(PrimitiveMesh.Plane, detail, Raylib.GenMeshPlane(10f, 10f, 1, 1));
+            // Finely divided, so that the curved-world bend, applied per vertex, curves a long plane smoothly.
+            Set(PrimitiveMesh.Plane, detail, high ? Raylib.GenMeshPlane(10f, 10f, 32, 32) : Raylib.GenMeshPlane(10f, 10f, 16, 16));
         }
         for (var i = 0; i < MeshKinds; i++)
         {

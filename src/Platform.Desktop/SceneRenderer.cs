@@ -5,72 +5,27 @@ using RlMaterial = Raylib_cs.Material;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Draws a render list with a small lit shader: Lambert diffuse from the directional light plus ambient, with a
-/// highlight and a soft rim when full shading is on. The engine's space is left-handed (X right, Y up, Z forward),
-/// and so is the projection used here, so the picture shows +X to the right of a camera looking along +Z; the
-/// generated meshes wind the other way in that space, so their front faces are the clockwise ones on screen.
+/// Draws a render list: the sun's shadow map first, then the sky, the opaque meshes, and the see-through items
+/// (meshes, particle batches and labels) from far to near. Meshes are lit by a small shader: Lambert diffuse from the
+/// directional light, shadowed through the shadow map, plus ambient, with a highlight and a soft rim when full
+/// shading is on; everything bends with the curved world and fades into the fog. The engine's space is left-handed
+/// (X right, Y up, Z forward), and so is the projection used here, so the picture shows +X to the right of a camera
+/// looking along +Z; the generated meshes wind the other way in that space, so their front faces are the clockwise
+/// ones on screen.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
-        uniform mat4 uViewProjection;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        void main()
-        {
-            vec4 world = uModel * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            worldNormal = mat3(uNormalMatrix) * vertexNormal;
-            gl_Position = uViewProjection * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        uniform vec4 uColor;
-        uniform vec3 uEmission;
-        uniform float uShaded;
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uCameraPosition;
-        uniform float uFullShading;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 base = uColor.rgb;
-            vec3 rgb = base;
-            if (uShaded > 0.5)
-            {
-                vec3 n = normalize(worldNormal);
-                vec3 toLight = -normalize(uLightDirection);
-                float diffuse = max(dot(n, toLight), 0.0);
-                rgb = base * (uAmbient + uLightColor * diffuse);
-                if (uFullShading > 0.5)
-                {
-                    vec3 toEye = normalize(uCameraPosition - worldPosition);
-                    vec3 halfway = normalize(toLight + toEye);
-                    float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 32.0) * 0.25 : 0.0;
-                    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-                    rgb += uLightColor * highlight + (uAmbient + base) * rim * 0.5;
-                }
-            }
-            finalColor = vec4(rgb + uEmission, uColor.a);
-        }
-        """;
+    private const int ShadowMapSlot = (int)MaterialMapIndex.Metalness;
 
     private readonly PrimitiveMeshes _meshes;
-    private readonly Shader _shader;
+    private readonly ShaderProgram _program;
+    private readonly TextureCache _textures;
+    private readonly ShadowMap _shadowMap;
+    private readonly SkyPass _sky;
+    private readonly ParticleDrawer _particles;
+    private readonly LabelDrawer _labels;
     private RlMaterial _material;
     private readonly int _model;
     private readonly int _normalMatrix;
@@ -78,64 +33,91 @@ internal sealed class SceneRenderer : IDisposable
     private readonly int _color;
     private readonly int _emission;
     private readonly int _shaded;
+    private readonly int _textureTransform;
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambient;
-    private readonly int _cameraPosition;
     private readonly int _fullShading;
+    private readonly int _lightViewProjection;
+    private readonly int _shadow;
     private bool _disposed;
 
-    public SceneRenderer()
+    public SceneRenderer(EngineLog log, string fontPath)
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(_shader))
+        var made = new List<IDisposable>();
+        try
         {
-            throw new DisplayUnavailableException("The graphics driver could not build the scene shader (OpenGL 3.3 is needed).");
+            _program = Keep(made, new ShaderProgram("scene", Shaders.MeshVertex, Shaders.MeshFragment));
+            _model = _program.Location("uModel");
+            _normalMatrix = _program.Location("uNormalMatrix");
+            _viewProjection = _program.Location("uViewProjection");
+            _color = _program.Location("uColor");
+            _emission = _program.Location("uEmission");
+            _shaded = _program.Location("uShaded");
+            _textureTransform = _program.Location("uTextureTransform");
+            _lightDirection = _program.Location("uLightDirection");
+            _lightColor = _program.Location("uLightColor");
+            _ambient = _program.Location("uAmbient");
+            _fullShading = _program.Location("uFullShading");
+            _lightViewProjection = _program.Location("uLightViewProjection");
+            _shadow = _program.Location("uShadow");
+            _meshes = Keep(made, new PrimitiveMeshes());
+            _textures = Keep(made, new TextureCache(log));
+            _shadowMap = Keep(made, new ShadowMap(_meshes, log));
+            _sky = Keep(made, new SkyPass());
+            _particles = Keep(made, new ParticleDrawer());
+            _labels = Keep(made, new LabelDrawer(fontPath, log));
         }
-        _model = Location("uModel");
-        _normalMatrix = Location("uNormalMatrix");
-        _viewProjection = Location("uViewProjection");
-        _color = Location("uColor");
-        _emission = Location("uEmission");
-        _shaded = Location("uShaded");
-        _lightDirection = Location("uLightDirection");
-        _lightColor = Location("uLightColor");
-        _ambient = Location("uAmbient");
-        _cameraPosition = Location("uCameraPosition");
-        _fullShading = Location("uFullShading");
+        catch
+        {
+            for (var i = made.Count - 1; i >= 0; i--)
+            {
+                made[i].Dispose();
+            }
+            throw;
+        }
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _meshes = new PrimitiveMeshes();
+        _material.Shader = _program.Shader;
     }
 
     /// <summary>Draws the list's items into the current frame; the colour and depth buffers are already cleared.</summary>
-    public void Draw(RenderList list)
+    public void Draw(RenderList list, int screenWidth, int screenHeight)
     {
-        if (!list.HasCamera || list.Count == 0)
+        if (!list.HasCamera)
         {
             return;
         }
         ref readonly var camera = ref list.Camera;
         Rlgl.DrawRenderBatchActive();
+        var shadows = list.HasLight && list.Shadow.Enabled && list.OpaqueCount > 0 && _shadowMap.Render(list, screenWidth, screenHeight);
+        if (list.Sky.Enabled)
+        {
+            _sky.Draw(list);
+        }
+        if (list.Count == 0)
+        {
+            return;
+        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        SetMatrix(_viewProjection, camera.ViewProjection);
-        SetVector(_cameraPosition, camera.Position);
+        _program.SetFrame(list);
+        _program.Set(_viewProjection, camera.ViewProjection);
         var ambient = list.Ambient;
-        SetVector(_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        _program.Set(_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
         if (list.HasLight)
         {
             ref readonly var light = ref list.Light;
-            SetVector(_lightDirection, light.Direction);
-            SetVector(_lightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity);
+            _program.Set(_lightDirection, light.Direction);
+            _program.Set(_lightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity);
         }
         else
         {
-            SetVector(_lightDirection, -MathX.Up);
-            SetVector(_lightColor, Vector3.Zero);
+            _program.Set(_lightDirection, -MathX.Up);
+            _program.Set(_lightColor, Vector3.Zero);
         }
-        SetFloat(_fullShading, list.FullShading ? 1f : 0f);
+        _program.Set(_fullShading, list.FullShading ? 1f : 0f);
+        SetShadow(list, shadows);
 
         var items = list.Items;
         var detail = list.MeshDetail;
@@ -147,21 +129,18 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
             }
             ref readonly var item = ref items[i];
-            var model = _meshes.Offset(item.Mesh) * item.World;
-            if (!Matrix4x4.Invert(model, out var inverse))
+            switch (item.Kind)
             {
-                // A zero scale leaves nothing to see.
-                continue;
+                case RenderItemKind.Particles:
+                    _particles.Draw(list, item);
+                    break;
+                case RenderItemKind.Label:
+                    _labels.Draw(list, item);
+                    break;
+                default:
+                    DrawMesh(item, detail);
+                    break;
             }
-            SetMatrix(_model, model);
-            SetMatrix(_normalMatrix, Matrix4x4.Transpose(inverse));
-            var c = item.Color;
-            Raylib.SetShaderValue(_shader, _color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-            SetVector(_emission, new Vector3(item.Emission.R, item.Emission.G, item.Emission.B));
-            SetFloat(_shaded, item.Shaded ? 1f : 0f);
-            // A mirroring transform turns the winding around once more.
-            Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullBack : CullFront);
-            Raylib.DrawMesh(_meshes.Get(item.Mesh, detail), _material, Matrix4x4.Identity);
         }
 
         Rlgl.EnableDepthMask();
@@ -176,28 +155,55 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         _disposed = true;
+        RendererMaterials.Unload(ref _material);
+        _labels.Dispose();
+        _particles.Dispose();
+        _sky.Dispose();
+        _shadowMap.Dispose();
+        _textures.Dispose();
         _meshes.Dispose();
-        // Unloading the material unloads its shader too.
-        Raylib.UnloadMaterial(_material);
+        _program.Dispose();
     }
 
-    private int Location(string name)
+    private static T Keep<T>(List<IDisposable> made, T value) where T : IDisposable
     {
-        var location = Raylib.GetShaderLocation(_shader, name);
-        if (location < 0)
-        {
-            throw new InvalidOperationException($"The scene shader has no uniform [{name}].");
-        }
-        return location;
+        made.Add(value);
+        return value;
     }
 
-    // Engine matrices use row vectors; the shader uses column vectors, so each matrix goes up transposed.
-    private void SetMatrix(int location, Matrix4x4 rowMatrix) =>
-        Raylib.SetShaderValueMatrix(_shader, location, Matrix4x4.Transpose(rowMatrix));
+    private unsafe void SetShadow(RenderList list, bool on)
+    {
+        ref readonly var shadow = ref list.Shadow;
+        if (!on)
+        {
+            _program.Set(_shadow, Vector4.Zero);
+            _material.Maps[ShadowMapSlot].Texture = default;
+            return;
+        }
+        _program.Set(_lightViewProjection, shadow.LightViewProjection);
+        var texel = 2f * shadow.Radius / shadow.Resolution;
+        _program.Set(_shadow, new Vector4(1f, shadow.Strength, shadow.Soft ? 1f : 0f, texel));
+        _material.Maps[ShadowMapSlot].Texture = _shadowMap.Depth;
+    }
 
-    private void SetVector(int location, Vector3 value) =>
-        Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
-
-    private void SetFloat(int location, float value) =>
-        Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Float);
+    private unsafe void DrawMesh(in RenderItem item, MeshDetail detail)
+    {
+        var model = _meshes.Offset(item.Mesh) * item.World;
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            // A zero scale leaves nothing to see.
+            return;
+        }
+        _program.Set(_model, model);
+        _program.Set(_normalMatrix, Matrix4x4.Transpose(inverse));
+        var c = item.Color;
+        _program.Set(_color, new Vector4(c.R, c.G, c.B, c.A));
+        _program.Set(_emission, new Vector3(item.Emission.R, item.Emission.G, item.Emission.B));
+        _program.Set(_shaded, item.Shaded ? 1f : 0f);
+        _program.Set(_textureTransform, item.Texture != null ? item.TextureTransform : new Vector4(1f, 1f, 0f, 0f));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(item.Texture);
+        // A mirroring transform turns the winding around once more.
+        Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullBack : CullFront);
+        Raylib.DrawMesh(_meshes.Get(item.Mesh, detail), _material, Matrix4x4.Identity);
+    }
 }

@@ -105,6 +105,8 @@ public static class Boot
             ScreenshotPath = options.Screenshot,
             ScreenshotEvery = options.ScreenshotEvery ?? 0,
             ScreenshotFolder = options.ScreenshotEvery != null ? shotFolder : null,
+            Multisampling = options.Msaa > 0,
+            Stats = options.Stats,
         }, engine);
         engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
         PrepareSoundsAfterFirstFrame(engine);

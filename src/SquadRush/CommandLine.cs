@@ -18,6 +18,8 @@ public sealed class CommandLine
           --data-dir DIR          keep save data in DIR instead of the per-user folder
           --seed N                seed the random numbers
           --record-audio PATH     record what the mixer plays to a WAV file
+          --stats                 print frames per second and frame times (engine, drawing, waiting) at exit
+          --msaa 0|4              multisampling off or 4x (default 4; 0 is much cheaper on a software GL driver)
           --help                  print this text
         """;
 
@@ -38,6 +40,12 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
 
     public string? RecordAudio { get; private set; }
+
+    /// <summary>Whether the window prints its frame-time summary at exit.</summary>
+    public bool Stats { get; private set; }
+
+    /// <summary>Multisampling samples: 0 (off) or 4.</summary>
+    public int Msaa { get; private set; } = 4;
 
     public bool Help { get; private set; }
 
@@ -76,6 +84,14 @@ public sealed class CommandLine
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--seed": o.Seed = Number(int.MinValue); break;
                 case "--record-audio": o.RecordAudio = Value(); break;
+                case "--stats": o.Stats = true; break;
+                case "--msaa":
+                    o.Msaa = Number(0);
+                    if (o.Msaa is not (0 or 4))
+                    {
+                        throw new CommandLineException($"Option --msaa takes 0 (off) or 4, not [{o.Msaa}].");
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
@@ -83,6 +99,10 @@ public sealed class CommandLine
         if (o.Headless && (o.Screenshot != null || o.ScreenshotEvery != null))
         {
             throw new CommandLineException("Screenshots need a window; drop --headless.");
+        }
+        if (o.Headless && o.Stats)
+        {
+            throw new CommandLineException("--stats measures the window's frames; drop --headless.");
         }
         if (o.Screenshot != null && o.Frames == null)
         {

@@ -14,6 +14,9 @@ public class ProgramTests
         { new[] { "--scene", "--headless" }, "Option --scene needs a value." },
         { new[] { "--screenshot", "a.png" }, "--screenshot writes the last frame: give the number of frames with --frames." },
         { new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "Screenshots need a window; drop --headless." },
+        { new[] { "--msaa", "2" }, "Option --msaa takes 0 (off) or 4, not [2]." },
+        { new[] { "--msaa", "-1" }, "Option --msaa needs a whole number of at least 0, not [-1]." },
+        { new[] { "--headless", "--stats" }, "--stats measures the window's frames; drop --headless." },
     };
 
     [Theory]
@@ -30,10 +33,12 @@ public class ProgramTests
         var o = CommandLine.Parse(new[]
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
-            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav",
+            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0",
         });
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
         Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
+        Assert.Equal((true, 0), (o.Stats, o.Msaa));
+        Assert.Equal((false, 4), (CommandLine.Parse([]).Stats, CommandLine.Parse([]).Msaa));
     }
 
     [Theory]
@@ -140,6 +145,28 @@ public class ProgramTests
         // The lid's front edge, which faces forward when shut, points up once it is open.
         Assert.True(System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, lid.LocalRotation).Y > 0.9f, "the chest is open");
         Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("Gallery Render", 5f)]
+    [InlineData("Gallery Render Flat", 0f)]
+    [InlineData("Gallery Render Side", 5f)]
+    public void TheRenderGalleriesHoldCoinsConfettiLabelsABendAndTextures(string scene, float bend)
+    {
+        using var host = new HeadlessHost(new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
+        Boot.InstallGame(host.Engine);
+        Assert.True(Boot.LoadStartScene(host.Engine, scene, out var error), error);
+        host.StepFrames(30);
+
+        var systems = host.Engine.FindAll<ParticleSystem>();
+        Assert.Contains(systems, s => s.Sprite == ParticleSprite.Coin && s.ParticleCount > 0);
+        Assert.Contains(systems, s => s.Sprite == ParticleSprite.Square && s.RenderMode == ParticleRenderMode.Spinning && s.ParticleCount > 0);
+        Assert.Contains(host.Engine.FindAll<TextLabel>(), l => l.Text == "12");
+        Assert.Equal(bend, Assert.Single(host.Engine.FindAll<CurvedWorldController>()).HorizontalBendSize);
+        Assert.Contains(host.Engine.FindAll<MeshRenderer>(), r => r.SharedMaterial?.MainTexture?.Name == "Road");
+        var list = host.Engine.RenderList;
+        Assert.True(list.Shadow.Enabled && list.Sky.Enabled && list.Fog.Enabled);
+        Assert.Contains(list.Items.ToArray(), i => i.Kind == RenderItemKind.Label);
     }
 
     [DisplayFact]

@@ -46,6 +46,28 @@ public sealed partial class Engine
         Screen = new Screen();
         RenderList = new RenderList();
         RenderRegistry = new RenderRegistry();
+        // Materials name their textures as resources: Textures/Road is Textures/Road.png.
+        Resources.AddLoader(".png", Texture.FromPng);
+    }
+
+    /// <summary>The frame's sky, fog and curved-world bend, from the camera, the render settings and the first enabled bend.</summary>
+    private void SetEnvironment(RenderList list, Camera camera, in CameraView view)
+    {
+        var horizon = camera.ClearColor.WithAlpha(1f);
+        var sky = new SkyView { Enabled = camera.Background == CameraBackground.Sky, Top = camera.SkyColor.WithAlpha(1f), Horizon = horizon };
+        var settings = RenderSettings;
+        var fog = new FogView
+        {
+            Enabled = settings.Fog,
+            Start = settings.FogStartDistance,
+            End = MathF.Max(settings.FogEndDistance, settings.FogStartDistance),
+            Color = horizon,
+        };
+        var bends = RenderRegistry.Bends;
+        var bend = bends.Count == 0
+            ? default
+            : CurvedWorld.ViewFrom(view.Position, view.Forward, camera.Transform.Up, bends[0].HorizontalBendSize, bends[0].Scale);
+        list.SetEnvironment(sky, fog, bend);
     }
 
     /// <summary>Frame step 8: fills the render list from the main camera, the sun, the ambient and every live renderer.</summary>
@@ -90,8 +112,17 @@ public sealed partial class Engine
             }
             if (sun != null)
             {
-                list.SetLight(new RenderLight { Direction = sun.Transform.Forward, Color = sun.Color, Intensity = sun.Intensity });
+                var direction = sun.Transform.Forward;
+                list.SetLight(new RenderLight { Direction = direction, Color = sun.Color, Intensity = sun.Intensity });
+                if (sun.Shadows != LightShadows.None && settings.Shadows && sun.ShadowStrength > 0f)
+                {
+                    var shadow = ShadowView.Fit(view, direction, settings.ShadowDistance, settings.ShadowResolution);
+                    shadow.Soft = sun.Shadows == LightShadows.Soft;
+                    shadow.Strength = sun.ShadowStrength;
+                    list.SetShadow(shadow);
+                }
             }
+            SetEnvironment(list, camera, view);
 
             var renderers = RenderRegistry.Renderers;
             for (var i = 0; i < renderers.Length; i++)

@@ -46,8 +46,14 @@ public sealed class Camera : Component
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The far clip plane must be a distance above 0.");
     }
 
-    /// <summary>The colour the picture is cleared to before drawing.</summary>
+    /// <summary>The colour the picture is cleared to before drawing; with a sky, the colour at the horizon and of the fog.</summary>
     public Color ClearColor { get; set; } = new(0.42f, 0.62f, 0.85f);
+
+    /// <summary>A flat clear colour, or a sky gradient from <see cref="SkyColor"/> overhead to the clear colour at the horizon.</summary>
+    public CameraBackground Background { get; set; } = CameraBackground.SolidColor;
+
+    /// <summary>The sky's colour straight overhead.</summary>
+    public Color SkyColor { get; set; } = new(0.22f, 0.48f, 0.92f);
 
     /// <summary>Drawing priority among cameras: the higher depth wins the main camera.</summary>
     public float Depth { get; set; }

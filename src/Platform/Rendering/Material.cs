@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Platform.Rendering;
 
-/// <summary>How a surface looks: its colour, whether light shades it, and the light it gives off itself.</summary>
+/// <summary>How a surface looks: its colour and texture, whether light shades it, and the light it gives off itself.</summary>
 public sealed class Material
 {
     public Material()
@@ -21,6 +23,9 @@ public sealed class Material
         Color = source.Color;
         Shaded = source.Shaded;
         Emission = source.Emission;
+        MainTexture = source.MainTexture;
+        TextureScale = source.TextureScale;
+        TextureOffset = source.TextureOffset;
     }
 
     public string Name { get; set; } = "Material";
@@ -33,6 +38,15 @@ public sealed class Material
 
     /// <summary>Light the surface gives off, added after shading.</summary>
     public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Picture multiplied into the colour across the mesh's texture coordinates; null draws the colour alone.</summary>
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>How many times the texture repeats across the mesh, along U and V (tiling).</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Shift of the texture along U and V, in repeats.</summary>
+    public Vector2 TextureOffset { get; set; }
 
     public override string ToString() => Name;
 }

@@ -2,9 +2,15 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>One thing to draw: a primitive mesh placed by a world matrix, with its surface.</summary>
+/// <summary>
+/// One thing to draw: a primitive mesh placed by a world matrix with its surface, or a particle system or a text
+/// label that the host draws from its <see cref="Source"/>.
+/// </summary>
 public struct RenderItem
 {
+    /// <summary>What the item is; meshes use <see cref="Mesh"/>, the others their <see cref="Source"/>.</summary>
+    public RenderItemKind Kind;
+
     public PrimitiveMesh Mesh;
 
     /// <summary>Local to world (row vectors: world = local * matrix).</summary>
@@ -17,12 +23,30 @@ public struct RenderItem
     /// <summary>Whether light and ambient shade the colour.</summary>
     public bool Shaded;
 
+    /// <summary>Picture multiplied into the colour; null for none.</summary>
+    public Texture? Texture;
+
+    /// <summary>Texture tiling in X and Y, offset in Z and W.</summary>
+    public Vector4 TextureTransform;
+
+    /// <summary>The renderer that added the item: the particle system or label that a host draws it from.</summary>
+    public Renderer? Source;
+
+    /// <summary>Centre of a particle system's or label's bounds in world space (meshes take theirs from the matrix).</summary>
+    public Vector3 Center;
+
+    /// <summary>Radius of a particle system's or label's bounds (meshes take theirs from the mesh and scale).</summary>
+    public float Radius;
+
+    /// <summary>Whether an opaque mesh casts a shadow from the sun.</summary>
+    public bool CastsShadows;
+
     /// <summary>Layer of the object, matched against the camera's culling mask.</summary>
     public int Layer;
 
     /// <summary>Distance in front of the camera, filled in when the item is added.</summary>
     public float Depth;
 
-    /// <summary>Whether the item is drawn see-through, after the opaque ones.</summary>
-    public readonly bool IsTransparent => Color.A < 0.999f;
+    /// <summary>Whether the item is drawn see-through, after the opaque ones: particles, labels and meshes with alpha.</summary>
+    public readonly bool IsTransparent => Kind != RenderItemKind.Mesh || Color.A < 0.999f;
 }

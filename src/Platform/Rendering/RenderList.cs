@@ -4,14 +4,16 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Everything one frame draws, built by the engine once per frame from the live renderers: the camera's matrices,
-/// the light, the ambient and the visible items, opaque ones first, then see-through ones from far to near.
-/// Its arrays are reused from frame to frame, so building it allocates nothing once they are big enough.
+/// the light, the ambient, sky, fog, bend and shadow map, and the visible items, opaque ones first, then see-through
+/// ones (particles and labels among them) from far to near. Its arrays are reused from frame to frame, so building
+/// it allocates nothing once they are big enough.
 /// </summary>
-public sealed class RenderList
+public sealed partial class RenderList
 {
     private RenderItem[] _items = new RenderItem[256];
     private RenderItem[] _scratch = new RenderItem[256];
     private float[] _keys = new float[256];
+    private RenderItem[] _casters = new RenderItem[64];
     private CameraView _camera;
     private RenderLight _light;
     private float _tanX;
@@ -61,6 +63,12 @@ public sealed class RenderList
     /// <summary>The items to draw, in drawing order.</summary>
     public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
 
+    /// <summary>Opaque meshes out of the camera's view whose shadows may fall into it (visible casters are in <see cref="Items"/>).</summary>
+    public ReadOnlySpan<RenderItem> Casters => _casters.AsSpan(0, CasterCount);
+
+    /// <summary>Number of <see cref="Casters"/>.</summary>
+    public int CasterCount { get; private set; }
+
     /// <summary>Radius of the sphere around a primitive mesh of unit scale.</summary>
     public static float BoundingRadius(PrimitiveMesh mesh) => mesh switch
     {
@@ -72,16 +80,44 @@ public sealed class RenderList
         _ => 1f,
     };
 
-    /// <summary>Adds an item if the camera can see it; a renderer calls this from its add hook.</summary>
+    /// <summary>The world-space bounding sphere of an item: its mesh's under its matrix, or its own centre and radius.</summary>
+    public static (Vector3 Center, float Radius) Bounds(in RenderItem item)
+    {
+        if (item.Kind != RenderItemKind.Mesh)
+        {
+            return (item.Center, item.Radius);
+        }
+        ref readonly var w = ref item.World;
+        var scale = MathF.Sqrt(MathF.Max(
+            w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13,
+            MathF.Max(w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23, w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33)));
+        return (w.Translation, BoundingRadius(item.Mesh) * scale);
+    }
+
+    /// <summary>Adds an item if the camera can see it (or, for a shadow caster, its shadow); a renderer calls this from its add hook.</summary>
     public void Add(in RenderItem item)
     {
         if (!HasCamera)
         {
             return;
         }
-        if ((_camera.CullingMask & (1 << item.Layer)) == 0 || !IsVisible(item, out var depth))
+        var (center, radius) = Bounds(item);
+        if ((_camera.CullingMask & (1 << item.Layer)) == 0)
         {
             CulledCount++;
+            return;
+        }
+        if (!IsVisible(center, radius, out var depth))
+        {
+            CulledCount++;
+            if (item.Kind == RenderItemKind.Mesh && item.CastsShadows && !item.IsTransparent && _shadow.Enabled && _shadow.Covers(center, radius))
+            {
+                if (CasterCount == _casters.Length)
+                {
+                    Array.Resize(ref _casters, _casters.Length * 2);
+                }
+                _casters[CasterCount++] = item;
+            }
             return;
         }
         if (Count == _items.Length)
@@ -104,8 +140,13 @@ public sealed class RenderList
         Count = 0;
         OpaqueCount = 0;
         CulledCount = 0;
+        CasterCount = 0;
         HasCamera = false;
         HasLight = false;
+        _sky = default;
+        _fog = default;
+        _bend = default;
+        _shadow = default;
     }
 
     internal void SetCamera(in CameraView view)
@@ -154,24 +195,20 @@ public sealed class RenderList
         Array.Sort(_keys, _items, opaque, clear);
     }
 
-    private bool IsVisible(in RenderItem item, out float depth)
+    /// <summary>Whether a sphere, drawn where the bend puts it, is in the camera's view; its depth in front of the camera.</summary>
+    private bool IsVisible(Vector3 center, float radius, out float depth)
     {
-        ref readonly var w = ref item.World;
-        var scale = MathF.Sqrt(MathF.Max(
-            w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13,
-            MathF.Max(w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23, w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33)));
-        var r = BoundingRadius(item.Mesh) * scale;
-        var c = Vector3.Transform(w.Translation, _camera.View);
+        var c = Vector3.Transform(CurvedWorld.Apply(center, _bend), _camera.View);
         depth = c.Z;
-        if (c.Z + r < _camera.Near || c.Z - r > _camera.Far)
+        if (c.Z + radius < _camera.Near || c.Z - radius > _camera.Far)
         {
             return false;
         }
-        if ((MathF.Abs(c.X) - c.Z * _tanX) / _slantX > r)
+        if ((MathF.Abs(c.X) - c.Z * _tanX) / _slantX > radius)
         {
             return false;
         }
-        return (MathF.Abs(c.Y) - c.Z * _tanY) / _slantY <= r;
+        return (MathF.Abs(c.Y) - c.Z * _tanY) / _slantY <= radius;
     }
 
     private void Grow()

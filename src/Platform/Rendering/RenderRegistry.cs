@@ -6,6 +6,7 @@ internal sealed class RenderRegistry
     private Renderer[] _renderers = new Renderer[64];
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<CurvedWorldController> _bends = new();
 
     public int RendererCount { get; private set; }
 
@@ -16,6 +17,9 @@ internal sealed class RenderRegistry
 
     /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    /// <summary>Enabled curved-world controllers in the order they were enabled.</summary>
+    public IReadOnlyList<CurvedWorldController> Bends => _bends;
 
     public void Add(Renderer renderer)
     {
@@ -65,4 +69,14 @@ internal sealed class RenderRegistry
     }
 
     public void Remove(DirectionalLight light) => _lights.Remove(light);
+
+    public void Add(CurvedWorldController bend)
+    {
+        if (!_bends.Contains(bend))
+        {
+            _bends.Add(bend);
+        }
+    }
+
+    public void Remove(CurvedWorldController bend) => _bends.Remove(bend);
 }

@@ -11,6 +11,10 @@ public sealed class RenderSettings
     ];
 
     private int _targetFrameRate = 60;
+    private float _fogStart = 40f;
+    private float _fogEnd = 160f;
+    private float _shadowDistance = 60f;
+    private int _shadowResolution = 2048;
 
     public RenderSettings()
     {
@@ -25,6 +29,45 @@ public sealed class RenderSettings
 
     /// <summary>The light that shades the scene; null takes the first enabled directional light.</summary>
     public DirectionalLight? Sun { get; set; }
+
+    /// <summary>Whether distance fog in the camera's horizon colour covers far things.</summary>
+    public bool Fog { get; set; }
+
+    /// <summary>Distance from the camera where the fog begins, 0 or more.</summary>
+    public float FogStartDistance
+    {
+        get => _fogStart;
+        set => _fogStart = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The fog starts at a distance of 0 or more.");
+    }
+
+    /// <summary>Distance where the fog hides everything; kept at or beyond the start when drawn.</summary>
+    public float FogEndDistance
+    {
+        get => _fogEnd;
+        set => _fogEnd = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The fog ends at a distance of 0 or more.");
+    }
+
+    /// <summary>How far ahead of the camera shadows are drawn.</summary>
+    public float ShadowDistance
+    {
+        get => _shadowDistance;
+        set => _shadowDistance = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The shadow distance must be above 0.");
+    }
+
+    /// <summary>Width and height of the shadow map in texels: a power of two from 256 to 8192.</summary>
+    public int ShadowResolution
+    {
+        get => _shadowResolution;
+        set => _shadowResolution = value is >= 256 and <= 8192 && (value & (value - 1)) == 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The shadow map size is a power of two from 256 to 8192.");
+    }
 
     /// <summary>
     /// Frames per second the host aims for; 0 or less asks for the platform's default and reads back as -1.
@@ -59,6 +102,9 @@ public sealed class RenderSettings
     /// <summary>Tessellation of curved meshes in use; it changes only with an expensive quality change.</summary>
     public MeshDetail MeshDetail { get; private set; }
 
+    /// <summary>Whether the sun may cast shadows (follows the quality level).</summary>
+    public bool Shadows { get; private set; }
+
     /// <summary>Raised with the new index after the quality level changes.</summary>
     public event Action<int>? QualityLevelChanged;
 
@@ -73,6 +119,7 @@ public sealed class RenderSettings
         _qualityLevel = index;
         var level = _levels[index];
         FullShading = level.FullShading;
+        Shadows = level.Shadows;
         if (applyExpensiveChanges)
         {
             MeshDetail = level.MeshDetail;

@@ -43,4 +43,31 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(Color.Red, renderer.Material.Color);
         Assert.Equal(Color.Red, other.Color);
     }
+
+    [Fact]
+    public void FadingAnObjectsOwnColourEveryFrameAllocatesNothingAndDrawsItSeeThrough()
+    {
+        var shared = new Material(Color.Red, "Crate");
+        var fading = new SceneObject("Fading", _host.Engine).AddComponent<MeshRenderer>();
+        var other = new SceneObject("Other", _host.Engine).AddComponent<MeshRenderer>();
+        fading.SharedMaterial = shared;
+        other.SharedMaterial = shared;
+        new SceneObject("Camera", _host.Engine).AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var own = fading.Material;
+        _host.StepFrame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 60; i++)
+        {
+            fading.Material.Color = own.Color.WithAlpha(1f - i / 60f * 0.5f);
+            _host.StepFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(Color.Red, shared.Color);
+        var list = _host.Engine.RenderList;
+        Assert.Equal(1, list.OpaqueCount);
+        Assert.Equal(0.5f, list.Items[1].Color.A, 1e-4f);
+        Assert.True(list.Items[1].IsTransparent);
+    }
 }

@@ -1,0 +1,14 @@
+namespace Platform.Rendering.Labels;
+
+/// <summary>Where a label's lines sit across its origin.</summary>
+public enum TextAlignment
+{
+    /// <summary>Lines start at the origin.</summary>
+    Left,
+
+    /// <summary>Lines are centred on the origin.</summary>
+    Center,
+
+    /// <summary>Lines end at the origin.</summary>
+    Right,
+}
