@@ -311,6 +311,10 @@ public sealed partial class Engine : IDisposable
         InitRendering();
         InitAudio();
         InitPhysics();
+        InitNavigation();
+        InitCameras();
+        InitGui();
+        InitControls();
     }
 
     partial void InitStorage();
@@ -320,6 +324,10 @@ public sealed partial class Engine : IDisposable
     partial void InitRendering();
     partial void InitAudio();
     partial void InitPhysics();
+    partial void InitNavigation();
+    partial void InitCameras();
+    partial void InitGui();
+    partial void InitControls();
 
     private void DisposeServices()
     {
