@@ -43,8 +43,8 @@ internal sealed class NavPathfinder
     /// <summary>Cells expanded by the last search.</summary>
     public int LastExpansions { get; private set; }
 
-    /// <summary>Sizes the scratch arrays to the map after a bake.</summary>
-    public void Fit()
+    /// <summary>Sizes the scratch arrays to the map's current bake.</summary>
+    private void Fit()
     {
         var cells = _map.Columns * _map.Rows;
         if (_cost.Length != cells)
@@ -66,6 +66,7 @@ internal sealed class NavPathfinder
     public int FindPath(Vector2 from, Vector2 to, int mask, Span<Vector2> corners)
     {
         LastExpansions = 0;
+        Fit();
         var start = _map.CellIndex(from.X, from.Y);
         if (start < 0 || corners.Length == 0)
         {

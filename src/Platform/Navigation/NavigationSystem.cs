@@ -115,11 +115,7 @@ public sealed partial class NavigationSystem
     /// <summary>Moves every enabled agent by <paramref name="deltaTime"/> seconds (baking the map first if it waits).</summary>
     public void Step(float deltaTime)
     {
-        if (Map.IsDirty)
-        {
-            Map.Bake();
-            _pathfinder.Fit();
-        }
+        Map.EnsureBaked();
         LastSearches = 0;
         if (!(deltaTime > 0f) || _count == 0)
         {
@@ -227,8 +223,9 @@ public sealed partial class NavigationSystem
         var speed = agent.Speed;
         if (final && agent.AutoBraking)
         {
+            // Braking at most 80% of the acceleration leaves room for the step-wise lag of the velocity.
             var left = MathF.Max(0f, distance - agent.StoppingDistance);
-            speed = MathF.Min(speed, MathF.Min(MathF.Sqrt(2f * agent.Acceleration * left), left / dt));
+            speed = MathF.Min(speed, MathF.Min(MathF.Sqrt(1.6f * agent.Acceleration * left), left / dt));
         }
         return toTarget * (speed / along);
     }
