@@ -66,15 +66,16 @@ public sealed class CameraBrain : Component
         {
             _elapsed += deltaTime;
             var t = _elapsed / _blendTime;
-            if (t >= 1f)
+            if (t >= 1f - 1e-5f)
             {
                 IsBlending = false;
                 _from = null;
             }
             else
             {
+                // A previous camera switched off holds the pose it had.
                 var from = _fromPose;
-                if (_from != null && EngineObject.Exists(_from))
+                if (_from != null && EngineObject.Exists(_from) && _from.IsActiveAndEnabled)
                 {
                     from = _from.Pose;
                     _from.IsLive = true;
