@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private static int _open;
 
     private readonly SceneRenderer _renderer;
+    private readonly GuiRenderer _gui;
     private readonly RaylibInputSource _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -50,6 +51,7 @@ public sealed class DesktopHost : IDisposable
             {
                 _renderer = new SceneRenderer();
                 Engine = new Engine(engineOptions ?? new EngineOptions());
+                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder);
             }
             catch
             {
@@ -169,6 +171,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         Engine.Dispose();
+        _gui.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
@@ -290,7 +293,9 @@ public sealed class DesktopHost : IDisposable
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list);
+            // The GUI pass goes over everything else drawn.
             Engine.RunGuiHooks();
+            _gui.Draw(Engine.Gui);
             DrawVibrationGlow();
         }
         finally

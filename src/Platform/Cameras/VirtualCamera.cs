@@ -66,15 +66,19 @@ public sealed class VirtualCamera : Component
             transform.Position = Follow.Position + offset;
         }
         var position = transform.Position;
+        var aim = Vector3.Zero;
+        var hasAim = false;
         if (LookAt != null && EngineObject.Exists(LookAt.SceneObject))
         {
-            var direction = LookAt.Position + LookAtOffset - position;
+            aim = LookAt.Position + LookAtOffset;
+            var direction = aim - position;
             if (direction.LengthSquared() > 1e-10f)
             {
                 transform.Rotation = MathX.LookRotation(direction, MathX.Up);
+                hasAim = true;
             }
         }
-        _rawPose = new CameraPose(position, transform.Rotation, _fieldOfView);
+        _rawPose = new CameraPose(position, transform.Rotation, _fieldOfView) { Aim = aim, HasAim = hasAim };
         var noise = GetComponent<CameraNoise>();
         Pose = noise != null && noise.IsActiveAndEnabled ? noise.Shake(_rawPose, deltaTime) : _rawPose;
     }

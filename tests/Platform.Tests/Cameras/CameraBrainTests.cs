@@ -38,11 +38,14 @@ public class CameraBrainTests
             var (lo, hi) = (MathF.Min(PlaceA[axis], PlaceB[axis]), MathF.Max(PlaceA[axis], PlaceB[axis]));
             Assert.True(p[axis] > lo && p[axis] < hi, $"axis {axis}: {p[axis]} not strictly within {lo}..{hi}");
         }
-        var toA = CameraRig.Angle(rig.Main.Rotation, a.Transform.Rotation);
-        var toB = CameraRig.Angle(rig.Main.Rotation, b.Transform.Rotation);
+        // The view has turned part of the way: its forward lies on the arc between the two cameras' forwards.
+        static float Between(Vector3 u, Vector3 v) => MathF.Acos(Math.Clamp(Vector3.Dot(u, v), -1f, 1f)) * MathX.Rad2Deg;
+        var toA = Between(rig.Main.Forward, a.Transform.Forward);
+        var toB = Between(rig.Main.Forward, b.Transform.Forward);
         Assert.True(toA > 1f && toB > 1f);
-        Assert.Equal(CameraRig.Angle(a.Transform.Rotation, b.Transform.Rotation), toA + toB, 1);
+        Assert.Equal(Between(a.Transform.Forward, b.Transform.Forward), toA + toB, 1);
         Assert.True(rig.Camera.FieldOfView is > 40f and < 70f);
+        Assert.True(MathF.Abs(rig.Main.Right.Y) < 1e-4f, "two upright cameras blend without a roll");
         // Half the time of an eased blend is half the way.
         Assert.True(Vector3.Distance(p, (PlaceA + PlaceB) / 2f) < 1e-3f);
         Assert.True(a.IsLive && b.IsLive);
@@ -52,6 +55,26 @@ public class CameraBrainTests
         Assert.True(Vector3.Distance(PlaceB, rig.Main.Position) < 1e-4f);
         Assert.Equal(70f, rig.Camera.FieldOfView, 3);
         Assert.False(a.IsLive);
+    }
+
+    [Fact]
+    public void ABlendBetweenUprightCamerasNeverRollsAndKeepsASharedTargetInView()
+    {
+        using var rig = new CameraRig();
+        var target = new SceneObject("Squad", rig.T.Engine).Transform;
+        target.Position = new Vector3(0, 0, 10);
+        var a = rig.Virtual("A", PlaceA, Vector3.Zero, 10);
+        a.LookAt = target;
+        rig.Frames(1);
+        var b = rig.Virtual("B", new Vector3(15, 7, 6), Vector3.Zero, 20);
+        b.LookAt = target;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            rig.Frames(1);
+            Assert.True(MathF.Abs(rig.Main.Right.Y) < 1e-4f, $"rolled: right is {rig.Main.Right}");
+            var toTarget = Vector3.Normalize(target.Position - rig.Main.Position);
+            Assert.True(Vector3.Dot(rig.Main.Forward, toTarget) > 0.9999f);
+        }
     }
 
     [Theory]
