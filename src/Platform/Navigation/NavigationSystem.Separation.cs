@@ -4,9 +4,14 @@ public sealed partial class NavigationSystem
 {
     private readonly SpatialHash _hash;
 
+    // The cell itself and the four neighbours ahead of it: each neighbouring pair of cells is visited once.
+    private static readonly int[] ForwardX = [0, 1, -1, 0, 1];
+    private static readonly int[] ForwardZ = [0, 0, 1, 1, 1];
+
     /// <summary>
-    /// Pushes overlapping agents apart: each pass rebuilds the hash and moves both agents of every overlapping pair
-    /// half the overlap away from each other, within the areas their masks allow.
+    /// Pushes overlapping agents apart: each pass moves both agents of every overlapping pair half the overlap away
+    /// from each other, within the areas their masks allow. The hash is built once per step; agents move by less than
+    /// a cell in a step, so their neighbours stay in the cells around the one they were hashed in.
     /// </summary>
     private void Separate(float maxRadius)
     {
@@ -15,27 +20,27 @@ public sealed partial class NavigationSystem
             return;
         }
         var cellSize = MathF.Max(2f * maxRadius, 0.05f);
+        _hash.Build(_x, _z, _count, cellSize);
         for (var pass = 0; pass < SeparationPasses; pass++)
         {
-            _hash.Build(_x, _z, _count, cellSize);
             var moved = false;
             for (var i = 0; i < _count; i++)
             {
-                var ri = _agents[i].Radius;
-                var cx = _hash.CellOf(_x[i]);
-                var cz = _hash.CellOf(_z[i]);
-                for (var oz = -1; oz <= 1; oz++)
+                var ri = _radius[i];
+                var cx = _hash.CellX(i);
+                var cz = _hash.CellZ(i);
+                for (var k = 0; k < ForwardX.Length; k++)
                 {
-                    for (var ox = -1; ox <= 1; ox++)
+                    var nx = cx + ForwardX[k];
+                    var nz = cz + ForwardZ[k];
+                    for (var j = _hash.First(nx, nz); j >= 0; j = _hash.Next(j))
                     {
-                        for (var j = _hash.First(cx + ox, cz + oz); j >= 0; j = _hash.Next(j))
+                        // A bucket may also hold agents of other cells; and within one cell each pair once.
+                        if (_hash.CellX(j) != nx || _hash.CellZ(j) != nz || (k == 0 && j <= i))
                         {
-                            if (j <= i)
-                            {
-                                continue;
-                            }
-                            moved |= PushApart(i, j, ri + _agents[j].Radius);
+                            continue;
                         }
+                        moved |= PushApart(i, j, ri + _radius[j]);
                     }
                 }
             }
@@ -51,7 +56,7 @@ public sealed partial class NavigationSystem
         var dx = _x[j] - _x[i];
         var dz = _z[j] - _z[i];
         var d2 = dx * dx + dz * dz;
-        if (d2 >= reach * reach)
+        if (d2 >= reach * reach * 0.9999f)
         {
             return false;
         }
@@ -73,12 +78,12 @@ public sealed partial class NavigationSystem
         var push = (reach - d) * 0.5f;
         var xi = _x[i];
         var zi = _z[i];
-        Move(ref xi, ref zi, -nx * push, -nz * push, _agents[i].AreaMask);
+        Move(ref xi, ref zi, -nx * push, -nz * push, _mask[i]);
         _x[i] = xi;
         _z[i] = zi;
         var xj = _x[j];
         var zj = _z[j];
-        Move(ref xj, ref zj, nx * push, nz * push, _agents[j].AreaMask);
+        Move(ref xj, ref zj, nx * push, nz * push, _mask[j]);
         _x[j] = xj;
         _z[j] = zj;
         return true;
@@ -90,6 +95,8 @@ public sealed partial class NavigationSystem
         private readonly int[] _head;
         private readonly int _mask;
         private int[] _next = new int[64];
+        private int[] _cellX = new int[64];
+        private int[] _cellZ = new int[64];
         private float _inverse = 1f;
 
         public SpatialHash(int buckets)
@@ -103,6 +110,8 @@ public sealed partial class NavigationSystem
             if (_next.Length < agents)
             {
                 Array.Resize(ref _next, agents);
+                Array.Resize(ref _cellX, agents);
+                Array.Resize(ref _cellZ, agents);
             }
         }
 
@@ -114,11 +123,20 @@ public sealed partial class NavigationSystem
             Array.Fill(_head, -1);
             for (var i = 0; i < count; i++)
             {
-                var bucket = Bucket(CellOf(x[i]), CellOf(z[i]));
+                var cx = CellOf(x[i]);
+                var cz = CellOf(z[i]);
+                _cellX[i] = cx;
+                _cellZ[i] = cz;
+                var bucket = Bucket(cx, cz);
                 _next[i] = _head[bucket];
                 _head[bucket] = i;
             }
         }
+
+        /// <summary>The cell an agent was hashed in.</summary>
+        public int CellX(int agent) => _cellX[agent];
+
+        public int CellZ(int agent) => _cellZ[agent];
 
         /// <summary>The first agent in the chain of a cell's bucket, or -1.</summary>
         public int First(int cx, int cz) => _head[Bucket(cx, cz)];

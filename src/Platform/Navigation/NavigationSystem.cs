@@ -19,6 +19,12 @@ public sealed partial class NavigationSystem
     /// <summary>How far the destination may move from where a path was found to before the path is found again.</summary>
     public const float ReplanDistance = 1.5f;
 
+    /// <summary>
+    /// How far ahead an agent that goes straight checks its way; an agent on a path checks the whole way before it
+    /// leaves the path, so that it does not swap between the two at the edge of this reach.
+    /// </summary>
+    public const float StraightLookahead = 12f;
+
     /// <summary>Passes of the push that keeps agents apart.</summary>
     public const int SeparationPasses = 4;
 
@@ -30,6 +36,8 @@ public sealed partial class NavigationSystem
     private float[] _z = new float[64];
     private float[] _startX = new float[64];
     private float[] _startZ = new float[64];
+    private float[] _radius = new float[64];
+    private int[] _mask = new int[64];
     private int _count;
     private int _volumeOrder;
     private double _time;
@@ -74,6 +82,8 @@ public sealed partial class NavigationSystem
             Array.Resize(ref _z, size);
             Array.Resize(ref _startX, size);
             Array.Resize(ref _startZ, size);
+            Array.Resize(ref _radius, size);
+            Array.Resize(ref _mask, size);
         }
         agent.Slot = _count;
         _agents[_count++] = agent;
@@ -130,6 +140,8 @@ public sealed partial class NavigationSystem
             var p = agent.Transform.Position;
             _startX[i] = p.X;
             _startZ[i] = p.Z;
+            _radius[i] = agent.Radius;
+            _mask[i] = agent.AreaMask;
             maxRadius = MathF.Max(maxRadius, agent.Radius);
 
             var desired = Steer(agent, new Vector2(p.X, p.Z), deltaTime, now);
@@ -179,7 +191,9 @@ public sealed partial class NavigationSystem
         var mask = agent.AreaMask;
         Vector2 target;
         bool final;
-        if (Map.Columns == 0 || Map.LineClear(position.X, position.Y, destination.X, destination.Y, mask))
+        var reach = agent.CornerCount == 0 && distance > StraightLookahead ? StraightLookahead / distance : 1f;
+        var ahead = position + toDestination * reach;
+        if (Map.Columns == 0 || Map.LineClear(position.X, position.Y, ahead.X, ahead.Y, mask))
         {
             agent.CornerCount = 0;
             target = destination;

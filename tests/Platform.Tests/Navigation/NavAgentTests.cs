@@ -113,19 +113,21 @@ public class NavAgentTests
         NavKit.AssertNoFaults(t);
     }
 
-    [Fact]
-    public void AnAgentWalksRoundAWallItCannotSlideAlong()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]   // the wall far beyond how far a straight walk looks ahead
+    public void AnAgentWalksRoundAWallItCannotSlideAlong(float farther)
     {
         using var t = new TestHost();
         var e = t.Engine;
-        NavKit.Ground(e, -5, 5, -5, 15);
+        NavKit.Ground(e, -5, 5, -5, 15 + farther);
         // A wall of removed ground across most of the track, then a pocket that a straight walk runs into.
-        NavKit.Volume(e, "Not Walkable", -5, 3, 5, 6);
-        NavKit.Volume(e, "Not Walkable", 0, 3, 0, 5);
+        NavKit.Volume(e, "Not Walkable", -5, 3, 5 + farther, 6 + farther);
+        NavKit.Volume(e, "Not Walkable", 0, 3, farther, 5 + farther);
         var agent = NavKit.Agent(e, new Vector3(-3, 0, 0));
-        agent.SetDestination(new Vector3(-3, 0, 10));
+        agent.SetDestination(new Vector3(-3, 0, 10 + farther));
         var path = new List<Vector3>();
-        for (var frame = 0; frame < 600 && Vector3.Distance(agent.Transform.Position, agent.Destination) > 0.05f; frame++)
+        for (var frame = 0; frame < 1200 && Vector3.Distance(agent.Transform.Position, agent.Destination) > 0.05f; frame++)
         {
             t.Host.StepFrame();
             path.Add(agent.Transform.Position);
