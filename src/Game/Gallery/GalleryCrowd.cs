@@ -6,7 +6,7 @@ using System.Numerics;
 /// </summary>
 public sealed class GalleryCrowd : Component
 {
-    private NavAgent[] _agents = [];
+    [NonSerialized] private NavAgent[] _agents = [];
 
     /// <summary>What the agents chase.</summary>
     public Transform? Goal { get; set; }

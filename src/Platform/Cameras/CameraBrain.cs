@@ -8,10 +8,11 @@ namespace Platform.Cameras;
 public sealed class CameraBrain : Component
 {
     private float _blendTime = 2f;
-    private VirtualCamera? _from;
-    private CameraPose _fromPose;
-    private float _elapsed;
-    private bool _hasOutput;
+    // Run-time state: a copy of the brain starts with no camera and no blend.
+    [NonSerialized] private VirtualCamera? _from;
+    [NonSerialized] private CameraPose _fromPose;
+    [NonSerialized] private float _elapsed;
+    [NonSerialized] private bool _hasOutput;
 
     /// <summary>Seconds a blend to a newly live camera takes; 0 cuts.</summary>
     public float BlendTime
@@ -26,15 +27,18 @@ public sealed class CameraBrain : Component
     public bool IgnoreTimeScale { get; set; }
 
     /// <summary>The live camera, or null before any camera has been enabled.</summary>
+    [field: NonSerialized]
     public VirtualCamera? ActiveCamera { get; private set; }
 
     /// <summary>Whether a blend is under way.</summary>
+    [field: NonSerialized]
     public bool IsBlending { get; private set; }
 
     /// <summary>How far the blend under way has come, 0 to 1 before easing; 1 when not blending.</summary>
     public float BlendProgress => IsBlending && _blendTime > 0f ? Math.Clamp(_elapsed / _blendTime, 0f, 1f) : 1f;
 
     /// <summary>The pose the camera was given last.</summary>
+    [field: NonSerialized]
     public CameraPose OutputPose { get; private set; }
 
     /// <summary>Picks the live camera and moves its object to this frame's pose.</summary>

@@ -11,9 +11,9 @@ namespace Platform.Cameras;
 public sealed class VirtualCamera : Component
 {
     private float _fieldOfView = 60f;
-    private CameraPose _rawPose = new(Vector3.Zero, Quaternion.Identity, 60f);
+    [NonSerialized] private CameraPose _rawPose = new(Vector3.Zero, Quaternion.Identity, 60f);
 
-    internal int ActivationOrder;
+    [NonSerialized] internal int ActivationOrder;
 
     /// <summary>The higher priority is live among enabled cameras.</summary>
     public int Priority { get; set; } = 10;
@@ -43,12 +43,14 @@ public sealed class VirtualCamera : Component
     }
 
     /// <summary>Whether a brain shows this camera (alone or as the target of a blend).</summary>
+    [field: NonSerialized]
     public bool IsLive { get; internal set; }
 
     /// <summary>The pose of the last frame, without noise.</summary>
     public CameraPose RawPose => _rawPose;
 
     /// <summary>The pose of the last frame, noise included: what the brain shows.</summary>
+    [field: NonSerialized]
     public CameraPose Pose { get; private set; } = new(Vector3.Zero, Quaternion.Identity, 60f);
 
     /// <summary>Works out this frame's pose: dolly or follow target for the position, look-at target for the rotation, then noise.</summary>

@@ -12,8 +12,9 @@ public sealed class Joystick : Component
 {
     private string _registeredName = "";
     private float _baseRadiusFraction = 0.11f;
-    private Vector2 _knobOffset;
-    private float _keys;
+    // Run-time state: a copy of the joystick starts released.
+    [NonSerialized] private Vector2 _knobOffset;
+    [NonSerialized] private float _keys;
 
     /// <summary>The joystick registered under <paramref name="name"/> in the current engine, enabled or not; null if none.</summary>
     public static Joystick? Find(string name) => Engine.Current?.Joysticks.Find(name);
@@ -56,15 +57,19 @@ public sealed class Joystick : Component
     public Color KnobColor { get; set; } = new(1f, 1f, 1f, 0.95f);
 
     /// <summary>The horizontal axis, -1 (left) to 1 (right).</summary>
+    [field: NonSerialized]
     public float Horizontal { get; private set; }
 
     /// <summary>The vertical axis, -1 (down) to 1 (up), from the pointer only.</summary>
+    [field: NonSerialized]
     public float Vertical { get; private set; }
 
     /// <summary>Whether a pointer holds the joystick.</summary>
+    [field: NonSerialized]
     public bool IsDragging { get; private set; }
 
     /// <summary>Centre of the base in pixels from the top left, where the pointer went down.</summary>
+    [field: NonSerialized]
     public Vector2 BaseCenter { get; private set; }
 
     /// <summary>Centre of the knob in pixels from the top left.</summary>

@@ -21,11 +21,12 @@ public sealed class NavAgent : Component
     private float _radius = 0.5f;
     private Vector3 _destination;
 
-    internal int Slot = -1;
-    internal int CornerCount;
-    internal int CornerIndex;
-    internal Vector2 PathGoal;
-    internal double NextPlanTime;
+    // Run-time state: a copy of the agent starts without a way of its own.
+    [NonSerialized] internal int Slot = -1;
+    [NonSerialized] internal int CornerCount;
+    [NonSerialized] internal int CornerIndex;
+    [NonSerialized] internal Vector2 PathGoal;
+    [NonSerialized] internal double NextPlanTime;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed
@@ -80,9 +81,11 @@ public sealed class NavAgent : Component
     public bool IsStopped { get; set; }
 
     /// <summary>Velocity of the last step on the ground plane; setting it gives the agent a push it then steers from.</summary>
+    [field: NonSerialized]
     public Vector3 Velocity { get; set; }
 
     /// <summary>The velocity the agent steered for in the last step.</summary>
+    [field: NonSerialized]
     public Vector3 DesiredVelocity { get; internal set; }
 
     /// <summary>Whether the agent has a destination.</summary>
@@ -96,6 +99,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Distance left along the way to the destination as of the last step (straight where the way is clear).</summary>
+    [field: NonSerialized]
     public float RemainingDistance { get; internal set; }
 
     /// <summary>Whether the agent stands on a cell of the map its mask allows.</summary>

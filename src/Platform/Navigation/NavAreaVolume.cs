@@ -13,7 +13,7 @@ public sealed class NavAreaVolume : Component
     private Vector3 _size = Vector3.One;
     private string _area = NavAreaTable.Walkable;
 
-    internal int Order;
+    [NonSerialized] internal int Order;
 
     /// <summary>Centre of the box in the object's space.</summary>
     public Vector3 Center

@@ -28,7 +28,6 @@ public sealed partial class NavigationSystem
     /// <summary>Passes of the push that keeps agents apart.</summary>
     public const int SeparationPasses = 4;
 
-    private readonly Engine _engine;
     private readonly List<NavAreaVolume> _volumes = new();
     private readonly NavPathfinder _pathfinder;
     private NavAgent[] _agents = new NavAgent[64];
@@ -44,7 +43,6 @@ public sealed partial class NavigationSystem
 
     internal NavigationSystem(Engine engine)
     {
-        _engine = engine;
         Areas = new NavAreaTable();
         Map = new NavMap(engine, this);
         _pathfinder = new NavPathfinder(Map, 16384);

@@ -236,6 +236,22 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void ACopyOfALiveAgentJoinsTheCrowdWithAWayOfItsOwn()
+    {
+        using var t = new TestHost();
+        NavKit.Ground(t.Engine, -5, 5, -5, 30);
+        var agent = NavKit.Agent(t.Engine, Vector3.Zero);
+        agent.SetDestination(new Vector3(0, 0, 20));
+        t.Host.StepSeconds(0.5f);
+        var copy = t.Engine.Instantiate(agent.SceneObject).GetComponent<NavAgent>()!;
+        Assert.Equal(2, t.Engine.Navigation.AgentCount);
+        Assert.Equal(Vector3.Zero, copy.Velocity);
+        copy.SetDestination(new Vector3(0, 0, -4));
+        t.Host.StepSeconds(2f);
+        Assert.True(agent.Transform.Position.Z > 4f && copy.Transform.Position.Z < -2f);
+    }
+
+    [Fact]
     public void ADestinationThatIsNotFiniteIsRefusedAndTheWayKept()
     {
         using var t = new TestHost();
