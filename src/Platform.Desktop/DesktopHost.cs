@@ -18,6 +18,7 @@ public sealed class DesktopHost : IHost
     private static int _open;
 
     private readonly SceneRenderer _renderer;
+    private readonly GuiRenderer _gui;
     private readonly RaylibInputSource _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -63,6 +64,7 @@ public sealed class DesktopHost : IHost
             {
                 Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
                 _renderer = new SceneRenderer(Engine.Log, Path.Combine(Engine.Scenes.AssetsFolder, "Fonts", "Lato-Black.ttf"));
+                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder);
             }
             catch
             {
@@ -209,6 +211,7 @@ public sealed class DesktopHost : IHost
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         Engine.Dispose();
+        _gui.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
@@ -331,7 +334,9 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            // The GUI pass goes over everything else drawn.
             Engine.RunGuiHooks();
+            _gui.Draw(Engine.Gui);
             DrawVibrationGlow();
         }
         finally

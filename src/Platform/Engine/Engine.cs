@@ -93,6 +93,10 @@ public sealed partial class Engine : IDisposable
         InitRendering();
         InitAudio();
         InitPhysics();
+        InitNavigation();
+        InitCameras();
+        InitGui();
+        InitControls();
     }
 
     partial void InitStorage();
@@ -102,6 +106,10 @@ public sealed partial class Engine : IDisposable
     partial void InitRendering();
     partial void InitAudio();
     partial void InitPhysics();
+    partial void InitNavigation();
+    partial void InitCameras();
+    partial void InitGui();
+    partial void InitControls();
 
     private void DisposeServices()
     {

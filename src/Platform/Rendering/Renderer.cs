@@ -9,7 +9,7 @@ public abstract class Renderer : Component
     private Material? _shared;
     private Material? _own;
 
-    internal int RegistrySlot = -1;
+    [NonSerialized] internal int RegistrySlot = -1;
 
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>
     public Material? SharedMaterial

@@ -1,0 +1,16 @@
+using Platform.Gui;
+
+namespace Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>The GUI pass's draw list, filled by components' GUI hooks and drawn over the scene by a drawing host.</summary>
+    public GuiDrawList Gui { get; private set; } = null!;
+
+    partial void InitGui()
+    {
+        Gui = new GuiDrawList();
+        // Cleared as the rendering phase begins, before a drawing host runs the GUI hooks inside its drawing.
+        Rendering += () => Gui.Begin(Screen.Width, Screen.Height);
+    }
+}
