@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Runs an engine in a desktop window: one engine frame per window frame, drawn from the render list with the GUI
-/// pass on top. Escape never closes the window; its close control, SIGTERM and SIGINT quit normally: the quit
+/// Runs an engine in a desktop window: one engine frame per window frame, drawn from the render list, then the UI's
+/// draw list, with the GUI pass on top. Escape never closes the window; its close control, SIGTERM and SIGINT quit normally: the quit
 /// hooks run and the preference store is flushed before the loop ends. F11 toggles full screen. Only one desktop
 /// host can be open at a time, and it must be driven from the thread that made it.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private static int _open;
 
     private readonly SceneRenderer _renderer;
+    private readonly UiRenderer _ui;
     private readonly RaylibInputSource _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -50,10 +51,12 @@ public sealed class DesktopHost : IDisposable
             {
                 _renderer = new SceneRenderer();
                 Engine = new Engine(engineOptions ?? new EngineOptions());
+                _ui = new UiRenderer(Engine.Options.AssetsFolder, Engine.Log);
             }
             catch
             {
                 _renderer?.Dispose();
+                Engine?.Dispose();
                 Raylib.CloseWindow();
                 throw;
             }
@@ -169,6 +172,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         Engine.Dispose();
+        _ui.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
@@ -290,6 +294,7 @@ public sealed class DesktopHost : IDisposable
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list);
+            _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             Engine.RunGuiHooks();
             DrawVibrationGlow();
         }

@@ -309,6 +309,8 @@ public sealed partial class Engine : IDisposable
         InitScenes();
         InitInput();
         InitRendering();
+        InitTweens();
+        InitUI();
         InitAudio();
         InitPhysics();
     }
@@ -318,6 +320,8 @@ public sealed partial class Engine : IDisposable
     partial void InitScenes();
     partial void InitInput();
     partial void InitRendering();
+    partial void InitTweens();
+    partial void InitUI();
     partial void InitAudio();
     partial void InitPhysics();
 
