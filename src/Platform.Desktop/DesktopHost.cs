@@ -296,6 +296,7 @@ public sealed class DesktopHost : IDisposable
             _renderer.Draw(list);
             _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             Engine.RunGuiHooks();
+            _ui.DrawGui(Engine.Gui, Engine.Screen.Height);
             DrawVibrationGlow();
         }
         finally

@@ -130,6 +130,13 @@ internal sealed partial class UiRenderer : IDisposable
         EvictFonts();
     }
 
+    /// <summary>Draws the immediate-mode GUI's commands (window pixels, Y up) on top of everything.</summary>
+    public void DrawGui(ImmediateGui gui, int screenHeight)
+    {
+        _targetHeight = screenHeight;
+        DrawCommands(gui.Commands, screenHeight);
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -311,6 +311,7 @@ public sealed partial class Engine : IDisposable
         InitRendering();
         InitTweens();
         InitUI();
+        InitGui();
         InitAudio();
         InitPhysics();
     }
@@ -322,6 +323,7 @@ public sealed partial class Engine : IDisposable
     partial void InitRendering();
     partial void InitTweens();
     partial void InitUI();
+    partial void InitGui();
     partial void InitAudio();
     partial void InitPhysics();
 

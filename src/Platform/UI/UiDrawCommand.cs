@@ -57,6 +57,6 @@ public struct UiDrawCommand
     /// <summary>Whether drawing is clipped to <see cref="Clip"/>.</summary>
     public bool HasClip;
 
-    /// <summary>The graphic that made the command.</summary>
-    public Graphic Source;
+    /// <summary>The graphic that made the command; null for the immediate-mode GUI.</summary>
+    public Graphic? Source;
 }

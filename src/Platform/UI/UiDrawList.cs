@@ -44,7 +44,7 @@ public sealed class UiDrawList
 
     internal void EndBatch(ref UiDrawBatch batch) => batch.Count = _commandCount - batch.First;
 
-    internal ref UiDrawCommand Add(UiDrawKind kind, Graphic source, in UiDrawState state)
+    internal ref UiDrawCommand Add(UiDrawKind kind, Graphic? source, in UiDrawState state)
     {
         if (_commandCount == _commands.Length)
         {
