@@ -11,6 +11,7 @@ namespace Platform.Tweens;
 public sealed partial class TweenSystem
 {
     private const int InitialCapacity = 64;
+    private const float DurationSlack = 1e-5f;
 
     private readonly Engine _engine;
     private Record[] _records = new Record[InitialCapacity];
@@ -166,7 +167,8 @@ public sealed partial class TweenSystem
                 r.Delay = 0f;
             }
             r.Elapsed += dt;
-            var done = !r.Yoyo && r.Elapsed >= r.Duration;
+            // A whisker of slack, so frames that add up to the duration in float arithmetic end it on time.
+            var done = !r.Yoyo && r.Elapsed >= r.Duration - DurationSlack;
             if (!Apply(i, done ? 1f : Progress(ref r)))
             {
                 continue;
