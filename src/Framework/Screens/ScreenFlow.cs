@@ -72,7 +72,8 @@ public sealed class ScreenFlow
             return;
         }
         var last = _screenHistory.Count - 1;
-        var previous = _screenHistory[last];
+        // A destroyed screen counts as a missing entry.
+        var previous = LiveReference.IsSet(_screenHistory[last]) ? _screenHistory[last] : null;
         if (previous != null && IsShownElsewhere(previous))
         {
             // Going back to a screen another flow shows would wait for ever; the entry stays for later.

@@ -5,12 +5,16 @@ namespace VelmoEngine;
 /// <summary>
 /// A screen widget that tweens its element in and out on unscaled time, with known durations (so the screen ends
 /// its tweens at their deadlines): a fade of the canvas group on its object, a slide of its element from an offset,
-/// and a scale from a factor, each optional. Out reverses in.
+/// and a scale from a factor, each optional. Out reverses in. A tween-in that does not hold the show runs when its
+/// screen is shown without the screen waiting for it: the flow settles at once while the element fades in.
 /// </summary>
 public class ScreenTweener : Component, IScreenTweener
 {
     /// <summary>Scene setting: tween in when the screen shows.</summary>
     protected internal bool _isAutoTweenIn = true;
+
+    /// <summary>Scene setting: the screen's show waits for the tween-in (false: the tween-in only plays).</summary>
+    protected internal bool _holdShow = true;
 
     /// <summary>Scene setting: tween out when the screen exits.</summary>
     protected internal bool _isAutoTweenOut = true;
@@ -54,7 +58,10 @@ public class ScreenTweener : Component, IScreenTweener
     private bool _tweeningIn;
     private bool _tweeningOut;
 
-    public bool _pIsAutoTweenIn => _isAutoTweenIn;
+    [NonSerialized]
+    private ScreenBase? _screen;
+
+    public bool _pIsAutoTweenIn => _isAutoTweenIn && _holdShow;
 
     public bool _pIsAutoTweenOut => _isAutoTweenOut;
 
@@ -87,7 +94,39 @@ public class ScreenTweener : Component, IScreenTweener
         _tweeningOut = false;
     }
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_isAutoTweenIn && !_holdShow)
+        {
+            // Woken as its screen is activated for a show, just before the screen's show event.
+            _screen = GetComponentInParent<ScreenBase>();
+            if (_screen != null)
+            {
+                _screen._pOnShowScreen += OnScreenShown;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_screen != null)
+        {
+            _screen._pOnShowScreen -= OnScreenShown;
+        }
+        base.OnDestroy();
+    }
+
     private bool AnyRunning => _alphaTween.IsActive || _moveTween.IsActive || _scaleTween.IsActive;
+
+    private void OnScreenShown()
+    {
+        // A repeated show of a screen already showing does not restart the tween.
+        if (_screen != null && !_screen._pIsShowing)
+        {
+            Run(true);
+        }
+    }
 
     private void Run(bool inwards)
     {
