@@ -87,6 +87,11 @@ public static class Boot
             ScreenshotEvery = options.ScreenshotEvery ?? 0,
             ScreenshotFolder = options.ScreenshotEvery != null ? shotFolder : null,
         };
+        if (options.Window is { } size)
+        {
+            desktop.Width = size.Width;
+            desktop.Height = size.Height;
+        }
         DesktopHost host;
         try
         {

@@ -14,6 +14,10 @@ public class ProgramTests
         { new[] { "--scene", "--headless" }, "Option --scene needs a value." },
         { new[] { "--screenshot", "a.png" }, "--screenshot writes the last frame: give the number of frames with --frames." },
         { new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "Screenshots need a window; drop --headless." },
+        { new[] { "--window", "100x900" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [100x900]." },
+        { new[] { "--window", "wide" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [wide]." },
+        { new[] { "--window", "-540x960" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [-540x960]." },
+        { new[] { "--headless", "--window", "540x960" }, "--window sizes the window; drop --headless." },
     };
 
     [Theory]
@@ -30,8 +34,9 @@ public class ProgramTests
         var o = CommandLine.Parse(new[]
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
-            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav",
+            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--window", "1080x1920",
         });
+        Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
         Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
     }
