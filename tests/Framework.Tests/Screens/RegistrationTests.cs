@@ -163,4 +163,28 @@ public sealed class RegistrationTests : IDisposable
         _kit.Start();
         Assert.True(_kit.Root.SurvivesSceneLoads);
     }
+
+    [Fact]
+    public void ScreenPointsBecomePointsOnTheCanvasAsTheUiCameraSeesThem()
+    {
+        _kit.Start();
+        Assert.False(_kit.Facade.ScreenToCanvasWorldPoint(new Vector2(10, 20), out var none));
+        Assert.Equal(Vector3.Zero, none);
+
+        var camera = new SceneObject("UI Camera", _kit.Engine).AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        _kit.Facade._uguiUICamera = camera;
+        Assert.Same(camera, _kit.Facade._pMainUICamera);
+        Assert.True(_kit.Facade.ScreenToCanvasWorldPoint(new Vector2(10, 20), out var onScreen));
+        Assert.Equal(new Vector3(10, 20, 0), onScreen);
+
+        var world = new SceneObject("Sign", _kit.Engine).AddComponent<Canvas>();
+        world.RenderMode = CanvasRenderMode.WorldSpace;
+        world.Transform.Position = new Vector3(0, 0, 5);
+        _kit.Frame();
+        var centre = camera.WorldToScreenPoint(new Vector3(0, 0, 5));
+        Assert.True(_kit.Facade.ScreenToCanvasWorldPoint(new Vector2(centre.X, centre.Y), world, out var onSign));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), onSign) < 1e-3f, $"hit {onSign}");
+        Assert.False(_kit.Facade.ScreenToCanvasWorldPoint(new Vector2(centre.X, centre.Y), null, out _));
+    }
 }
