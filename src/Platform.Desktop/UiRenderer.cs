@@ -84,6 +84,7 @@ internal sealed partial class UiRenderer : IDisposable
     private int _targetHeight;
     private bool _disposed;
 
+    /// <summary>Builds the shape shader and the white texture; fonts and image files load on first use from <paramref name="assetsFolder"/>.</summary>
     public UiRenderer(string? assetsFolder, EngineLog log)
     {
         _assets = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "Assets");

@@ -122,14 +122,17 @@ public sealed class ScreenTransition : IScreenTransitionManager
         CancelStageIn();
     }
 
+    /// <inheritdoc/>
     public void BeginExitScreenJob()
     {
     }
 
+    /// <inheritdoc/>
     public void EndExitScreenJob()
     {
     }
 
+    /// <inheritdoc/>
     public void BeginBlockNextScreenJob()
     {
         if (_currStage != EStage.OUT)
@@ -140,6 +143,7 @@ public sealed class ScreenTransition : IScreenTransitionManager
         _currJobs?.BeginJob();
     }
 
+    /// <inheritdoc/>
     public void EndBlockNextScreenJob()
     {
         if (_currStage != EStage.OUT)

@@ -61,30 +61,40 @@ public class ScreenTweener : Component, IScreenTweener
     [NonSerialized]
     private ScreenBase? _screen;
 
+    /// <inheritdoc/>
     public bool _pIsAutoTweenIn => _isAutoTweenIn && _holdShow;
 
+    /// <inheritdoc/>
     public bool _pIsAutoTweenOut => _isAutoTweenOut;
 
+    /// <inheritdoc/>
     public float _pAutoTweenInDuration => _tweenInDuration;
 
+    /// <inheritdoc/>
     public float _pAutoTweenOutDuration => _tweenOutDuration;
 
+    /// <inheritdoc/>
     public bool _pIsAutoTweenOutBlocking => _isAutoTweenOutBlocking;
 
+    /// <inheritdoc/>
     public bool _pIsTweeningIn => _tweeningIn && AnyRunning;
 
+    /// <inheritdoc/>
     public bool _pIsTweeningOut => _tweeningOut && AnyRunning;
 
+    /// <inheritdoc/>
     public void BeginAutoTweenIn()
     {
         Run(true);
     }
 
+    /// <inheritdoc/>
     public void BeginAutoTweenOut()
     {
         Run(false);
     }
 
+    /// <inheritdoc/>
     public void ForceEndTween()
     {
         _alphaTween.Kill(complete: true);

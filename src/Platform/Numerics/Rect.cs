@@ -78,14 +78,17 @@ public readonly struct Rect : IEquatable<Rect>
     /// <summary>The rectangle grown by <paramref name="amount"/> on every side (shrunk for a negative amount).</summary>
     public Rect Expand(float amount) => new(X - amount, Y - amount, Width + 2f * amount, Height + 2f * amount);
 
+    /// <inheritdoc/>
     public bool Equals(Rect other) => X == other.X && Y == other.Y && Width == other.Width && Height == other.Height;
 
     public override bool Equals(object? obj) => obj is Rect other && Equals(other);
 
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
 
+    /// <inheritdoc/>
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
 
+    /// <inheritdoc/>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
 
     public override string ToString() =>

@@ -60,13 +60,16 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end value and runs its completion.</summary>
     public bool Kill(bool complete = false) => _system != null && _system.Kill(this, complete);
 
+    /// <inheritdoc/>
     public bool Equals(Tween other) => ReferenceEquals(_system, other._system) && _slot == other._slot && _generation == other._generation;
 
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
     public override int GetHashCode() => HashCode.Combine(_slot, _generation);
 
+    /// <inheritdoc/>
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
+    /// <inheritdoc/>
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

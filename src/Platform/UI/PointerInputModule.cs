@@ -13,6 +13,7 @@ public sealed class PointerInputModule : Component
     private readonly int[] _ids = new int[InputState.MaxTouches + 1];
     private readonly bool[] _inUse = new bool[InputState.MaxTouches + 1];
 
+    /// <summary>A module with one reusable state per possible pointer.</summary>
     public PointerInputModule()
     {
         for (var i = 0; i < _pointers.Length; i++)

@@ -83,10 +83,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         : _hovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
+    /// <inheritdoc/>
     public virtual void OnPointerEnter(PointerEventData eventData) => _hovered = true;
 
+    /// <inheritdoc/>
     public virtual void OnPointerExit(PointerEventData eventData) => _hovered = false;
 
+    /// <inheritdoc/>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable)
@@ -96,6 +99,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         _pressed = false;

@@ -42,6 +42,7 @@ public sealed class Slider : Selectable, IDragHandler
         SetFromPointer(eventData);
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData eventData) => SetFromPointer(eventData);
 
     protected override void OnCreate()

@@ -19,6 +19,7 @@ public sealed class Text : Graphic
     private float _lineSpacing = 1.15f;
     private string _font = BoldFont;
 
+    /// <summary>A label; labels let the pointer through to what is under them unless told otherwise.</summary>
     public Text() => RaycastTarget = false;
 
     /// <summary>The text shown; null or empty shows nothing.</summary>
