@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Runs an engine in a desktop window: one engine frame per window frame, drawn from the render list with the GUI
-/// pass on top. Escape never closes the window; its close control, SIGTERM and SIGINT quit normally: the quit
+/// Runs an engine in a desktop window: one engine frame per window frame, drawn from the render list, then the UI's
+/// draw list, with the GUI pass on top. Escape never closes the window; its close control, SIGTERM and SIGINT quit normally: the quit
 /// hooks run and the preference store is flushed before the loop ends. F11 toggles full screen. Only one desktop
 /// host can be open at a time, and it must be driven from the thread that made it.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class DesktopHost : IHost
 
     private readonly SceneRenderer _renderer;
     private readonly GuiRenderer _gui;
+    private readonly UiRenderer _ui;
     private readonly RaylibInputSource _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -64,10 +65,13 @@ public sealed class DesktopHost : IHost
             {
                 Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
                 _renderer = new SceneRenderer(Engine.Log, Path.Combine(Engine.Scenes.AssetsFolder, "Fonts", "Lato-Black.ttf"));
+                _ui = new UiRenderer(Engine.Options.AssetsFolder, Engine.Log);
                 _gui = new GuiRenderer(Engine.Scenes.AssetsFolder);
             }
             catch
             {
+                _ui?.Dispose();
+                _renderer?.Dispose();
                 Engine?.Dispose();
                 Raylib.CloseWindow();
                 throw;
@@ -212,6 +216,7 @@ public sealed class DesktopHost : IHost
         Engine.Input.Source = null;
         Engine.Dispose();
         _gui.Dispose();
+        _ui.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
@@ -334,6 +339,7 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             // The GUI pass goes over everything else drawn.
             Engine.RunGuiHooks();
             _gui.Draw(Engine.Gui);

@@ -167,7 +167,7 @@ internal sealed class DistanceFieldFont : IDisposable
         Texture2D texture;
         fixed (byte* pixels = atlas)
         {
-            var image = new Image { Data = pixels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var image = new Raylib_cs.Image { Data = pixels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0)

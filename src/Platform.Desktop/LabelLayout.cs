@@ -40,8 +40,8 @@ internal sealed class LabelLayout
             }
             var x = label.Alignment switch
             {
-                TextAlignment.Left => 0f,
-                TextAlignment.Right => -width,
+                LabelAlignment.Left => 0f,
+                LabelAlignment.Right => -width,
                 _ => -width / 2f,
             };
             var baseline = firstBaseline - line * pitch;

@@ -97,7 +97,7 @@ public static class Boot
         var shotFolder = options.Screenshot != null
             ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
             : Path.GetFullPath("screenshots");
-        var host = new DesktopHost(new DesktopHostOptions
+        var desktop = new DesktopHostOptions
         {
             Title = ProductName,
             Clock = options.FixedStep ? DesktopClock.Fixed : DesktopClock.Real,
@@ -107,7 +107,13 @@ public static class Boot
             ScreenshotFolder = options.ScreenshotEvery != null ? shotFolder : null,
             Multisampling = options.Msaa > 0,
             Stats = options.Stats,
-        }, engine);
+        };
+        if (options.Window is { } size)
+        {
+            desktop.Width = size.Width;
+            desktop.Height = size.Height;
+        }
+        var host = new DesktopHost(desktop, engine);
         engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
         PrepareSoundsAfterFirstFrame(engine);
         return host;

@@ -20,6 +20,7 @@ public sealed class CommandLine
           --record-audio PATH     record what the mixer plays to a WAV file
           --stats                 print frames per second and frame times (engine, drawing, waiting) at exit
           --msaa 0|4              multisampling off or 4x (default 4; 0 is much cheaper on a software GL driver)
+          --window WxH            open the window at W x H pixels (default 540x960)
           --help                  print this text
         """;
 
@@ -46,6 +47,9 @@ public sealed class CommandLine
 
     /// <summary>Multisampling samples: 0 (off) or 4.</summary>
     public int Msaa { get; private set; } = 4;
+
+    /// <summary>The window size asked for with --window, or null for the default.</summary>
+    public (int Width, int Height)? Window { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -92,9 +96,14 @@ public sealed class CommandLine
                         throw new CommandLineException($"Option --msaa takes 0 (off) or 4, not [{o.Msaa}].");
                     }
                     break;
+                case "--window": o.Window = Size(Value(), arg); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
+        }
+        if (o.Headless && o.Window != null)
+        {
+            throw new CommandLineException("--window sizes the window; drop --headless.");
         }
         if (o.Headless && (o.Screenshot != null || o.ScreenshotEvery != null))
         {
@@ -109,6 +118,20 @@ public sealed class CommandLine
             throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
         }
         return o;
+    }
+
+    /// <summary>Reads a size written as W x H ("1080x1920"), each side from 120 to 8192 pixels.</summary>
+    private static (int Width, int Height) Size(string text, string option)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 120 and <= 8192 && h is >= 120 and <= 8192)
+        {
+            return (w, h);
+        }
+        throw new CommandLineException($"Option {option} needs a size such as 1080x1920, each side 120 to 8192 pixels, not [{text}].");
     }
 }
 

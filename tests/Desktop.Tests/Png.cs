@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// <summary>A PNG file read back for checks: its header size and its pixels, rows counted from the top.</summary>
 internal sealed class Png : IDisposable
 {
-    private Image _image;
+    private Raylib_cs.Image _image;
 
     public Png(string path)
     {

@@ -17,6 +17,10 @@ public class ProgramTests
         { new[] { "--msaa", "2" }, "Option --msaa takes 0 (off) or 4, not [2]." },
         { new[] { "--msaa", "-1" }, "Option --msaa needs a whole number of at least 0, not [-1]." },
         { new[] { "--headless", "--stats" }, "--stats measures the window's frames; drop --headless." },
+        { new[] { "--window", "100x900" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [100x900]." },
+        { new[] { "--window", "wide" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [wide]." },
+        { new[] { "--window", "-540x960" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [-540x960]." },
+        { new[] { "--headless", "--window", "540x960" }, "--window sizes the window; drop --headless." },
     };
 
     [Theory]
@@ -33,8 +37,9 @@ public class ProgramTests
         var o = CommandLine.Parse(new[]
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
-            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0",
+            "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0", "--window", "1080x1920",
         });
+        Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
         Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
         Assert.Equal((true, 0), (o.Stats, o.Msaa));

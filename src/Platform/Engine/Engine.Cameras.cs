@@ -10,7 +10,18 @@ public sealed partial class Engine
     partial void InitCameras()
     {
         Cameras = new CameraSystem();
-        // The brain runs after the late per-frame hooks and the agents' moves, so it sees where its targets ended up.
-        LateFrame += () => Cameras.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+    }
+
+    // Frame step 7: the brain runs after the late per-frame hooks and the agents' moves, so it sees where its targets ended up.
+    partial void UpdateCameraBrain()
+    {
+        try
+        {
+            Cameras.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }

@@ -10,7 +10,18 @@ public sealed partial class Engine
     partial void InitControls()
     {
         Joysticks = new JoystickRegistry();
-        // Joysticks read the input right after it is sampled, so every per-frame hook sees this frame's axis.
-        FrameBegan += () => Joysticks.Sample(Input, Screen);
+    }
+
+    /// <summary>Frame step 1: joysticks read the input right after it is sampled, so every per-frame hook sees this frame's axis.</summary>
+    private void SampleControls()
+    {
+        try
+        {
+            Joysticks.Sample(Input, Screen);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }

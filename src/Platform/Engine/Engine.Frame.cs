@@ -52,10 +52,12 @@ public sealed partial class Engine
             MakeCurrent();
         }
 
-        // 1. Clocks, input, one step of scene loading.
+        // 1. Clocks, input, one step of scene loading; the UI controls and joysticks read the input.
         Time.Advance(realSeconds);
         SampleInput();
         AdvanceSceneWork();
+        ProcessUiInput();
+        SampleControls();
         Raise(_frameBegan);
 
         // 2. As many fixed steps as fit the scaled time: listeners, then physics.
@@ -74,13 +76,17 @@ public sealed partial class Engine
         AdvanceAnimation();
         RunHooks<LateUpdateHook, int>(_live, HookMask.LateUpdate, 0);
 
-        // 7. Camera brain, then the mixer.
+        // 7. Tweens, navigation agents, the camera brain, then the mixer.
+        AdvanceTweens();
+        StepNavigation();
         UpdateCameraBrain();
         MixFrame();
         Raise(_lateFrame);
 
-        // 8. Render list, drawing by the host, GUI pass.
+        // 8. Render list, UI and GUI lists, drawing by the host, GUI pass.
         BuildRenderList();
+        BuildUiDrawList();
+        BeginGui();
         Raise(_rendering);
         if (!SuppressGuiPass)
         {
@@ -128,13 +134,13 @@ public sealed partial class Engine
         Raise(_quitting);
     }
 
-    /// <summary>Physics slot: steps the physics world by one fixed step. Empty until the physics service fills it.</summary>
+    /// <summary>Physics step: steps the physics world by one fixed step.</summary>
     partial void StepPhysics(float step);
 
-    /// <summary>Animation slot: advances every animator by the frame's time. Empty until the animation service fills it.</summary>
+    /// <summary>Animation step: advances every animator and clip player by the frame's time.</summary>
     partial void AdvanceAnimation();
 
-    /// <summary>Camera slot: the camera brain places the drawing camera from the live virtual cameras. Empty until the camera service fills it.</summary>
+    /// <summary>Camera step: the camera brain places the drawing camera from the live virtual cameras.</summary>
     partial void UpdateCameraBrain();
 
     private void RunFixedSteps()

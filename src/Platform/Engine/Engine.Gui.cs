@@ -10,7 +10,8 @@ public sealed partial class Engine
     partial void InitGui()
     {
         Gui = new GuiDrawList();
-        // Cleared as the rendering phase begins, before a drawing host runs the GUI hooks inside its drawing.
-        Rendering += () => Gui.Begin(Screen.Width, Screen.Height);
     }
+
+    /// <summary>Frame step 8: the GUI list is cleared before a drawing host runs the GUI hooks inside its drawing.</summary>
+    private void BeginGui() => Gui.Begin(Screen.Width, Screen.Height);
 }

@@ -13,7 +13,18 @@ public sealed partial class Engine
         // A scene change changes the ground: the map is baked again before the next step.
         Scenes.SceneLoaded += (_, _) => Navigation.Map.MarkDirty();
         Scenes.SceneUnloaded += _ => Navigation.Map.MarkDirty();
-        // Agents move after the per-frame and late hooks have set their destinations, before the camera brain.
-        LateFrame += () => Navigation.Step(Time.DeltaTime);
+    }
+
+    /// <summary>Frame step 7: agents move after the per-frame and late hooks have set their destinations, before the camera brain.</summary>
+    private void StepNavigation()
+    {
+        try
+        {
+            Navigation.Step(Time.DeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }

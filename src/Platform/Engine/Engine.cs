@@ -91,11 +91,13 @@ public sealed partial class Engine : IDisposable
         InitScenes();
         InitInput();
         InitRendering();
+        InitTweens();
+        InitUI();
+        InitGui();
         InitAudio();
         InitPhysics();
         InitNavigation();
         InitCameras();
-        InitGui();
         InitControls();
     }
 
@@ -104,11 +106,13 @@ public sealed partial class Engine : IDisposable
     partial void InitScenes();
     partial void InitInput();
     partial void InitRendering();
+    partial void InitTweens();
+    partial void InitUI();
+    partial void InitGui();
     partial void InitAudio();
     partial void InitPhysics();
     partial void InitNavigation();
     partial void InitCameras();
-    partial void InitGui();
     partial void InitControls();
 
     private void DisposeServices()

@@ -22,7 +22,7 @@ public sealed class TextLabel : Renderer
     private int _longestLine;
     private int _shownNumber;
     private bool _showsNumber;
-    private TextAlignment _alignment = TextAlignment.Center;
+    private LabelAlignment _alignment = LabelAlignment.Center;
     private TextVerticalAlignment _verticalAlignment = TextVerticalAlignment.Middle;
 
     /// <summary>A drawing host's laid-out glyphs, kept with the label.</summary>
@@ -83,7 +83,7 @@ public sealed class TextLabel : Renderer
     public Color OutlineColor { get; set; } = Color.Black;
 
     /// <summary>Where lines sit across the origin.</summary>
-    public TextAlignment Alignment
+    public LabelAlignment Alignment
     {
         get => _alignment;
         set
@@ -181,8 +181,8 @@ public sealed class TextLabel : Renderer
         var height = _fontSize * (1f + (_lines - 1) * _lineSpacing);
         var x = _alignment switch
         {
-            TextAlignment.Left => width / 2f,
-            TextAlignment.Right => -width / 2f,
+            LabelAlignment.Left => width / 2f,
+            LabelAlignment.Right => -width / 2f,
             _ => 0f,
         };
         var y = _verticalAlignment switch

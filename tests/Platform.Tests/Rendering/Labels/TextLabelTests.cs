@@ -35,8 +35,8 @@ public sealed class TextLabelTests : IDisposable
         Assert.Equal(version + 2, label.Version);
 
         label.FontSize = 2f;
-        label.Alignment = TextAlignment.Left;
-        label.Alignment = TextAlignment.Left;
+        label.Alignment = LabelAlignment.Left;
+        label.Alignment = LabelAlignment.Left;
         Assert.Equal(version + 4, label.Version);
     }
 

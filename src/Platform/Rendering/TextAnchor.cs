@@ -1,4 +1,4 @@
-namespace Platform.Gui;
+namespace Platform.Rendering;
 
 /// <summary>Which point of a text's box sits at the text's position.</summary>
 public enum TextAnchor

@@ -1,7 +1,7 @@
 namespace Platform.Rendering.Labels;
 
 /// <summary>Where a label's lines sit across its origin.</summary>
-public enum TextAlignment
+public enum LabelAlignment
 {
     /// <summary>Lines start at the origin.</summary>
     Left,

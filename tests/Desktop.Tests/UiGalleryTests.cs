@@ -1,0 +1,248 @@
+using System.Numerics;
+using Platform.Desktop;
+using SquadRush;
+using VelmoEngine;
+
+namespace Desktop.Tests;
+
+/// <summary>The UI gallery in a real window: screens, an overlay fading in, clicks, input blocking and the back button.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UiGalleryTests : IDisposable
+{
+    private readonly string _folder = Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS") is { Length: > 0 } kept
+        ? kept
+        : Path.Combine(Path.GetTempPath(), "squadrush-ui-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        StaticStateReset.ResetAll();
+        if (Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS") == null && Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>A window on the gallery, input injected by the test, settled on the home screen.</summary>
+    private static DesktopHost Open(int width = 540, int height = 960)
+    {
+        StaticStateReset.ResetAll();
+        var host = new DesktopHost(
+            new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false, Width = width, Height = height, Multisampling = false },
+            Boot.EngineOptionsFor(CommandLine.Parse(Array.Empty<string>())));
+        try
+        {
+            Boot.InstallGame(host.Engine);
+            Assert.True(Boot.LoadStartScene(host.Engine, "UIGallery", out var error), error);
+            host.Engine.Input.Source = null;
+            for (var i = 0; i < 60 && Facade(host)?._pCurrentScreen?.Name != "ScreenHome"; i++)
+            {
+                host.StepFrame();
+            }
+            Settle(host);
+            Assert.Equal("ScreenHome", Facade(host)!._pCurrentScreen!.Name);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    private static ScreenFacade? Facade(DesktopHost host) => Facades<ScreenFacade>.Instance;
+
+    private static void Settle(DesktopHost host)
+    {
+        for (var i = 0; i < 60 && Facade(host)!._pIsAnyScreenTweening; i++)
+        {
+            host.StepFrame();
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            host.StepFrame();
+        }
+    }
+
+    private static Vector2 CentreOf(DesktopHost host, string path) =>
+        RectTransform.Of(host.Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object [{path}]")).ScreenRect.Center;
+
+    private static void Click(DesktopHost host, Vector2 at)
+    {
+        var input = host.Engine.Input;
+        input.SetMousePosition(at);
+        host.StepFrame();
+        input.PressMouseButton(0);
+        host.StepFrame();
+        input.ReleaseMouseButton(0);
+        host.StepFrame();
+    }
+
+    private static void PressEscape(DesktopHost host)
+    {
+        host.Engine.Input.PressKey(Key.Escape);
+        host.StepFrame();
+        host.Engine.Input.ReleaseKey(Key.Escape);
+        host.StepFrame();
+    }
+
+    private string Shot(DesktopHost host, string name)
+    {
+        var path = Path.Combine(_folder, name + ".png");
+        host.RequestScreenshot(path);
+        host.StepFrame();
+        return path;
+    }
+
+    [DisplayFact]
+    public void AnOverlayHalfWayThroughFadingInShowsTheDottedLocationOfBothScreens()
+    {
+        using var host = Open();
+        var before = Shot(host, "overlay-before");
+        var overlay = Facade(host)!.FindScreen("ScreenResult")!;
+        var group = overlay.GetComponent<CanvasGroup>()!;
+
+        Facade(host)!.ShowPopupOverlay(overlay, null, null);
+        while (group.Alpha < 0.4f)
+        {
+            host.StepFrame();
+        }
+        var half = Shot(host, "overlay-half");
+        var alphaAtShot = group.Alpha;
+        Assert.InRange(alphaAtShot, 0.4f, 0.65f);
+        Assert.Equal("ScreenHome.ScreenResult", Facade(host)!._pCurrentLocation);
+        Assert.Equal("Location: ScreenHome.ScreenResult", host.Engine.Find("UI/Location Bar/Text")!.GetComponent<Text>()!.Value);
+        Settle(host);
+        var full = Shot(host, "overlay-full");
+
+        // The backdrop dims the home screen: a corner of it darkens part-way, then fully.
+        using var a = new Png(before);
+        using var b = new Png(half);
+        using var c = new Png(full);
+        var (x, y) = (20, 700);
+        var (lit, halfDim, dim) = (Png.Brightness(a.At(x, y)), Png.Brightness(b.At(x, y)), Png.Brightness(c.At(x, y)));
+        Assert.True(lit > halfDim + 20 && halfDim > dim + 20, $"brightness before {lit}, half-way {halfDim}, after {dim}");
+    }
+
+    [DisplayFact]
+    public void AClickOnAButtonChangesTheScreenButNotWhileInputIsBlocked()
+    {
+        using var host = Open();
+        var play = CentreOf(host, "UI/ScreenHome/Play");
+        var blocker = new object();
+
+        UGUIInputBlocker.RequestInputBlocked(true, blocker);
+        Click(host, play);
+        Settle(host);
+        Assert.Equal("ScreenHome", Facade(host)!._pCurrentScreen!.Name);
+        Shot(host, "click-blocked");
+
+        UGUIInputBlocker.RequestInputBlocked(false, blocker);
+        Click(host, play);
+        Settle(host);
+        Assert.Equal("ScreenLevels", Facade(host)!._pCurrentScreen!.Name);
+        using var png = new Png(Shot(host, "click-levels"));
+        // The list screen's header band is drawn across the top.
+        var header = png.At(20, 120);
+        Assert.True(header.B > header.R + 40 && header.B > 90, $"header colour {header}");
+    }
+
+    [DisplayFact]
+    public void EscapeReachesTheCurrentScreen()
+    {
+        using var host = Open();
+        Click(host, CentreOf(host, "UI/ScreenHome/Play"));
+        Settle(host);
+        Assert.Equal("ScreenLevels", Facade(host)!._pCurrentScreen!.Name);
+
+        // The list screen takes the back button and goes back.
+        PressEscape(host);
+        Settle(host);
+        Assert.Equal("ScreenHome", Facade(host)!._pCurrentScreen!.Name);
+        Assert.False(host.HasQuit);
+
+        // With the overlay open, the overlay is current and closes on the back button.
+        Click(host, CentreOf(host, "UI/ScreenHome/Result"));
+        Settle(host);
+        Assert.Equal("ScreenHome.ScreenResult", Facade(host)!._pCurrentLocation);
+        PressEscape(host);
+        Settle(host);
+        Assert.Equal("ScreenHome", Facade(host)!._pCurrentLocation);
+
+        // The home screen leaves the back button alone.
+        PressEscape(host);
+        Settle(host);
+        Assert.Equal("ScreenHome", Facade(host)!._pCurrentLocation);
+    }
+
+    [DisplayFact]
+    public void ScrollingTheListMovesItsRowsAndClipsThem()
+    {
+        using var host = Open();
+        Click(host, CentreOf(host, "UI/ScreenHome/Play"));
+        Settle(host);
+        var content = RectTransform.Of(host.Engine.Find("UI/ScreenLevels/List/Content")!);
+        var input = host.Engine.Input;
+        var start = CentreOf(host, "UI/ScreenLevels/List");
+        input.SetMousePosition(start);
+        host.StepFrame();
+        input.PressMouseButton(0);
+        host.StepFrame();
+        for (var i = 1; i <= 20; i++)
+        {
+            input.SetMousePosition(start + new Vector2(0, 15 * i));
+            host.StepFrame();
+        }
+        input.ReleaseMouseButton(0);
+        Settle(host);
+        Assert.True(content.AnchoredY > 300f, $"content moved to {content.AnchoredY}");
+        Assert.Equal("ScreenLevels", Facade(host)!._pCurrentLocation);
+        Shot(host, "levels-scrolled");
+    }
+
+    [DisplayFact]
+    public void TextIsCrispAtBothWindowSizes()
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            using var host = Open(w, h);
+            using var png = new Png(Shot(host, $"text-{w}x{h}"));
+            Assert.Equal((w, h), (png.Width, png.Height));
+            // The title's glyphs are drawn from a face rasterized at the very pixel size, so edges go from the
+            // background to white within a pixel or two; a stretched raster would blur them over several.
+            var title = RectTransform.Of(host.Engine.Find("UI/ScreenHome/Title")!).ScreenRect;
+            var row = png.Height - 1 - (int)title.Center.Y;
+            var sharpEdges = 0;
+            for (var x = (int)title.X; x < (int)title.XMax - 2; x++)
+            {
+                var jump = Math.Abs(Png.Brightness(png.At(x + 2, row)) - Png.Brightness(png.At(x, row)));
+                if (jump > 450)
+                {
+                    sharpEdges++;
+                }
+            }
+            Assert.True(sharpEdges >= 8, $"{w}x{h}: {sharpEdges} sharp edges across the title");
+        }
+    }
+
+    [DisplayFact]
+    public void SteadyFramesOfTheGalleryAllocateNothing()
+    {
+        using var host = Open();
+        Click(host, CentreOf(host, "UI/ScreenHome/Result"));
+        Settle(host);
+        var input = host.Engine.Input;
+        // Hovering over the controls keeps the pointer, layout, tints and text drawing busy.
+        for (var i = 0; i < 20; i++)
+        {
+            input.SetMousePosition(new Vector2(270, 200 + i * 20));
+            host.StepFrame();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            input.SetMousePosition(new Vector2(270, 200 + i * 20));
+            host.StepFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
