@@ -46,6 +46,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayFilter = AcceptRayResult;
         _sweepFilter = AcceptHit;
         _proxies.Items = new IDynamicTreeProxy[64];
+        // The library sets up some of its step state lazily over its first steps; two steps of the empty world do
+        // that here, so the frames of play that follow allocate nothing.
+        _world.Step(1f / 60f, multiThread: false);
+        _world.Step(1f / 60f, multiThread: false);
     }
 
     /// <summary>Acceleration applied to dynamic bodies that use gravity.</summary>
