@@ -97,6 +97,47 @@ public sealed class UiGalleryAnimatedScreenTests : IDisposable
     }
 
     [Fact]
+    public void GoingHomeDuringTheShowHidesTheListAtOnceAndItsNextShowPlaysInFull()
+    {
+        var home = (UIGalleryScreen)Facade._pCurrentScreen!;
+        home.OnBtnNext();
+        for (var i = 0; i < 60 && !Levels._pIsShowing; i++)
+        {
+            _host.StepFrame();
+        }
+        _host.StepFrames(6);
+        Assert.Equal(ScreenBase.ScreenTweenType.TweenIn, Levels._pCurrentTweenType);
+
+        // A new screen for the flow cancels the show in progress: the list is hidden at once.
+        Facade.ShowScreen(home, true, true, null);
+        Assert.False(Levels.SceneObject.ActiveSelf);
+        for (var i = 0; i < 60 && (Facade._pCurrentScreen != home || Facade._pIsAnyScreenTweening); i++)
+        {
+            _host.StepFrame();
+        }
+        Assert.Equal(home, Facade._pCurrentScreen);
+        Assert.False(Levels.SceneObject.ActiveSelf);
+
+        home.OnBtnNext();
+        var frames = 0;
+        for (; frames < 120 && (Facade._pCurrentScreen != Levels || Facade._pIsAnyScreenTweening); frames++)
+        {
+            _host.StepFrame();
+            Assert.True(!Levels._pIsShowing || Levels._pCurrentTweenType != ScreenBase.ScreenTweenType.Idle || LevelsGroup.Alpha == 1f);
+        }
+        // The home screen's tween-out, then the whole animated show.
+        Assert.InRange(frames * Step, 0.18f + 0.36f, 0.18f + 0.36f + 4 * Step);
+        Assert.Equal((1f, 0f), (LevelsGroup.Alpha, LevelsY));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+
+        // Shown, the animator holds its pose without allocating.
+        _host.StepFrames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.StepFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void TheControllerFileNamesItsStateBehaviourInline()
     {
         var controller = _host.Engine.Resources.Load<AnimatorController>("UI/Screen Animator");
