@@ -14,5 +14,6 @@ public static class GameTypes
         engine.Resources.RegisterDataType<Material>();
         engine.Resources.RegisterDataType<AnimationClip>();
         engine.Resources.RegisterDataType<AnimatorController>();
+        engine.Resources.RegisterDataType<VelmoEngine.ScreenAnimatorStateBehaviour>();
     }
 }

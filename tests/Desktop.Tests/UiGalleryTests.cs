@@ -124,6 +124,50 @@ public sealed class UiGalleryTests : IDisposable
     }
 
     [DisplayFact]
+    public void TheAnimatedListScreenHalfWayThroughItsShow()
+    {
+        using var host = Open();
+        var levels = Facade(host)!.FindScreen("ScreenLevels")!;
+        var group = levels.GetComponent<CanvasGroup>()!;
+        Click(host, CentreOf(host, "UI/ScreenHome/Play"));
+        while (!levels._pIsShowing || group.Alpha < 0.45f)
+        {
+            host.StepFrame();
+        }
+        var half = Shot(host, "levels-half");
+        var alpha = group.Alpha;
+        Assert.InRange(alpha, 0.45f, 0.75f);
+        Assert.Equal(ScreenBase.ScreenTweenType.TweenIn, levels._pCurrentTweenType);
+        var risen = RectTransform.Of(levels.SceneObject).AnchoredY;
+        Assert.InRange(risen, -140f, -40f);
+        Settle(host);
+        var full = Shot(host, "levels-full");
+
+        // Half-way the screen is lower and faint: the first row's white card sits below where it rests, mixed with
+        // the backdrop by the screen's alpha.
+        using var a = new Png(half);
+        using var b = new Png(full);
+        var (topHalf, topFull) = (TopOfFirstCard(a), TopOfFirstCard(b));
+        Assert.True(topFull > 0 && topHalf > topFull + 20, $"first card's top half-way {topHalf}, at rest {topFull}");
+        var backdrop = b.At(300, topFull - 6).R;
+        var mixed = (a.At(300, topHalf + 20).R - backdrop) / (float)(b.At(300, topFull + 20).R - backdrop);
+        Assert.InRange(mixed, alpha - 0.08f, alpha + 0.08f);
+    }
+
+    /// <summary>The first row below the header whose pixel at x = 300 is far brighter than the backdrop: the top of the first level card.</summary>
+    private static int TopOfFirstCard(Png png)
+    {
+        for (var row = 170; row < png.Height / 2; row++)
+        {
+            if (Png.Brightness(png.At(300, row)) > 400)
+            {
+                return row;
+            }
+        }
+        return -1;
+    }
+
+    [DisplayFact]
     public void AClickOnAButtonChangesTheScreenButNotWhileInputIsBlocked()
     {
         using var host = Open();

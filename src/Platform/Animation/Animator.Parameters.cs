@@ -117,8 +117,11 @@ public sealed partial class Animator
     private void ResetParameters()
     {
         var parameters = _plan!.Parameters;
-        _floats = new float[parameters.Length];
-        _bools = new bool[parameters.Length];
+        if (_floats.Length != parameters.Length)
+        {
+            _floats = new float[parameters.Length];
+            _bools = new bool[parameters.Length];
+        }
         for (var i = 0; i < parameters.Length; i++)
         {
             _floats[i] = parameters[i].DefaultFloat;

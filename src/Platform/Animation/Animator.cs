@@ -67,6 +67,23 @@ public sealed partial class Animator : Component, IAnimated
         }
     }
 
+    /// <summary>
+    /// Starts the bound controller afresh without binding it again: every parameter to its default and the default
+    /// state from its start, its first pose written at once; what played stops without its exit hooks. Nothing for an
+    /// animator that is not bound.
+    /// </summary>
+    public void Restart()
+    {
+        if (_plan == null)
+        {
+            return;
+        }
+        ResetParameters();
+        ResetPlayback();
+        Evaluate();
+        _layout!.Write(_pose, includeRoot: !ApplyRootMotion);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -253,6 +253,40 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void RestartGoesBackToTheDefaultStateAndParametersAndWritesTheFirstPoseAtOnce()
+    {
+        var journal = new StateJournal();
+        var controller = new AnimatorController().AddParameter("Show", AnimatorParameterType.Bool).AddParameter("Speed", AnimatorParameterType.Float, defaultFloat: 2f);
+        controller.AddState("Hidden", Hold("Hidden", 0.25f)).Transitions.Add(To("Shown", 0, When("Show")));
+        var shown = controller.AddState("Shown", AlphaClip("Shown", 0.5f, 1f, 1f));
+        shown.Behaviours.Add(journal);
+        var animator = Animate(Rig(Engine), controller);
+        var panel = animator.GetComponent<Panel>()!;
+        animator.SetBool("Show", true);
+        animator.SetFloat("Speed", 5f);
+        _host.Host.StepSeconds(0.5f);
+        Assert.Equal("Shown", State(animator));
+
+        panel.Alpha = 7f;
+        animator.Restart();
+
+        // At once, before any frame: the default state's first pose, the defaults, no exit hook for what played.
+        Assert.Equal(0.25f, panel.Alpha);
+        Assert.Equal("Hidden", State(animator));
+        Assert.False(animator.GetBool("Show"));
+        Assert.Equal(2f, animator.GetFloat("Speed"));
+        Assert.Equal(["enter Shown"], journal.Entries);
+        _host.Host.StepFrames(3);
+        Assert.Equal("Hidden", State(animator));
+
+        // It plays on from there as from a fresh start.
+        animator.SetBool("Show", true);
+        _host.Host.StepFrame();
+        Assert.Equal("Shown", State(animator));
+        Assert.Equal(["enter Shown", "enter Shown"], journal.Entries);
+    }
+
+    [Fact]
     public void PlayAndCrossFadeStartStatesByName()
     {
         var controller = new AnimatorController();
