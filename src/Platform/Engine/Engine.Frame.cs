@@ -101,8 +101,12 @@ public sealed partial class Engine
         Raise(_frameEnded);
     }
 
-    /// <summary>Calls every live component's GUI hook.</summary>
-    public void RunGuiHooks() => RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
+    /// <summary>Calls every live component's GUI hook, then draws the notices over what they drew.</summary>
+    public void RunGuiHooks()
+    {
+        RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
+        DrawNotices();
+    }
 
     /// <summary>Tells every component, the preference store (which writes itself on pause) and the listeners that the application paused or resumed.</summary>
     public void RaisePause(bool paused)
@@ -110,7 +114,7 @@ public sealed partial class Engine
         RunHooks<PauseHook, bool>(AllComponents(), HookMask.ApplicationPause, paused);
         if (paused)
         {
-            FlushPreferences();
+            FlushPreferences(now: true);
         }
         Raise(_paused, paused);
     }
@@ -121,7 +125,7 @@ public sealed partial class Engine
         RunHooks<FocusHook, bool>(AllComponents(), HookMask.ApplicationFocus, focused);
         if (!focused)
         {
-            FlushPreferences();
+            FlushPreferences(now: true);
         }
         Raise(_focusChanged, focused);
     }
@@ -130,7 +134,7 @@ public sealed partial class Engine
     public void RaiseQuit()
     {
         RunHooks<QuitHook, int>(AllComponents(), HookMask.ApplicationQuit, 0);
-        FlushPreferences();
+        FlushPreferences(now: true);
         Raise(_quitting);
     }
 

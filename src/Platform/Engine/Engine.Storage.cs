@@ -2,6 +2,8 @@ namespace Platform;
 
 public sealed partial class Engine
 {
+    private DataFolderLock? _dataLock;
+
     /// <summary>The program's folders: persistent data, streaming assets and the package path.</summary>
     public Folders Folders { get; private set; } = null!;
 
@@ -16,17 +18,65 @@ public sealed partial class Engine
             Environment.GetEnvironmentVariable("HOME"),
             AppContext.BaseDirectory,
             Log);
-        Prefs = Options.InMemoryPreferences
-            ? new MemoryPreferenceStore()
-            : new FilePreferenceStore(Folders.DataPath, Log, () => Time.UtcNow);
+        if (Options.InMemoryPreferences)
+        {
+            Prefs = new MemoryPreferenceStore();
+            return;
+        }
+        if (Options.LockDataFolder)
+        {
+            LockDataFolder();
+        }
+        try
+        {
+            Prefs = new FilePreferenceStore(Folders.DataPath, Log, () => Time.UtcNow, () => Time.FrameCount);
+        }
+        catch
+        {
+            _dataLock?.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>Writes the preference store if it changed: at the end of each frame, on pause, focus loss and quit.</summary>
-    private void FlushPreferences()
+    /// <summary>Takes the data folder's lock; refused when another run holds it, and run on unlocked (logged) when it cannot be taken.</summary>
+    private void LockDataFolder()
+    {
+        if (!Folders.EnsureDataFolder())
+        {
+            // Logged by the folders: nothing can be saved, so nothing can be lost to another run either.
+            return;
+        }
+        try
+        {
+            _dataLock = DataFolderLock.Acquire(Folders.DataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not lock the data folder [" + Folders.DataPath + "]: " + e.Message
+                + " Another run on the same folder would not be stopped, and saving may fail too.");
+        }
+    }
+
+    /// <summary>Frame step 9: writes the preference store if it changed (at most once per frame).</summary>
+    private void FlushPreferences() => FlushPreferences(now: false);
+
+    /// <summary>Writes the preference store if it changed; <paramref name="now"/> on pause, focus loss and quit, even if it was written this frame.</summary>
+    private void FlushPreferences(bool now)
     {
         try
         {
-            Prefs.Flush();
+            if (!Prefs.IsDirty)
+            {
+                return;
+            }
+            if (now)
+            {
+                Prefs.SaveNow();
+            }
+            else
+            {
+                Prefs.Flush();
+            }
         }
         catch (Exception e)
         {
@@ -35,6 +85,17 @@ public sealed partial class Engine
         }
     }
 
-    // Changes made after the last frame are not lost when the engine goes without a quit.
-    partial void DisposeStorage() => Prefs.Flush();
+    // Changes made after the last frame are not lost when the engine goes without a quit; the lock goes last.
+    partial void DisposeStorage()
+    {
+        try
+        {
+            FlushPreferences(now: true);
+        }
+        finally
+        {
+            _dataLock?.Dispose();
+            _dataLock = null;
+        }
+    }
 }

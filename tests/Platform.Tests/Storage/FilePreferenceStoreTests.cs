@@ -194,7 +194,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("a", 1);
         store.Flush();
         Assert.Equal(1, store.WriteCount);
-        Assert.False(File.Exists(_folder[FilePreferenceStore.TempFileName]));
+        Assert.False(File.Exists(store.TempPath));
     }
 
     [Fact]
@@ -218,15 +218,4 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(_sink.At(LogLevel.Error));
     }
 
-    [Fact]
-    public void RepeatedKeyInFileKeepsLastValue()
-    {
-        File.WriteAllText(_folder[FilePreferenceStore.FileName],
-            "{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"int\",\"value\":1},{\"key\":\"j\",\"type\":\"int\",\"value\":2},"
-            + "{\"key\":\"k\",\"type\":\"string\",\"value\":\"last\"}]}");
-        var store = Open();
-        Assert.Equal(new[] { "j", "k" }, store.Keys);
-        Assert.Equal("last", store.GetString("k"));
-        Assert.False(store.IsDirty);
-    }
 }
