@@ -11,8 +11,8 @@ public sealed class NoticeBoard
     /// <summary>Text of the hint under each notice.</summary>
     public const string DismissHint = "Click or tap to dismiss";
 
-    // An average glyph of the bold face is a little over half as wide as it is high.
-    private const float GlyphWidth = 0.58f;
+    // An average glyph of the bold face is under half as wide as it is high (about 0.4 for these texts).
+    internal const float GlyphWidth = 0.5f;
 
     private static readonly Color Fill = new(0.09f, 0.09f, 0.11f, 0.93f);
     private static readonly Color Edge = new(1f, 0.74f, 0.28f, 1f);

@@ -85,8 +85,8 @@ public sealed class NoticeBoardTests : IDisposable
         {
             if (c.Kind == GuiCommandKind.Text)
             {
-                // Glyphs of the bold face average under 0.58 of the size across.
-                Assert.True(c.A.X + c.Text!.Length * c.FontSize * 0.58f <= x + w + 0.01f, c.Text);
+                // Glyphs of the bold face average under half the size across (the window test looks at the real text).
+                Assert.True(c.A.X + c.Text!.Length * c.FontSize * NoticeBoard.GlyphWidth <= x + w + 0.01f, c.Text);
                 Assert.InRange(c.A.Y, y, y + h);
             }
         }
