@@ -19,8 +19,8 @@ namespace Platform.Storage;
 ///     { "key": "name", "type": "string", "value": "Ada" } ] }
 /// </code>
 /// Floats are strings of invariant shortest round-trip text ("NaN", "Infinity", "-Infinity", "-0" included), so each
-/// reads back with the same bits; every NaN reads back as the standard NaN. Strings that hold a lone surrogate are
-/// written with U+FFFD in its place.
+/// reads back with the same bits; every NaN reads back as the standard NaN. A key or string that holds a lone surrogate
+/// holds U+FFFD in its place from the moment it is set.
 /// A write goes to a temporary file of the same folder named after the process (preferences.json.&lt;pid&gt;-&lt;n&gt;.tmp),
 /// is forced to disk, then renamed over the file, so the file is always either the old or the new whole document.
 /// A file that cannot be read (bad JSON, a duplicate member or key, a folder in its place) is renamed aside to
@@ -89,6 +89,31 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Raised with the new path when an unreadable file has been set aside (also at opening: see <see cref="SetAsidePath"/>).</summary>
     public event Action<string>? SetAside;
+
+    /// <summary>
+    /// Keys and texts as the file holds them: a lone surrogate, which UTF-8 cannot carry, is U+FFFD at once, so two keys
+    /// never become one only when written (a file holding one key twice could not be read back).
+    /// </summary>
+    protected override string Stored(string text)
+    {
+        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+        {
+            return text;
+        }
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(chars[i]))
+            {
+                chars[i] = '\uFFFD';
+            }
+        }
+        return new string(chars);
+    }
 
     /// <summary>Whether a file name of the folder is one the store keeps: the file, its temporary files or a set-aside file.</summary>
     public static bool IsStoreFileName(string name)

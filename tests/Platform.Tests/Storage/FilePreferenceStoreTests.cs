@@ -218,4 +218,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(_sink.At(LogLevel.Error));
     }
 
+
+    [Fact]
+    public void KeysThatDifferOnlyInLoneSurrogatesAreOneKeySoTheFileStaysReadable()
+    {
+        // Both are written as U+FFFD; kept apart in memory, they made a file with one key twice, which is set aside.
+        var store = Open();
+        store.SetInt("\uD800", 1);
+        store.SetInt("\uDC00", 2);
+        store.SetString("x", "half \uDBFF pair \uD83D\uDE00");
+        Assert.Equal(new[] { "\uFFFD", "x" }, store.Keys);
+        Assert.Equal(2, store.GetInt("\uD800"));
+        store.Save();
+
+        var again = Open();
+
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal(2, again.GetInt("\uFFFD"));
+        Assert.Equal("half \uFFFD pair \uD83D\uDE00", again.GetString("x"));
+        Assert.Equal(store.GetString("x"), again.GetString("x"));
+    }
 }
