@@ -114,7 +114,7 @@ public sealed partial class Engine
         RunHooks<PauseHook, bool>(AllComponents(), HookMask.ApplicationPause, paused);
         if (paused)
         {
-            FlushPreferences(now: true);
+            FlushPreferences();
         }
         Raise(_paused, paused);
     }
@@ -125,7 +125,7 @@ public sealed partial class Engine
         RunHooks<FocusHook, bool>(AllComponents(), HookMask.ApplicationFocus, focused);
         if (!focused)
         {
-            FlushPreferences(now: true);
+            FlushPreferences();
         }
         Raise(_focusChanged, focused);
     }
@@ -134,7 +134,7 @@ public sealed partial class Engine
     public void RaiseQuit()
     {
         RunHooks<QuitHook, int>(AllComponents(), HookMask.ApplicationQuit, 0);
-        FlushPreferences(now: true);
+        FlushPreferences();
         Raise(_quitting);
     }
 

@@ -29,7 +29,7 @@ public sealed partial class Engine
         }
         try
         {
-            Prefs = new FilePreferenceStore(Folders.DataPath, Log, () => Time.UtcNow, () => Time.FrameCount);
+            Prefs = new FilePreferenceStore(Folders.DataPath, Log, () => Time.UtcNow);
         }
         catch
         {
@@ -57,26 +57,12 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Frame step 9: writes the preference store if it changed (at most once per frame).</summary>
-    private void FlushPreferences() => FlushPreferences(now: false);
-
-    /// <summary>Writes the preference store if it changed; <paramref name="now"/> on pause, focus loss and quit, even if it was written this frame.</summary>
-    private void FlushPreferences(bool now)
+    /// <summary>Writes the preference store if it changed: at the end of each frame, on pause, focus loss and quit.</summary>
+    private void FlushPreferences()
     {
         try
         {
-            if (!Prefs.IsDirty)
-            {
-                return;
-            }
-            if (now)
-            {
-                Prefs.SaveNow();
-            }
-            else
-            {
-                Prefs.Flush();
-            }
+            Prefs.Flush();
         }
         catch (Exception e)
         {
@@ -90,7 +76,7 @@ public sealed partial class Engine
     {
         try
         {
-            FlushPreferences(now: true);
+            FlushPreferences();
         }
         finally
         {

@@ -25,8 +25,6 @@ namespace Platform.Storage;
 /// is forced to disk, then renamed over the file, so the file is always either the old or the new whole document.
 /// A file that cannot be read (bad JSON, a duplicate member or key, a folder in its place) is renamed aside to
 /// preferences.json.corrupt-yyyyMMddTHHmmssZ (UTC) and the store starts empty; it is never written over.
-/// With a frame clock, a store writes at most once per frame; a save asked for again in the same frame is written
-/// at the next frame's flush, or by <see cref="SaveNow"/>.
 /// </remarks>
 public sealed partial class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -60,8 +58,6 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
 
     private readonly EngineLog _log;
     private readonly Func<DateTime> _utcNow;
-    private readonly Func<int>? _frame;
-    private int _lastWriteFrame = -1;
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private string? _unreadableReason;
     private string? _lastWriteError;
@@ -70,8 +66,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
     /// <param name="folder">Folder of the file; created when first written if missing.</param>
     /// <param name="log">Where read and write failures are reported.</param>
     /// <param name="utcNow">The UTC clock that names set-aside files; default: the system clock.</param>
-    /// <param name="frame">The number of the frame running, so that the file is written at most once per frame; null: no limit.</param>
-    public FilePreferenceStore(string folder, EngineLog log, Func<DateTime>? utcNow = null, Func<int>? frame = null)
+    public FilePreferenceStore(string folder, EngineLog log, Func<DateTime>? utcNow = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -82,7 +77,6 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
             + n.ToString(CultureInfo.InvariantCulture) + TempSuffix);
         _log = log;
         _utcNow = utcNow ?? Clock.SystemUtcNow;
-        _frame = frame;
         DeleteLeftoverTemps();
         ReadFile();
     }
@@ -137,21 +131,8 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Where the last unreadable file was set aside, or null.</summary>
     public string? SetAsidePath { get; private set; }
 
-    /// <summary>
-    /// Writes pending changes to the file, at once unless it was written already in this frame (then at the next
-    /// frame's flush); on failure logs it and stays dirty, so the next flush retries.
-    /// </summary>
+    /// <summary>Writes pending changes to the file now; on failure logs it and stays dirty, so the next flush retries.</summary>
     public override void Save()
-    {
-        if (IsDirty && _frame != null && _frame() == _lastWriteFrame)
-        {
-            return;
-        }
-        SaveNow();
-    }
-
-    /// <summary>Writes pending changes to the file now, even if it was written in this frame (pause, focus loss, quit).</summary>
-    public override void SaveNow()
     {
         if (!IsDirty)
         {
@@ -184,7 +165,6 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
         }
         WriteCount++;
         IsDirty = false;
-        _lastWriteFrame = _frame?.Invoke() ?? -1;
     }
 
     private void Write()

@@ -43,11 +43,8 @@ public abstract class PreferenceStore
     /// <summary>Every key in insertion order.</summary>
     public abstract IReadOnlyList<string> Keys { get; }
 
-    /// <summary>Writes pending changes now (a store may put off a second write in one frame to the next).</summary>
+    /// <summary>Writes pending changes now.</summary>
     public abstract void Save();
-
-    /// <summary>Writes pending changes now without putting anything off: for pause, focus loss and quit.</summary>
-    public virtual void SaveNow() => Save();
 
     /// <summary>Writes pending changes if there are any (the engine calls this once per frame and on pause, focus loss and quit).</summary>
     public void Flush()

@@ -140,33 +140,4 @@ public sealed class EnginePreferenceTests : IDisposable
         Assert.Equal("{oops", File.ReadAllText(prefs.SetAsidePath!));
         Assert.Empty(prefs.Keys);
     }
-
-    [Fact]
-    public void ASecondSaveInOneFrameIsWrittenAtTheNextFrameAndAQuitWritesAtOnce()
-    {
-        using var host = Host();
-        var prefs = (FilePreferenceStore)host.Engine.Prefs;
-        host.StepFrame();
-
-        for (var i = 0; i < 50; i++)
-        {
-            prefs.SetInt("a", i);
-            prefs.Save();
-        }
-        Assert.Equal(1, prefs.WriteCount);
-        Assert.True(prefs.IsDirty);
-        Assert.Equal(0, new FilePreferenceStore(_folder.Path, new EngineLog()).GetInt("a"));
-
-        host.StepFrame();
-        Assert.Equal(2, prefs.WriteCount);
-        Assert.Equal(49, new FilePreferenceStore(_folder.Path, new EngineLog()).GetInt("a"));
-
-        prefs.SetInt("a", 50);
-        prefs.Save();
-        prefs.SetInt("a", 51);
-        Assert.Equal(2, prefs.WriteCount);
-        host.Quit();
-        Assert.Equal(3, prefs.WriteCount);
-        Assert.Equal(51, new FilePreferenceStore(_folder.Path, new EngineLog()).GetInt("a"));
-    }
 }
