@@ -107,9 +107,17 @@ public static class Boot
             if (options.RecordAudio != null)
             {
                 var recording = Path.GetFullPath(options.RecordAudio);
-                // Checked before the start: a missing folder is made, as for screenshots.
-                Directory.CreateDirectory(Path.GetDirectoryName(recording)!);
-                engine.Audio.Recorder = new WavFileSink(recording);
+                try
+                {
+                    // Checked before the start: a missing folder is made, as for screenshots.
+                    Directory.CreateDirectory(Path.GetDirectoryName(recording)!);
+                    engine.Audio.Recorder = new WavFileSink(recording);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine(ConsoleText.Escape($"Option --record-audio: [{recording}] cannot be written: {e.Message}"));
+                    return ExitCodes.BadInput;
+                }
             }
             InstallGame(engine);
             if (!LoadStartScene(engine, options.Scene, out var error))
