@@ -7,7 +7,7 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Runs an engine in a desktop window: one engine frame per window frame, drawn from the render list, then the UI's
-/// draw list, with the GUI pass on top. Escape never closes the window; its close control, SIGTERM and SIGINT quit normally: the quit
+/// draw list, with the GUI pass on top. Escape never closes the window; its close control, SIGTERM, SIGINT and SIGHUP quit normally: the quit
 /// hooks run and the preference store is flushed before the loop ends. F11 toggles full screen. Only one desktop
 /// host can be open at a time, and it must be driven from the thread that made it.
 /// </summary>
@@ -105,6 +105,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
+
+    /// <summary>Screenshots asked for that could not be written (each is logged); a run with any did not do all it was asked.</summary>
+    public int ScreenshotFailures { get; private set; }
 
     /// <summary>True: the host draws into its window.</summary>
     public bool CanScreenshot => true;
@@ -289,7 +292,7 @@ public sealed class DesktopHost : IHost
         {
             return;
         }
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             _signals.Add(PosixSignalRegistration.Create(signal, context =>
             {
@@ -407,6 +410,7 @@ public sealed class DesktopHost : IHost
             {
                 if (!Raylib.ExportImage(image, fullPath))
                 {
+                    ScreenshotFailures++;
                     Engine.Log.Error($"Screenshot could not be written [{fullPath}]; the frame goes on.");
                     return;
                 }
@@ -419,6 +423,7 @@ public sealed class DesktopHost : IHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            ScreenshotFailures++;
             Engine.Log.Error($"Screenshot could not be written [{fullPath}]: {e.Message}");
         }
     }

@@ -8,10 +8,26 @@ public static class Boot
     /// <summary>The product's name: its window title and the folder of its per-user data.</summary>
     public const string ProductName = "SquadRush";
 
+    /// <summary>The program's assets folder, beside it.</summary>
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>The per-user data folder used without --data-dir, or null when the environment gives none.</summary>
+    public static string? DefaultDataFolder()
+    {
+        try
+        {
+            return Folders.ResolveDataFolder(null, ProductName, Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"));
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Engine options for a run of the program.</summary>
     public static EngineOptions EngineOptionsFor(CommandLine options) => new()
     {
-        AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+        AssetsFolder = AssetsFolder,
         StreamingAssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets"),
         DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
         ProductName = ProductName,
@@ -55,37 +71,68 @@ public static class Boot
         return error == null;
     }
 
-    /// <summary>Runs the program: 0 when it ran and quit, 1 when no window could be opened, 2 when the start scene cannot load.</summary>
+    /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
     public static int Run(CommandLine options)
     {
-        var engine = new Engine(EngineOptionsFor(options));
-        engine.Log.EchoToConsole = true;
+        using var stop = new StopSignals();
+        var engineOptions = EngineOptionsFor(options);
+        // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
+        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.LockDataFolder = true;
+        Engine engine;
+        try
+        {
+            engine = new Engine(engineOptions);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape(e.Message));
+            return ExitCodes.DataFolderInUse;
+        }
         IHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost(engine) : OpenWindow(engine, options);
+            // Headless without a number of frames runs until stopped: at the pace of real time, not as fast as it can.
+            host = options.Headless ? new HeadlessHost(engine) { Paced = options.Frames == null } : OpenWindow(engine, options);
         }
         catch (DisplayUnavailableException e)
         {
             engine.Dispose();
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            Console.Error.WriteLine(ConsoleText.Escape(e.Message));
+            return ExitCodes.NoWindow;
         }
         using (host)
         {
+            stop.Attach(host);
             if (options.RecordAudio != null)
             {
-                engine.Audio.Recorder = new WavFileSink(Path.GetFullPath(options.RecordAudio));
+                var recording = Path.GetFullPath(options.RecordAudio);
+                try
+                {
+                    // Checked before the start: a missing folder is made, as for screenshots.
+                    Directory.CreateDirectory(Path.GetDirectoryName(recording)!);
+                    engine.Audio.Recorder = new WavFileSink(recording);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine(ConsoleText.Escape($"Option --record-audio: [{recording}] cannot be written: {e.Message}"));
+                    return ExitCodes.BadInput;
+                }
             }
             InstallGame(engine);
             if (!LoadStartScene(engine, options.Scene, out var error))
             {
-                Console.Error.WriteLine(error);
-                return 2;
+                Console.Error.WriteLine(ConsoleText.Escape(error));
+                return ExitCodes.BadInput;
             }
             host.Run(options.Frames);
+            if (host is DesktopHost { ScreenshotFailures: > 0 } window)
+            {
+                Console.Error.WriteLine($"error: {window.ScreenshotFailures} screenshot(s) could not be written.");
+                return ExitCodes.OutputFailed;
+            }
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>

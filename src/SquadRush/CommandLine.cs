@@ -10,7 +10,8 @@ public sealed class CommandLine
         Usage: SquadRush [options]
 
           --scene NAME            start in scene NAME (default: the first scene of the build)
-          --headless              run without a window, on a fixed-step clock
+          --headless              run without a window, on a fixed-step clock (at real-time pace,
+                                  or as fast as it can with --frames)
           --frames N              stop after N frames
           --fixed-step            use the fixed-step clock in the window too (repeatable shots)
           --screenshot PATH       write a PNG of the last frame to PATH

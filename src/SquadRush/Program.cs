@@ -12,15 +12,39 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(ConsoleText.Escape(e.Message));
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCodes.Ok;
+        }
+        if (PathOptions.Check(options, Boot.DefaultDataFolder(), Boot.AssetsFolder) is { } problem)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape(problem));
+            return ExitCodes.BadInput;
         }
         return Boot.Run(options);
     }
+}
+
+/// <summary>The program's exit codes.</summary>
+public static class ExitCodes
+{
+    /// <summary>The program ran and quit.</summary>
+    public const int Ok = 0;
+
+    /// <summary>No window could be opened.</summary>
+    public const int NoWindow = 1;
+
+    /// <summary>An unknown option, a bad value or path, or a start scene that cannot load.</summary>
+    public const int BadInput = 2;
+
+    /// <summary>Another run holds the data folder.</summary>
+    public const int DataFolderInUse = 3;
+
+    /// <summary>The run went on, but a screenshot it was asked for could not be written.</summary>
+    public const int OutputFailed = 4;
 }

@@ -201,4 +201,60 @@ public class ProgramTests
             data.Delete(true);
         }
     }
+
+    [DisplayFact]
+    public void AScreenshotThatCannotBeWrittenMakesTheRunExitWithFour()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-shots-");
+        try
+        {
+            // A folder where the second numbered shot goes: the check before the start cannot know the frames' names.
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "frame-000002.png"));
+            var args = new[] { "--scene", "Gallery", "--frames", "3", "--fixed-step", "--msaa", "0", "--screenshot-every", "1",
+                "--screenshot", Path.Combine(folder.FullName, "last.png"), "--data-dir", Path.Combine(folder.FullName, "data") };
+
+            Assert.Equal(SquadRush.ExitCodes.OutputFailed, Program.Main(args));
+
+            Assert.True(File.Exists(Path.Combine(folder.FullName, "frame-000001.png")));
+            Assert.True(File.Exists(Path.Combine(folder.FullName, "frame-000003.png")));
+            Assert.True(File.Exists(Path.Combine(folder.FullName, "last.png")));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    [DisplayFact]
+    public void ASetAsideSaveFileShowsItsNoticeInTheWindow()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-notice-");
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data"));
+            File.WriteAllText(Path.Combine(data.FullName, "preferences.json"), "{\"version\":1,\"version\":1,\"entries\":[]}");
+            var shot = Path.Combine(folder.FullName, "notice.png");
+
+            Assert.Equal(0, Program.Main(["--scene", "Gallery", "--frames", "5", "--fixed-step", "--msaa", "0", "--screenshot", shot, "--data-dir", data.FullName]));
+
+            using var png = new Png(shot);
+            // The notice's box is near black at the top middle, over a bright sky; its edge is amber.
+            var inside = png.At(png.Width / 2, 40);
+            Assert.True(Png.Brightness(inside) < 120, $"the notice's box is not dark: {inside}");
+            var amber = 0;
+            for (var y = 0; y < 200; y++)
+            {
+                var (r, g, b) = png.At(png.Width / 2, y);
+                if (r > 200 && g is > 140 and < 220 && b < 120)
+                {
+                    amber++;
+                }
+            }
+            Assert.True(amber > 0, "no amber edge above or below the notice");
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
 }

@@ -101,8 +101,12 @@ public sealed partial class Engine
         Raise(_frameEnded);
     }
 
-    /// <summary>Calls every live component's GUI hook.</summary>
-    public void RunGuiHooks() => RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
+    /// <summary>Calls every live component's GUI hook, then draws the notices over what they drew.</summary>
+    public void RunGuiHooks()
+    {
+        RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
+        DrawNotices();
+    }
 
     /// <summary>Tells every component, the preference store (which writes itself on pause) and the listeners that the application paused or resumed.</summary>
     public void RaisePause(bool paused)

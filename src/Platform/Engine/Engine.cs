@@ -19,15 +19,28 @@ public sealed partial class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new EngineLog();
+        Log = Options.Log ?? new EngineLog();
         Time = new Clock(Options.StartUtc ?? Clock.SystemUtcNow());
         Time.FixedDeltaTime = Options.FixedDeltaTime;
         Routines = new RoutineRunner(this);
         Random = new RandomSource(Options.Seed);
         ActiveScene = new Scene("Untitled", -1, null);
         _scenes.Add(ActiveScene);
+        var previous = _current;
         MakeCurrent();
-        InitServices();
+        try
+        {
+            InitServices();
+        }
+        catch
+        {
+            // A refused start (the data folder in use) leaves no half-built engine behind as the current one.
+            if (_current == this)
+            {
+                _current = previous;
+            }
+            throw;
+        }
     }
 
     /// <summary>The engine of the running host on this thread.</summary>
@@ -94,6 +107,7 @@ public sealed partial class Engine : IDisposable
         InitTweens();
         InitUI();
         InitGui();
+        InitNotices();
         InitAudio();
         InitPhysics();
         InitNavigation();
@@ -109,6 +123,7 @@ public sealed partial class Engine : IDisposable
     partial void InitTweens();
     partial void InitUI();
     partial void InitGui();
+    partial void InitNotices();
     partial void InitAudio();
     partial void InitPhysics();
     partial void InitNavigation();

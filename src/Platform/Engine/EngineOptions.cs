@@ -1,6 +1,6 @@
 namespace Platform;
 
-/// <summary>How an engine is set up: folders, seed, step and the preference store.</summary>
+/// <summary>How an engine is set up: folders, seed, step, the preference store and its lock, and the log.</summary>
 public sealed class EngineOptions
 {
     /// <summary>Folder of scenes, templates and resource texts; default: Assets beside the program.</summary>
@@ -23,6 +23,18 @@ public sealed class EngineOptions
 
     /// <summary>Keep preferences in memory only (tests); otherwise in the data folder's file.</summary>
     public bool InMemoryPreferences { get; set; }
+
+    /// <summary>
+    /// Hold an exclusive lock on the data folder for the engine's life, so that a second engine (in any process) on
+    /// the same folder is refused with a <see cref="DataFolderInUseException"/>; for programs, off by default for tests.
+    /// </summary>
+    public bool LockDataFolder { get; set; }
+
+    /// <summary>
+    /// The log the engine writes to, set up beforehand so that what is logged while the engine is built (a save file
+    /// set aside, a data folder that cannot be made) reaches its listeners and the console too; null makes a new one.
+    /// </summary>
+    public EngineLog? Log { get; set; }
 
     /// <summary>What the wall clock read at start; null reads the real clock.</summary>
     public DateTime? StartUtc { get; set; }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Platform.Hosts;
@@ -30,6 +31,12 @@ public sealed class HeadlessHost : IHost
 
     /// <summary>Seconds each frame advances the clocks.</summary>
     public float Step { get; set; }
+
+    /// <summary>
+    /// Whether <see cref="Run"/> waits so that each frame takes <see cref="Step"/> seconds of real time, as a run until
+    /// stopped should; off (the default) runs frames as fast as the machine can.
+    /// </summary>
+    public bool Paced { get; set; }
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -73,7 +80,7 @@ public sealed class HeadlessHost : IHost
         return condition();
     }
 
-    /// <summary>Runs frames until a quit is asked for (also by SIGTERM or SIGINT while it runs) or the frames are done, then quits.</summary>
+    /// <summary>Runs frames until a quit is asked for (also by SIGTERM, SIGINT or SIGHUP while it runs) or the frames are done, then quits.</summary>
     public void Run(int? frames = null)
     {
         if (frames is < 0)
@@ -82,13 +89,37 @@ public sealed class HeadlessHost : IHost
         }
         using (var term = Listen(PosixSignal.SIGTERM))
         using (var interrupt = Listen(PosixSignal.SIGINT))
+        using (var hangUp = Listen(PosixSignal.SIGHUP))
         {
+            var clock = Stopwatch.StartNew();
+            var due = 0.0;
             for (var i = 0; (frames == null || i < frames) && !_quitRequested && !HasQuit; i++)
             {
                 StepFrame();
+                if (Paced)
+                {
+                    due = Pace(clock, due);
+                }
             }
         }
         Quit();
+    }
+
+    /// <summary>Waits until the next frame is due; a frame that fell behind by more than one step starts the count again.</summary>
+    private double Pace(Stopwatch clock, double due)
+    {
+        due += Step;
+        var now = clock.Elapsed.TotalSeconds;
+        if (due < now - Step)
+        {
+            return now;
+        }
+        var wait = due - now;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        return due;
     }
 
     /// <summary>Asks <see cref="Run"/> to quit before its next frame; safe from any thread.</summary>

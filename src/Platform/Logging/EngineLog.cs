@@ -8,7 +8,7 @@ public sealed class EngineLog
     /// <summary>Raised for every line, with its message, stack trace and level.</summary>
     public event Action<string, string, LogLevel>? MessageLogged;
 
-    /// <summary>Whether lines also go to the standard error stream (the program turns this on).</summary>
+    /// <summary>Whether lines also go to the standard error stream (the program turns this on), control characters escaped.</summary>
     public bool EchoToConsole { get; set; }
 
     private bool _inHandler;
@@ -29,13 +29,14 @@ public sealed class EngineLog
         stackTrace ??= level >= LogLevel.Error ? new StackTrace(2, false).ToString() : "";
         if (EchoToConsole)
         {
+            // Messages carry outside text (names, paths, file content): it must not drive the terminal.
             Console.Error.WriteLine(level switch
             {
                 LogLevel.Warning => "warning: ",
                 LogLevel.Error => "error: ",
                 LogLevel.Exception => "exception: ",
                 _ => "",
-            } + message);
+            } + ConsoleText.Escape(message));
         }
         var handlers = MessageLogged;
         if (handlers == null)

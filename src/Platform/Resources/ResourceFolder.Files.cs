@@ -100,15 +100,16 @@ public sealed partial class ResourceFolder
             {
                 continue;
             }
-            string text;
+            byte[] bytes;
             try
             {
-                text = File.ReadAllText(path);
+                bytes = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new SceneLoadException(Shown(name, extension), "$", "the file cannot be read: " + e.Message, e);
             }
+            var text = Utf8Text.Decode(bytes, Shown(name, extension));
             _cache[(TextKind, name)] = text;
             return text;
         }

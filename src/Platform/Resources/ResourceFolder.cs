@@ -22,6 +22,9 @@ public sealed partial class ResourceFolder
     private readonly TypeNameTable _dataTypes = new();
     private readonly List<FileLoader> _loaders = new();
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
+
+    /// <summary>The budget of the load under way, which readers of the resources it loads share; null between loads.</summary>
+    internal LoadBudget? ActiveBudget { get; set; }
     private ComponentRegistry _components = new();
     private EngineLog? _log;
     private string? _folder;

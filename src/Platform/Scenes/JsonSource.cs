@@ -44,56 +44,93 @@ internal static class JsonSource
 
     public static JsonDocument Parse(byte[] bytes, string shownPath)
     {
-        var span = bytes.AsMemory();
-        if (span.Span.StartsWith(Encoding.UTF8.Preamble))
+        var bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        var text = bytes.AsMemory(bom);
+        var invalid = Utf8Text.FirstInvalid(text.Span);
+        if (invalid >= 0)
         {
-            span = span[Encoding.UTF8.Preamble.Length..];
+            // The path is where the reader got to in the valid part before the bad byte.
+            var frames = new List<Frame>();
+            try
+            {
+                Scan(text.Span[..invalid], isFinalBlock: false, shownPath, frames);
+            }
+            catch (Exception e) when (e is SceneLoadException or JsonException)
+            {
+                // A fault in the valid part still leaves the bad encoding as the thing to report.
+            }
+            throw new SceneLoadException(shownPath, PathOf(frames), Utf8Text.Describe(bytes, bom + invalid));
         }
-        Check(span.Span, shownPath);
-        return JsonDocument.Parse(span, DocumentOptions);
+        Check(text.Span, shownPath);
+        return JsonDocument.Parse(text, DocumentOptions);
     }
 
-    // One pass with the reader to find syntax faults and duplicate keys and to say where they are.
+    // One pass with the reader to find syntax faults, duplicate keys and escapes that make no text, and to say where they are.
     private static void Check(ReadOnlySpan<byte> utf8, string shownPath)
     {
         var frames = new List<Frame>();
-        var reader = new Utf8JsonReader(utf8, ReaderOptions);
         try
         {
-            while (reader.Read())
-            {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.StartObject:
-                        CountItem(frames);
-                        frames.Add(new Frame(isArray: false));
-                        break;
-                    case JsonTokenType.StartArray:
-                        CountItem(frames);
-                        frames.Add(new Frame(isArray: true));
-                        break;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        frames.RemoveAt(frames.Count - 1);
-                        break;
-                    case JsonTokenType.PropertyName:
-                        var top = frames[^1];
-                        var name = reader.GetString()!;
-                        top.Key = name;
-                        if (!top.Keys!.Add(name))
-                        {
-                            throw new SceneLoadException(shownPath, PathOf(frames), $"duplicate key \"{name}\"");
-                        }
-                        break;
-                    default:
-                        CountItem(frames);
-                        break;
-                }
-            }
+            Scan(utf8, isFinalBlock: true, shownPath, frames);
         }
         catch (JsonException e)
         {
             throw new SceneLoadException(shownPath, PathOf(frames), $"invalid JSON at line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: {Plain(e.Message)}", e);
+        }
+    }
+
+    private static void Scan(ReadOnlySpan<byte> utf8, bool isFinalBlock, string shownPath, List<Frame> frames)
+    {
+        var reader = new Utf8JsonReader(utf8, isFinalBlock, new JsonReaderState(ReaderOptions));
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    CountItem(frames);
+                    frames.Add(new Frame(isArray: false));
+                    break;
+                case JsonTokenType.StartArray:
+                    CountItem(frames);
+                    frames.Add(new Frame(isArray: true));
+                    break;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    frames.RemoveAt(frames.Count - 1);
+                    break;
+                case JsonTokenType.PropertyName:
+                    var top = frames[^1];
+                    var name = Text(ref reader, shownPath, frames, "a key");
+                    top.Key = name;
+                    if (!top.Keys!.Add(name))
+                    {
+                        throw new SceneLoadException(shownPath, PathOf(frames), $"duplicate key \"{name}\"");
+                    }
+                    break;
+                case JsonTokenType.String:
+                    CountItem(frames);
+                    if (reader.ValueIsEscaped)
+                    {
+                        Text(ref reader, shownPath, frames, "a string");
+                    }
+                    break;
+                default:
+                    CountItem(frames);
+                    break;
+            }
+        }
+    }
+
+    // An escape can name half of a surrogate pair, which makes no text.
+    private static string Text(ref Utf8JsonReader reader, string shownPath, List<Frame> frames, string what)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SceneLoadException(shownPath, PathOf(frames), $"{what} that is not valid text: an escape names half of a surrogate pair", e);
         }
     }
 

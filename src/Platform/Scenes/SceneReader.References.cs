@@ -9,6 +9,11 @@ internal sealed partial class SceneReader
     /// <summary>Sets every reference recorded while reading, now that all objects exist.</summary>
     public void ResolvePending()
     {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        using var entered = EnterReader(_pending[0].At);
         // Resolving a template reference may load that template, which reads with its own reader.
         for (var i = 0; i < _pending.Count; i++)
         {

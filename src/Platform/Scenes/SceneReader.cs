@@ -39,12 +39,14 @@ internal sealed partial class SceneReader
     {
         _components = components;
         _resources = resources;
+        _budget = resources.ActiveBudget ?? new LoadBudget();
     }
 
     /// <summary>Reads a scene file: { "scene": name, "objects": [ ... ] }; returns its roots with every reference set.</summary>
     public List<SceneObject> ReadScene(JsonDocument document, string file, string sceneName)
     {
         var top = new JsonNode(document.RootElement, file, "$");
+        using var entered = EnterReader(top);
         RequireObject(top, "a scene: { \"scene\": name, \"objects\": [ ... ] }");
         var roots = new List<SceneObject>();
         var scope = ReadScope.ForScene(roots);
@@ -81,11 +83,16 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>Builds a template's tree with its default parameters; the caller resolves the pending references.</summary>
-    public SceneObject ReadTemplate(TemplateSource source) => BuildFromSource(source, null, null, null);
+    public SceneObject ReadTemplate(TemplateSource source)
+    {
+        using var entered = EnterReader(source.Root);
+        return BuildFromSource(source, null, null, null);
+    }
 
     /// <summary>Reads a data asset of a known type from a data file: { "type": name, field: value, ... }.</summary>
     public object ReadData(Type type, JsonNode top)
     {
+        using var entered = EnterReader(top);
         var instance = Create(type, top);
         var scope = ReadScope.ForData();
         foreach (var (key, value) in top.Properties())
@@ -119,6 +126,19 @@ internal sealed partial class SceneReader
         {
             return ReadInstance(node, templateName, scope);
         }
+        EnterObject(node);
+        try
+        {
+            return ReadPlainObject(node, scope, defaultName);
+        }
+        finally
+        {
+            LeaveObject();
+        }
+    }
+
+    private SceneObject ReadPlainObject(JsonNode node, ReadScope scope, string defaultName)
+    {
         var obj = SceneObject.CreateDetached(defaultName);
         foreach (var (key, value) in node.Properties())
         {
@@ -245,6 +265,7 @@ internal sealed partial class SceneReader
             {
                 throw templateNode.Error($"the template [{name}] contains itself");
             }
+            CheckTemplateDepth(templateNode);
             var context = $" (in the template [{name}] placed at {node.File}: {node.Path})";
             try
             {
@@ -273,7 +294,16 @@ internal sealed partial class SceneReader
                     }
                     break;
                 case "children":
-                    ReadChildren(root, value, scope);
+                    // The copy's root has been built and left; its added children still sit one level below it.
+                    EnterDepth(value);
+                    try
+                    {
+                        ReadChildren(root, value, scope);
+                    }
+                    finally
+                    {
+                        LeaveObject();
+                    }
                     break;
                 default:
                     if (!ReadObjectSetting(root, key, value, scope))

@@ -19,25 +19,36 @@ namespace Platform.Storage;
 ///     { "key": "name", "type": "string", "value": "Ada" } ] }
 /// </code>
 /// Floats are strings of invariant shortest round-trip text ("NaN", "Infinity", "-Infinity", "-0" included), so each
-/// reads back with the same bits; every NaN reads back as the standard NaN. Strings that hold a lone surrogate are
-/// written with U+FFFD in its place.
-/// A write goes to preferences.json.tmp in the same folder, is forced to disk, then renamed over the file, so the
-/// file is always either the old or the new whole document. A file that cannot be read is renamed aside to
+/// reads back with the same bits; every NaN reads back as the standard NaN. A key or string that holds a lone surrogate
+/// holds U+FFFD in its place from the moment it is set.
+/// A write goes to a temporary file of the same folder named after the process (preferences.json.&lt;pid&gt;-&lt;n&gt;.tmp),
+/// is forced to disk, then renamed over the file, so the file is always either the old or the new whole document.
+/// A file that cannot be read (bad JSON, a duplicate member or key, a folder in its place) is renamed aside to
 /// preferences.json.corrupt-yyyyMMddTHHmmssZ (UTC) and the store starts empty; it is never written over.
 /// </remarks>
-public sealed class FilePreferenceStore : MemoryPreferenceStore
+public sealed partial class FilePreferenceStore : MemoryPreferenceStore
 {
     /// <summary>Name of the store's file.</summary>
     public const string FileName = "preferences.json";
 
-    /// <summary>Name of the temporary file a write goes through.</summary>
-    public const string TempFileName = FileName + ".tmp";
+    /// <summary>What the name of a temporary file a write goes through starts with, before the process id.</summary>
+    public const string TempPrefix = FileName + ".";
+
+    /// <summary>What the name of a temporary file ends with.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>The temporary file's name of earlier versions, which all processes shared; deleted when found at start.</summary>
+    public const string SharedTempFileName = FileName + TempSuffix;
 
     /// <summary>What the name of a set-aside unreadable file starts with, before its UTC time.</summary>
     public const string CorruptPrefix = FileName + ".corrupt-";
 
     /// <summary>Version of the stored form this store reads and writes.</summary>
     public const int FormatVersion = 1;
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
+
+    private static int _opened;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -61,11 +72,48 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         ArgumentNullException.ThrowIfNull(log);
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        TempPath = Path.Combine(Folder, TempFileName);
+        var n = Interlocked.Increment(ref _opened);
+        TempPath = Path.Combine(Folder, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-"
+            + n.ToString(CultureInfo.InvariantCulture) + TempSuffix);
         _log = log;
         _utcNow = utcNow ?? Clock.SystemUtcNow;
-        DeleteLeftoverTemp();
+        DeleteLeftoverTemps();
         ReadFile();
+    }
+
+    /// <summary>Raised with the new path when an unreadable file has been set aside (also at opening: see <see cref="SetAsidePath"/>).</summary>
+    public event Action<string>? SetAside;
+
+    /// <summary>
+    /// Keys and texts as the file holds them: a lone surrogate, which UTF-8 cannot carry, is U+FFFD at once, so two keys
+    /// never become one only when written (a file holding one key twice could not be read back).
+    /// </summary>
+    protected override string Stored(string text)
+    {
+        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+        {
+            return text;
+        }
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(chars[i]))
+            {
+                chars[i] = '\uFFFD';
+            }
+        }
+        return new string(chars);
+    }
+
+    /// <summary>Whether a file name of the folder is one the store keeps: the file, its temporary files or a set-aside file.</summary>
+    public static bool IsStoreFileName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return name == FileName || name.StartsWith(FileName + ".", StringComparison.Ordinal);
     }
 
     /// <summary>The folder of the file.</summary>
@@ -74,7 +122,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Full path of preferences.json.</summary>
     public string FilePath { get; }
 
-    /// <summary>Full path of the temporary file a write goes through.</summary>
+    /// <summary>Full path of the temporary file this store's writes go through.</summary>
     public string TempPath { get; }
 
     /// <summary>Number of writes of the file that succeeded since the store was opened.</summary>
@@ -158,214 +206,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             stream.Flush(flushToDisk: true);
         }
         File.Move(TempPath, FilePath, overwrite: true);
-    }
-
-    private void DeleteLeftoverTemp()
-    {
-        if (!File.Exists(TempPath))
-        {
-            return;
-        }
-        try
-        {
-            File.Delete(TempPath);
-            _log.Warning("Deleted [" + TempPath + "], left by an interrupted preference write.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning("Could not delete [" + TempPath + "], left by an interrupted preference write: " + e.Message);
-        }
-    }
-
-    private void ReadFile()
-    {
-        if (!File.Exists(FilePath))
-        {
-            return;
-        }
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Unreadable(e.Message);
-            return;
-        }
-        var entries = new List<(string, PreferenceKind, object)>();
-        var reason = Parse(bytes, entries);
-        if (reason != null)
-        {
-            Unreadable(reason);
-            return;
-        }
-        Load(entries);
-    }
-
-    private void Unreadable(string reason)
-    {
-        _unreadableReason = reason;
-        TrySetAside(reason);
-    }
-
-    private bool TrySetAside(string reason)
-    {
-        if (!File.Exists(FilePath))
-        {
-            // Someone moved it away in the meantime: nothing is left to protect.
-            _unreadableReason = null;
-            return true;
-        }
-        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = Path.Combine(Folder, CorruptPrefix + stamp);
-        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
-        {
-            target = Path.Combine(Folder, CorruptPrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture));
-        }
-        try
-        {
-            File.Move(FilePath, target, overwrite: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_lastWriteError != e.Message)
-            {
-                _lastWriteError = e.Message;
-                _log.Error("Could not read the preferences in [" + FilePath + "] (" + reason + ") nor set the file aside as ["
-                    + target + "]: " + e.Message + " Starting with no preferences; the file is left untouched and nothing is"
-                    + " written until it can be set aside.");
-            }
-            return false;
-        }
-        _unreadableReason = null;
-        SetAsidePath = target;
-        _log.Error("Could not read the preferences in [" + FilePath + "] (" + reason + "); set the file aside as [" + target
-            + "] and starting with no preferences.");
-        return true;
-    }
-
-    /// <summary>Reads the stored form into <paramref name="entries"/>; the reason it is unreadable, or null.</summary>
-    private static string? Parse(byte[] bytes, List<(string, PreferenceKind, object)> entries)
-    {
-        ReadOnlySpan<byte> span = bytes;
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-        {
-            span = span[3..];
-        }
-        if (!Utf8.IsValid(span))
-        {
-            return "the file is not valid UTF-8";
-        }
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes.AsMemory(bytes.Length - span.Length));
-        }
-        catch (JsonException e)
-        {
-            return "bad JSON: " + e.Message;
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return "the document is not an object";
-            }
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var v) || v != FormatVersion)
-            {
-                return "unknown format version, expected " + FormatVersion.ToString(CultureInfo.InvariantCulture);
-            }
-            if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                return "no \"entries\" array";
-            }
-            var index = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                var reason = ParseEntry(item, entries);
-                if (reason != null)
-                {
-                    return "entry " + index.ToString(CultureInfo.InvariantCulture) + ": " + reason;
-                }
-                index++;
-            }
-        }
-        return null;
-    }
-
-    private static string? ParseEntry(JsonElement item, List<(string, PreferenceKind, object)> entries)
-    {
-        if (item.ValueKind != JsonValueKind.Object)
-        {
-            return "not an object";
-        }
-        if (!item.TryGetProperty("key", out var keyElement) || keyElement.ValueKind != JsonValueKind.String)
-        {
-            return "no string \"key\"";
-        }
-        if (!item.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
-        {
-            return "no string \"type\"";
-        }
-        if (!item.TryGetProperty("value", out var value))
-        {
-            return "no \"value\"";
-        }
-        string key;
-        string type;
-        try
-        {
-            key = keyElement.GetString()!;
-            type = typeElement.GetString()!;
-        }
-        catch (InvalidOperationException e)
-        {
-            return e.Message;
-        }
-        switch (type)
-        {
-            case "int":
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i))
-                {
-                    return "the int value of [" + key + "] is not a 32-bit integer";
-                }
-                entries.Add((key, PreferenceKind.Int, i));
-                return null;
-            case "float":
-                if (value.ValueKind != JsonValueKind.String
-                    || !float.TryParse(GetText(value), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                {
-                    return "the float value of [" + key + "] is not invariant float text";
-                }
-                entries.Add((key, PreferenceKind.Float, f));
-                return null;
-            case "string":
-                var text = value.ValueKind == JsonValueKind.String ? GetText(value) : null;
-                if (text == null)
-                {
-                    return "the string value of [" + key + "] is not a string";
-                }
-                entries.Add((key, PreferenceKind.String, text));
-                return null;
-            default:
-                return "unknown type [" + type + "] of [" + key + "]";
-        }
-    }
-
-    /// <summary>The text of a string element, or null when its escapes do not make valid text.</summary>
-    private static string? GetText(JsonElement element)
-    {
-        try
-        {
-            return element.GetString();
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
     }
 
     private static void TryDelete(string path)

@@ -11,34 +11,42 @@ public class MemoryPreferenceStore : PreferenceStore
 
     public override IReadOnlyList<string> Keys => _order;
 
-    public override bool HasKey(string key) => key != null && _entries.ContainsKey(key);
+    public override bool HasKey(string key) => key != null && _entries.ContainsKey(Stored(key));
 
-    public override PreferenceKind? KindOf(string key) => key != null && _entries.TryGetValue(key, out var e) ? e.Kind : null;
+    public override PreferenceKind? KindOf(string key) => key != null && _entries.TryGetValue(Stored(key), out var e) ? e.Kind : null;
 
     public override int GetInt(string key, int defaultValue = 0) =>
-        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Bits : defaultValue;
+        key != null && _entries.TryGetValue(Stored(key), out var e) && e.Kind == PreferenceKind.Int ? e.Bits : defaultValue;
 
     public override float GetFloat(string key, float defaultValue = 0f) =>
-        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(e.Bits) : defaultValue;
+        key != null && _entries.TryGetValue(Stored(key), out var e) && e.Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(e.Bits) : defaultValue;
 
     public override string GetString(string key, string defaultValue = "") =>
-        key != null && _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.Text! : defaultValue;
+        key != null && _entries.TryGetValue(Stored(key), out var e) && e.Kind == PreferenceKind.String ? e.Text! : defaultValue;
 
     public override void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, null));
 
     // Compared by bits, so -0 over 0 is a change and the stored bits are the ones set.
     public override void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, BitConverter.SingleToInt32Bits(value), null));
 
-    public override void SetString(string key, string value) => Set(key, new Entry(PreferenceKind.String, 0, value ?? ""));
+    public override void SetString(string key, string value) => Set(key, new Entry(PreferenceKind.String, 0, Stored(value ?? "")));
 
     public override void DeleteKey(string key)
     {
-        if (key != null && _entries.Remove(key))
+        if (key == null)
+        {
+            return;
+        }
+        key = Stored(key);
+        if (_entries.Remove(key))
         {
             _order.Remove(key);
             OnChanged();
         }
     }
+
+    /// <summary>A key or text as the store keeps it; a store whose stored form cannot hold every text changes it here.</summary>
+    protected virtual string Stored(string text) => text;
 
     public override void DeleteAll()
     {
@@ -89,6 +97,7 @@ public class MemoryPreferenceStore : PreferenceStore
     private void Set(string key, Entry entry)
     {
         CheckKey(key);
+        key = Stored(key);
         if (_entries.TryGetValue(key, out var old))
         {
             if (old == entry)

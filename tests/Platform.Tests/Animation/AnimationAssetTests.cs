@@ -168,7 +168,7 @@ public sealed class AnimationAssetTests : IDisposable
     public void AnyControllerFileEitherPlaysOrIsRefusedWithItsFileAndPath()
     {
         var file = 0;
-        Prop.ForAll(Controller.ToArbitrary(), json =>
+        PropertyRuns.Check(Prop.ForAll(Controller.ToArbitrary(), json =>
         {
             var name = "Generated" + file++;
             Write(name, json);
@@ -191,6 +191,6 @@ public sealed class AnimationAssetTests : IDisposable
             Assert.DoesNotContain(_host.LogSink.Entries.Skip(before), e => e.Level == LogLevel.Error);
             Assert.True(animator.IsBound);
             EngineObject.Destroy(animator.SceneObject);
-        }).QuickCheckThrowOnFailure();
+        }));
     }
 }

@@ -57,4 +57,17 @@ public class HeadlessHostTests
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Run(-1));
         Assert.Throws<ArgumentNullException>(() => new HeadlessHost((Engine)null!));
     }
+
+    [Fact]
+    public void APacedRunTakesAStepOfRealTimePerFrame()
+    {
+        using var host = new HeadlessHost(step: 1f / 60f) { Paced = true };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        host.Run(12);
+
+        Assert.Equal(12, host.FramesRun);
+        Assert.True(clock.Elapsed.TotalSeconds >= 11 / 60.0, $"12 paced frames took {clock.Elapsed.TotalSeconds:F3} s");
+        Assert.True(host.HasQuit);
+    }
 }

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using FsCheck;
 using FsCheck.Fluent;
-using FsCheck.Xunit;
 
 namespace Platform.Tests.Rendering;
 
@@ -83,10 +82,10 @@ public sealed class TextureTests : IDisposable
         Assert.Contains(path, e.Message);
     }
 
-    [Property(MaxTest = 300)]
-    public Property AnyBytesGiveATextureOrAClearError()
+    [Fact]
+    public void AnyBytesGiveATextureOrAClearError()
     {
-        return Prop.ForAll(ArbMap.Default.ArbFor<byte[]>(), bytes =>
+        PropertyRuns.Check(Prop.ForAll(ArbMap.Default.ArbFor<byte[]>(), bytes =>
         {
             var path = Path.Combine(_folder.FullName, "Any.png");
             // Half the cases start as a real PNG header, so that the size checks are reached.
@@ -101,7 +100,7 @@ public sealed class TextureTests : IDisposable
             {
                 return e.Message.Contains(path, StringComparison.Ordinal);
             }
-        });
+        }));
     }
 
     [Fact]

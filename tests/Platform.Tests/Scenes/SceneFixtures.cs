@@ -78,6 +78,7 @@ internal sealed class Tuning
     public float speed;
     public List<string> names = new();
     public string intro = "";
+    public Tuning? next;
 }
 
 /// <summary>A component with a field of every kind files can set.</summary>

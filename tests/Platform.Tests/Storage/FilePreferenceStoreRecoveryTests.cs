@@ -51,6 +51,11 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         { "lone surrogate escape", Utf8(Entry("string", "\"\\uD800\"")) },
         { "bad UTF-8 in a string", [.. Utf8("{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"string\",\"value\":\""), 0xC3, 0x28, .. Utf8("\"}]}")] },
         { "UTF-16 text", Encoding.Unicode.GetBytes("{\"version\":1,\"entries\":[]}") },
+        { "entries twice", Utf8("{\"version\":1,\"entries\":[{\"key\":\"a\",\"type\":\"int\",\"value\":1}],\"entries\":[]}") },
+        { "version twice", Utf8("{\"version\":1,\"version\":1,\"entries\":[]}") },
+        { "a member of an entry twice", Utf8("{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"int\",\"value\":1,\"value\":2}]}") },
+        { "a key in two entries", Utf8("{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"int\",\"value\":1},"
+            + "{\"key\":\"j\",\"type\":\"int\",\"value\":2},{\"key\":\"k\",\"type\":\"string\",\"value\":\"last\"}]}") },
     };
 
     [Theory]
@@ -91,19 +96,45 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTempFileIsDeletedAtStartAndTheFileKept()
+    public void LeftoverTempFilesOfGoneProcessesAreDeletedAtStartAndTheFileKept()
     {
         var good = Open();
         good.SetInt("kept", 4);
         good.Save();
-        File.WriteAllText(_folder[FilePreferenceStore.TempFileName], "{\"version\":1,\"entr");
+        // No process has the largest id; the shared name is what earlier versions left.
+        var gone = FilePreferenceStore.TempPrefix + int.MaxValue + "-1" + FilePreferenceStore.TempSuffix;
+        File.WriteAllText(_folder[FilePreferenceStore.SharedTempFileName], "{\"version\":1,\"entr");
+        File.WriteAllText(_folder[gone], "{\"version\":1,\"entr");
+        using var alive = System.Diagnostics.Process.Start("sleep", "30");
+        var busy = FilePreferenceStore.TempPrefix + alive.Id + "-1" + FilePreferenceStore.TempSuffix;
+        File.WriteAllText(_folder[busy], "another run is writing this");
+        try
+        {
+            var store = Open();
 
-        var store = Open();
+            Assert.Equal(4, store.GetInt("kept"));
+            Assert.False(File.Exists(_folder[FilePreferenceStore.SharedTempFileName]));
+            Assert.False(File.Exists(_folder[gone]));
+            Assert.Equal("another run is writing this", File.ReadAllText(_folder[busy]));
+            Assert.Equal(2, _sink.At(LogLevel.Warning).Count(w => w.Contains("left by an interrupted preference write", StringComparison.Ordinal)));
+            Assert.Empty(_sink.At(LogLevel.Error));
+        }
+        finally
+        {
+            alive.Kill();
+        }
+    }
 
-        Assert.False(File.Exists(_folder[FilePreferenceStore.TempFileName]));
-        Assert.Equal(4, store.GetInt("kept"));
-        Assert.Contains(FilePreferenceStore.TempFileName, Assert.Single(_sink.At(LogLevel.Warning)), StringComparison.Ordinal);
-        Assert.Empty(_sink.At(LogLevel.Error));
+    [Fact]
+    public void TemporaryFileNamesAreUniquePerProcessAndStore()
+    {
+        var a = Open();
+        var b = Open();
+        var name = Path.GetFileName(a.TempPath);
+        Assert.StartsWith(FilePreferenceStore.TempPrefix + Environment.ProcessId + "-", name, StringComparison.Ordinal);
+        Assert.EndsWith(FilePreferenceStore.TempSuffix, name, StringComparison.Ordinal);
+        Assert.NotEqual(a.TempPath, b.TempPath);
+        Assert.True(FilePreferenceStore.IsStoreFileName(name));
     }
 
     [Fact]
@@ -113,7 +144,7 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         store.SetInt("old", 1);
         store.Save();
         // A folder squatting on the temporary file's name makes every write fail.
-        var squatter = _folder[FilePreferenceStore.TempFileName];
+        var squatter = store.TempPath;
         Directory.CreateDirectory(squatter);
 
         store.SetInt("new", 2);
@@ -140,9 +171,31 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
     [Fact]
     public void FolderSquattingOnTheTempNameIsNotDeletedAtStart()
     {
-        Directory.CreateDirectory(_folder[FilePreferenceStore.TempFileName]);
-        File.WriteAllText(_folder[FilePreferenceStore.TempFileName + "/inside"], "not ours");
+        Directory.CreateDirectory(_folder[FilePreferenceStore.SharedTempFileName]);
+        File.WriteAllText(_folder[FilePreferenceStore.SharedTempFileName + "/inside"], "not ours");
         Open();
-        Assert.True(File.Exists(_folder[FilePreferenceStore.TempFileName + "/inside"]));
+        Assert.True(File.Exists(_folder[FilePreferenceStore.SharedTempFileName + "/inside"]));
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileGoesIsSetAsideReportedOnceAndTheStoreWrites()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside"), "kept");
+        string? raised = null;
+
+        var store = Open();
+        store.SetAside += path => raised = path;
+
+        Assert.Equal(_folder[CorruptName], store.SetAsidePath);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_folder[CorruptName], "inside")));
+        var error = Assert.Single(_sink.At(LogLevel.Error));
+        Assert.Contains("a folder is where the file goes", error, StringComparison.Ordinal);
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(1, Open().GetInt("a"));
+        Assert.Single(_sink.At(LogLevel.Error));
+        Assert.Null(raised);
     }
 }

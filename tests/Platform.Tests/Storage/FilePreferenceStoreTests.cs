@@ -194,7 +194,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("a", 1);
         store.Flush();
         Assert.Equal(1, store.WriteCount);
-        Assert.False(File.Exists(_folder[FilePreferenceStore.TempFileName]));
+        Assert.False(File.Exists(store.TempPath));
     }
 
     [Fact]
@@ -218,15 +218,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(_sink.At(LogLevel.Error));
     }
 
+
     [Fact]
-    public void RepeatedKeyInFileKeepsLastValue()
+    public void KeysThatDifferOnlyInLoneSurrogatesAreOneKeySoTheFileStaysReadable()
     {
-        File.WriteAllText(_folder[FilePreferenceStore.FileName],
-            "{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"int\",\"value\":1},{\"key\":\"j\",\"type\":\"int\",\"value\":2},"
-            + "{\"key\":\"k\",\"type\":\"string\",\"value\":\"last\"}]}");
+        // Both are written as U+FFFD; kept apart in memory, they made a file with one key twice, which is set aside.
         var store = Open();
-        Assert.Equal(new[] { "j", "k" }, store.Keys);
-        Assert.Equal("last", store.GetString("k"));
-        Assert.False(store.IsDirty);
+        store.SetInt("\uD800", 1);
+        store.SetInt("\uDC00", 2);
+        store.SetString("x", "half \uDBFF pair \uD83D\uDE00");
+        Assert.Equal(new[] { "\uFFFD", "x" }, store.Keys);
+        Assert.Equal(2, store.GetInt("\uD800"));
+        store.Save();
+
+        var again = Open();
+
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal(2, again.GetInt("\uFFFD"));
+        Assert.Equal("half \uFFFD pair \uD83D\uDE00", again.GetString("x"));
+        Assert.Equal(store.GetString("x"), again.GetString("x"));
     }
 }

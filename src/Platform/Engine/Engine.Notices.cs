@@ -1,0 +1,29 @@
+namespace Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>Notices for the player, drawn over everything in the GUI pass until dismissed.</summary>
+    public NoticeBoard Notices { get; private set; } = null!;
+
+    partial void InitNotices()
+    {
+        Notices = new NoticeBoard();
+        // Frame step 1, after the input is sampled: a press on the notice shown dismisses it.
+        FrameBegan += () => Notices.Sample(Input, Screen.Width, Screen.Height);
+        if (Prefs is FilePreferenceStore store)
+        {
+            if (store.SetAsidePath != null)
+            {
+                Notices.Show(SetAsideNotice(store.SetAsidePath));
+            }
+            store.SetAside += path => Notices.Show(SetAsideNotice(path));
+        }
+    }
+
+    /// <summary>The player's notice for a save file that could not be read and was set aside at <paramref name="path"/>.</summary>
+    public static string SetAsideNotice(string path) =>
+        "Your saved progress could not be read; it was kept as " + Path.GetFileName(path);
+
+    /// <summary>Frame step 8, inside the GUI pass and after the components' hooks: the notice shown goes over all.</summary>
+    private void DrawNotices() => Notices.Draw(Gui);
+}
