@@ -8,8 +8,6 @@ public sealed partial class Engine
     partial void InitNotices()
     {
         Notices = new NoticeBoard();
-        // Frame step 1, after the input is sampled: a press on the notice shown dismisses it.
-        FrameBegan += () => Notices.Sample(Input, Screen.Width, Screen.Height);
         if (Prefs is FilePreferenceStore store)
         {
             if (store.SetAsidePath != null)
@@ -23,6 +21,19 @@ public sealed partial class Engine
     /// <summary>The player's notice for a save file that could not be read and was set aside at <paramref name="path"/>.</summary>
     public static string SetAsideNotice(string path) =>
         "Your saved progress could not be read; it was kept as " + Path.GetFileName(path);
+
+    /// <summary>Frame step 1, after the input is sampled: a press on the notice shown dismisses it.</summary>
+    private void SampleNotices()
+    {
+        try
+        {
+            Notices.Sample(Input, Screen.Width, Screen.Height);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 
     /// <summary>Frame step 8, inside the GUI pass and after the components' hooks: the notice shown goes over all.</summary>
     private void DrawNotices() => Notices.Draw(Gui);
