@@ -57,13 +57,17 @@ public class AllocationTests
             rolling.Add(ball);
         }
         t.Host.StepFrames(120);
-        var passed = squadCount.Triggers;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.StepFrames(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three windows of 80 frames, each about eleven metres at 8 m/s: every window sees gates entered.
+        var gates = new int[3];
+        var window = 0;
+        var allocated = Allocations.SteadyBytes(() =>
+        {
+            var before = squadCount.Triggers;
+            t.Host.StepFrames(80);
+            gates[window++] = squadCount.Triggers - before;
+        }, gates.Length);
         Assert.All(rolling, b => Assert.False(b.IsSleeping));
-        // Thirty-two metres at 8 m/s: the measured frames saw gates entered.
-        Assert.True(squadCount.Triggers - passed >= 12, $"the squad passed only {squadCount.Triggers - passed} gates");
+        Assert.All(gates, n => Assert.True(n >= 4, $"gates entered per window: {string.Join(", ", gates)}"));
         Assert.Equal(0, allocated);
     }
 }
