@@ -297,12 +297,13 @@ public sealed class DesktopHostTests : IDisposable
             host.StepFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            host.StepFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 30; i++)
+            {
+                host.StepFrame();
+            }
+        }));
     }
 
     [DisplayFact]

@@ -47,8 +47,6 @@ public sealed class GalleryCamerasTests
         Assert.True(crossed > 0, "no crosser walked over the strip");
         Assert.Empty(log.Entries.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => host.StepFrames(120)));
     }
 }

@@ -289,16 +289,17 @@ public sealed class RenderingTests : IDisposable
         label.SetNumber(5);
         host.StepFrame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            label.SetNumber(5);
-            fading.Material.Color = Color.Red.WithAlpha(1f - i / 60f);
-            host.StepFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 30; i++)
+            {
+                label.SetNumber(5);
+                fading.Material.Color = Color.Red.WithAlpha(1f - i / 60f);
+                host.StepFrame();
+            }
+        }));
         Assert.True(confetti.ParticleCount > 50);
-        Assert.Equal(71, host.Stats.Count);
+        Assert.Equal(41 + 3 * 30, host.Stats.Count);
     }
 
     [DisplayFact]

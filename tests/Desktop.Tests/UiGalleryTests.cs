@@ -281,12 +281,13 @@ public sealed class UiGalleryTests : IDisposable
             input.SetMousePosition(new Vector2(270, 200 + i * 20));
             host.StepFrame();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            input.SetMousePosition(new Vector2(270, 200 + i * 20));
-            host.StepFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 30; i++)
+            {
+                input.SetMousePosition(new Vector2(270, 200 + i * 20));
+                host.StepFrame();
+            }
+        }));
     }
 }

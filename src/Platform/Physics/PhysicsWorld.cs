@@ -50,6 +50,46 @@ public sealed partial class PhysicsWorld : IDisposable
         // that here, so the frames of play that follow allocate nothing.
         _world.Step(1f / 60f, multiThread: false);
         _world.Step(1f / 60f, multiThread: false);
+        WarmStepLists();
+    }
+
+    /// <summary>How many bodies may touch, move or part in one step before the library's step lists grow.</summary>
+    public const int WarmBodyCount = 64;
+
+    /// <summary>
+    /// The library keeps per-step lists (shapes that moved, contacts made, contacts broken) that grow whenever a step
+    /// has more of them than any before, and pools its contact records once they are freed; so the first step where many
+    /// bodies land, wake or part together allocates. Temporary balls far below the world land on a floor, fly off it
+    /// and are removed here, growing those lists and filling the pool before anything else is added.
+    /// </summary>
+    private void WarmStepLists()
+    {
+        const float below = -100_000f;
+        var floor = _world.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.AddShape(new BoxShape(2f, 1f, WarmBodyCount * 4f));
+        floor.Position = new Vector3(0f, below, WarmBodyCount * 2f);
+        var balls = new JBody[WarmBodyCount];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            var ball = _world.CreateRigidBody();
+            ball.AddShape(new SphereShape(0.5f));
+            ball.Position = new Vector3(0f, below + 0.95f, i * 4f + 2f);
+            balls[i] = ball;
+        }
+        _world.Step(1f / 60f, multiThread: false);
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i].Velocity = new Vector3(0f, 600f, 0f);
+        }
+        _world.Step(1f / 60f, multiThread: false);
+        _world.Step(1f / 60f, multiThread: false);
+        for (var i = 0; i < balls.Length; i++)
+        {
+            _world.Remove(balls[i]);
+        }
+        _world.Remove(floor);
+        _world.Step(1f / 60f, multiThread: false);
     }
 
     /// <summary>Acceleration applied to dynamic bodies that use gravity.</summary>

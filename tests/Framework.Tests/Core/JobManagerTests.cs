@@ -397,12 +397,12 @@ public sealed class JobManagerTests
             _manager.Update();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            _manager.Update();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                _manager.Update();
+            }
+        }));
     }
 }

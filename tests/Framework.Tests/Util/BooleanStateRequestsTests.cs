@@ -233,16 +233,16 @@ public sealed class BooleanStateRequestsTests : IDisposable
         _setCalls.Clear();
         _setCalls.Capacity = 1000;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            requests.RequestState(true, a, 1, true);
-            requests.RequestState(true, b, 2, false);
-            requests.RequestState(false, a, 1, true);
-            requests.RequestState(false, b, 2, false);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(200, _setCalls.Count);
+            for (var i = 0; i < 100; i++)
+            {
+                requests.RequestState(true, a, 1, true);
+                requests.RequestState(true, b, 2, false);
+                requests.RequestState(false, a, 1, true);
+                requests.RequestState(false, b, 2, false);
+            }
+        }));
+        Assert.Equal(3 * 200, _setCalls.Count);
     }
 }

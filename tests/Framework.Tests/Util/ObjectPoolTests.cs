@@ -316,13 +316,13 @@ public sealed class ObjectPoolTests
         var held = new PoolItem[16];
         Cycle();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            Cycle();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                Cycle();
+            }
+        }));
 
         void Cycle()
         {

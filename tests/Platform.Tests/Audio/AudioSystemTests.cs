@@ -65,12 +65,14 @@ public class AudioSystemTests
         }
         var audio = host.Engine.Audio;
         audio.Render(0.1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 120; f++)
+        // Three windows of 40 frames: the clips end during the first, the looping ones play on.
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            audio.Render(1.0 / 60);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var f = 0; f < 40; f++)
+            {
+                audio.Render(1.0 / 60);
+            }
+        }));
     }
 
     [Fact]

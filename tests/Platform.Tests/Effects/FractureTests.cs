@@ -73,21 +73,31 @@ public class FractureTests
         using var t = new TestHost();
         PhysicsKit.Ground(t.Engine, new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var first = Crate(t.Engine, new Vector3(-3, 0.45f, 0), Color.Red, "First");
-        var second = Crate(t.Engine, new Vector3(3, 0.45f, 0), Color.Blue, "Second");
+        var crates = new[] { Color.Blue, Color.Green, Color.Yellow }
+            .Select((c, i) => Crate(t.Engine, new Vector3(i * 2, 0.45f, 0), c, "Crate " + i))
+            .ToArray();
         var fracture = t.Engine.Fracture;
-        // Warm-up: one explosion played out to the end.
         fracture.Explode(first);
-        t.Host.StepSeconds(3.5f);
-        Assert.Equal(0, fracture.ActiveFragments);
-
-        var trigger = second.AddComponent<ExplodeAfterFrames>();
-        trigger.Frames = 1;
-        t.Host.StepFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.StepFrame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.False(second.ActiveSelf);
-        Assert.Equal(12, fracture.ActiveFragments);
+        var fragments = new int[crates.Length];
+        var tried = 0;
+        // Each try: the previous explosion played out to the end, then one crate explodes in the measured frame.
+        var allocated = Allocations.OneOffBytes(
+            () =>
+            {
+                t.Host.StepSeconds(3.5f);
+                Assert.Equal(0, fracture.ActiveFragments);
+                crates[tried].AddComponent<ExplodeAfterFrames>().Frames = 1;
+                t.Host.StepFrame();
+                Assert.True(crates[tried].ActiveSelf);
+            },
+            () =>
+            {
+                t.Host.StepFrame();
+                fragments[tried++] = fracture.ActiveFragments;
+            },
+            crates.Length);
+        Assert.All(crates, c => Assert.False(c.ActiveSelf));
+        Assert.All(fragments, n => Assert.Equal(12, n));
         Assert.Equal(0, allocated);
     }
 

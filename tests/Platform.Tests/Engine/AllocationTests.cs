@@ -54,10 +54,7 @@ public class AllocationTests
         t.Engine.Rendering += () => raised++;
         t.Engine.FrameEnded += () => raised++;
         t.Host.StepFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.StepFrames(200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal(210 * 5, raised);
+        Assert.Equal(0, Allocations.SteadyBytes(() => t.Host.StepFrames(200)));
+        Assert.Equal((10 + 3 * 200) * 5, raised);
     }
 }

@@ -101,9 +101,7 @@ public class GuiDrawListTests
             new SceneObject("Painter " + i, t.Engine).AddComponent<Painter>();
         }
         t.Host.StepFrames(4);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.StepFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40 * 3, t.Engine.Gui.Count); // frame 104 is even: three shapes each
+        Assert.Equal(0, Allocations.SteadyBytes(() => t.Host.StepFrames(100)));
+        Assert.Equal(40 * 3, t.Engine.Gui.Count); // frame 304 is even: three shapes each
     }
 }

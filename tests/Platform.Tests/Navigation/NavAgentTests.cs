@@ -290,9 +290,7 @@ public class NavAgentTests
             }
         }
         Frames(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(60)));
         Assert.True(e.Navigation.AgentCount == 300);
         NavKit.AssertNoFaults(t);
     }

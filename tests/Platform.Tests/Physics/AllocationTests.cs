@@ -57,13 +57,53 @@ public class AllocationTests
             rolling.Add(ball);
         }
         t.Host.StepFrames(120);
-        var passed = squadCount.Triggers;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.StepFrames(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three windows of 80 frames, each about eleven metres at 8 m/s: every window sees gates entered.
+        var gates = new int[3];
+        var window = 0;
+        var allocated = Allocations.SteadyBytes(() =>
+        {
+            var before = squadCount.Triggers;
+            t.Host.StepFrames(80);
+            gates[window++] = squadCount.Triggers - before;
+        }, gates.Length);
         Assert.All(rolling, b => Assert.False(b.IsSleeping));
-        // Thirty-two metres at 8 m/s: the measured frames saw gates entered.
-        Assert.True(squadCount.Triggers - passed >= 12, $"the squad passed only {squadCount.Triggers - passed} gates");
+        Assert.All(gates, n => Assert.True(n >= 4, $"gates entered per window: {string.Join(", ", gates)}"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheFirstStepWhereManyBodiesMoveAtOnceAllocatesNothing()
+    {
+        TestHost? t = null;
+        RigidBody[] boxes = [];
+        var moved = new float[3];
+        var tried = 0;
+        // Each try is a new world: the first time that many bodies move together in it.
+        var allocated = Allocations.OneOffBytes(
+            () =>
+            {
+                t?.Dispose();
+                t = new TestHost();
+                PhysicsKit.Ground(t.Engine, new Vector3(0, -0.5f, 60), new Vector3(40, 1, 160));
+                // Sixty boxes resting on the ground, all set sliding in the same step.
+                boxes = new RigidBody[60];
+                for (var i = 0; i < boxes.Length; i++)
+                {
+                    boxes[i] = PhysicsKit.Box(t.Engine, new Vector3(i % 12 * 3f - 16.5f, 0.5f, i / 12 * 3f), Vector3.One);
+                }
+                t.Host.StepFrames(30);
+            },
+            () =>
+            {
+                for (var i = 0; i < boxes.Length; i++)
+                {
+                    boxes[i].Velocity = new Vector3(0, 0, 30);
+                }
+                t!.Host.StepFrame();
+                moved[tried++] = boxes[0].Transform.Position.Z;
+            });
+        t!.Dispose();
+        Assert.All(moved, z => Assert.True(z > 0.3f, $"the first box is at z {z}"));
         Assert.Equal(0, allocated);
     }
 }

@@ -56,13 +56,14 @@ public sealed class MaterialTests : IDisposable
         var own = fading.Material;
         _host.StepFrame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i <= 60; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            fading.Material.Color = own.Color.WithAlpha(1f - i / 60f * 0.5f);
-            _host.StepFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 1; i <= 60; i++)
+            {
+                fading.Material.Color = own.Color.WithAlpha(1f - i / 60f * 0.5f);
+                _host.StepFrame();
+            }
+        }));
 
         Assert.Equal(Color.Red, shared.Color);
         var list = _host.Engine.RenderList;

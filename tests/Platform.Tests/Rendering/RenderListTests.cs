@@ -248,9 +248,7 @@ public sealed class RenderListTests : IDisposable
         }
         _host.StepFrames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.SteadyBytes(() => _host.StepFrames(30));
 
         Assert.True(Engine.RenderList.Count > 500);
         Assert.Equal(0, allocated);

@@ -29,10 +29,10 @@ public class MemoryPreferenceStoreTests
                 _ = store.GetInt("i") + store.GetFloat("f");
             }
         }
-        // The first pass pays for one-time set-up (comparers, compiled code); the second must be free.
+        // The first pass pays for one-time set-up (comparers, compiled code); the later ones must be free.
         Churn(store, 0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Churn(store, 1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var from = 0;
+        Assert.Equal(0, Allocations.SteadyBytes(() => Churn(store, from += 1000)));
+        Assert.Equal(3999, store.GetInt("i"));
     }
 }

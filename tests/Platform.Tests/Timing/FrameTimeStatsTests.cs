@@ -61,11 +61,14 @@ public sealed class FrameTimeStatsTests
     {
         var stats = new FrameTimeStats(capacity: 1000);
         stats.Record(0.001, 0.001, 0.001);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 900; i++)
+        // Three windows of 300 stay within the capacity.
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            stats.Record(0.001, 0.002, 0.003);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 300; i++)
+            {
+                stats.Record(0.001, 0.002, 0.003);
+            }
+        }));
+        Assert.Equal(901, stats.Count);
     }
 }

@@ -243,11 +243,12 @@ public sealed class TweenTests : IDisposable
             Cycle();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            Cycle();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 20; i++)
+            {
+                Cycle();
+            }
+        }));
     }
 }

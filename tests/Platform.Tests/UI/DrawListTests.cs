@@ -203,11 +203,12 @@ public sealed class DrawListTests : IDisposable
             _ui.MoveTo(new Vector2(270, 200 + i * 10));
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            _ui.MoveTo(new Vector2(270, 200 + i * 10));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 30; i++)
+            {
+                _ui.MoveTo(new Vector2(270, 200 + i * 10));
+            }
+        }));
     }
 }

@@ -57,12 +57,13 @@ public sealed class TextLabelTests : IDisposable
         Assert.Equal("7", label.Text);
         var version = label.Version;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            label.SetNumber(7);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                label.SetNumber(7);
+            }
+        }));
         Assert.Equal(version, label.Version);
 
         label.SetNumber(-12);

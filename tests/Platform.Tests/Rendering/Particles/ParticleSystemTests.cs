@@ -301,9 +301,7 @@ public sealed class ParticleSystemTests : IDisposable
         new SceneObject("Camera", _host.Engine).AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -20f);
         _host.StepFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => _host.StepFrames(120)));
         Assert.True(system.ParticleCount > 100);
     }
 
