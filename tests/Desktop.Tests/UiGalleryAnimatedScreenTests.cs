@@ -132,9 +132,7 @@ public sealed class UiGalleryAnimatedScreenTests : IDisposable
 
         // Shown, the animator holds its pose without allocating.
         _host.StepFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => _host.StepFrames(30)));
     }
 
     [Fact]
