@@ -2,19 +2,23 @@ namespace Platform;
 
 public sealed partial class Engine
 {
-    /// <summary>The physics of the live objects: settings, layers, raycasts; stepped once per fixed step.</summary>
-    public PhysicsWorld Physics { get; private set; } = null!;
+    private PhysicsWorld? _physics;
 
-    partial void InitPhysics()
-    {
-        Physics = new PhysicsWorld();
-    }
+    /// <summary>
+    /// The physics of the live objects: settings, layers, raycasts; stepped once per fixed step. Made on first use, so
+    /// a world without physics pays nothing for it at start.
+    /// </summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld();
 
     partial void StepPhysics(float step)
     {
+        if (_physics == null)
+        {
+            return;
+        }
         try
         {
-            Physics.Step(step);
+            _physics.Step(step);
         }
         catch (Exception e)
         {
@@ -22,5 +26,5 @@ public sealed partial class Engine
         }
     }
 
-    partial void DisposePhysics() => Physics?.Dispose();
+    partial void DisposePhysics() => _physics?.Dispose();
 }

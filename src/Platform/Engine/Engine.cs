@@ -109,7 +109,6 @@ public sealed partial class Engine : IDisposable
         InitGui();
         InitNotices();
         InitAudio();
-        InitPhysics();
         InitNavigation();
         InitCameras();
         InitControls();
@@ -125,7 +124,6 @@ public sealed partial class Engine : IDisposable
     partial void InitGui();
     partial void InitNotices();
     partial void InitAudio();
-    partial void InitPhysics();
     partial void InitNavigation();
     partial void InitCameras();
     partial void InitControls();
