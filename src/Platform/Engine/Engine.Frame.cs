@@ -52,10 +52,11 @@ public sealed partial class Engine
             MakeCurrent();
         }
 
-        // 1. Clocks, input, one step of scene loading; the UI controls and joysticks read the input.
+        // 1. Clocks, input, one step of scene loading, the web requests' news; the UI controls and joysticks read the input.
         Time.Advance(realSeconds);
         SampleInput();
         AdvanceSceneWork();
+        PollWeb();
         ProcessUiInput();
         SampleControls();
         Raise(_frameBegan);
