@@ -96,7 +96,14 @@ public sealed class SceneBundle
     }
 
     /// <summary>The bytes of an asset entry ("scenes/Lvl 1.json", "texts/notes.txt"), or null when it holds none of that name.</summary>
-    public ReadOnlyMemory<byte>? GetAsset(string entry) => _assets.TryGetValue(entry, out var bytes) ? bytes : null;
+    public ReadOnlyMemory<byte>? GetAsset(string entry)
+    {
+        if (_assets.TryGetValue(entry, out var bytes))
+        {
+            return bytes;
+        }
+        return null;
+    }
 
     /// <summary>An asset entry as UTF-8 text (a leading byte-order mark dropped), or null when it holds none of that name.</summary>
     public string? LoadText(string entry)

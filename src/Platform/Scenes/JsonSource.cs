@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Platform.Scenes;
 
@@ -48,6 +49,11 @@ internal static class JsonSource
         if (span.Span.StartsWith(Encoding.UTF8.Preamble))
         {
             span = span[Encoding.UTF8.Preamble.Length..];
+        }
+        // The reader checks the syntax but not the text of strings; bad UTF-8 would otherwise fail later, untyped.
+        if (!Utf8.IsValid(span.Span))
+        {
+            throw new SceneLoadException(shownPath, "$", "the file is not valid UTF-8 text");
         }
         Check(span.Span, shownPath);
         return JsonDocument.Parse(span, DocumentOptions);
