@@ -246,9 +246,6 @@ public partial class DownloadRequest
             DebugLog("Streaming assets copy was out of date. Checking persistant location");
             ClearDownload();
             hasTriedStreamingAssets = true;
-            // The persistent copy is judged by its own header info, not by the packaged copy's.
-            _hasCheckedForLocalHeaderInfo = false;
-            _responseHeaders = new List<KeyValuePair<string, string>>();
             download();
             return;
         }
