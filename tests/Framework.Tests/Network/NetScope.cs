@@ -14,14 +14,14 @@ internal sealed class NetScope : IDisposable
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("squadrush-net-");
 
-    public NetScope(float step = 1f / 60f, bool filePreferences = false)
+    public NetScope(float step = 1f / 60f, bool filePreferences = false, bool realClock = false)
     {
         StaticStateReset.ResetAll();
         DataFolder = Path.Combine(_root.FullName, "data");
         StreamingFolder = Path.Combine(_root.FullName, "StreamingAssets");
         Directory.CreateDirectory(StreamingFolder);
         Host = new HeadlessHost(
-            new EngineOptions { InMemoryPreferences = !filePreferences, Seed = 3, DataFolder = DataFolder, StreamingAssetsFolder = StreamingFolder, StartUtc = T0 },
+            new EngineOptions { InMemoryPreferences = !filePreferences, Seed = 3, DataFolder = DataFolder, StreamingAssetsFolder = StreamingFolder, StartUtc = realClock ? null : T0 },
             step);
         Log = new CapturingLogSink(Host.Engine.Log);
         Server = new ScriptedHttpServer();
