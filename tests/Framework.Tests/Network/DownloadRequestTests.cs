@@ -269,6 +269,25 @@ public sealed class DownloadRequestTests : IDisposable
     }
 
     [Fact]
+    public void ARunningDownloadAllocatesNothingFromFrameToFrame()
+    {
+        _net.Server.Map("/hang", ScriptedReply.Ok("x").StallAfterHeaders(TimeSpan.FromSeconds(30)));
+        var request = new DownloadRequest_RemoteOnly { requestUrl = _net.Server.Url("/hang"), _requestTimeout = -1f };
+        var polls = 0;
+        request._pOnUpdateDownload += () => polls++;
+        request.download();
+        Assert.True(RealTime.RunUntil(_net.Host, () => _net.Engine.Web.RunningCount == 1 && polls > 3, 5));
+        _net.Host.StepFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _net.Host.StepFrames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(DownloadStatus.DOWNLOADING, request._pCurrentStatus);
+    }
+
+    [Fact]
     public void ANegativeTimeOutNeverTimesOut()
     {
         using var net = new NetScope(step: 0.5f);

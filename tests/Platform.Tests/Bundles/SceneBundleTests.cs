@@ -245,6 +245,28 @@ public sealed class SceneBundleTests
             }
         });
 
+    private static readonly Gen<string> ManifestTexts = Gen.Elements(
+            "{", "}", "[", "]", ",", ":", "\"format\"", "\"scenes\"", "\"assets\"", "1", "2", "-1", "null", "true", "\"Lvl 1\"", "\"scenes/Lvl 1.json\"",
+            "\"../x\"", "\"\"", "\"a/b\"", " ", "\"extra\"", "1e400", "\"\\u0000\"", "/* c */")
+        .ArrayOf().Select(parts => string.Concat(parts));
+
+    [Property(MaxTest = 500)]
+    public Property AnyManifestIsReadOrRefusedWithABundleException() => Prop.ForAll(
+        ManifestTexts.ToArbitrary(),
+        manifest =>
+        {
+            var bytes = Zip(("bundle.json", Encoding.UTF8.GetBytes(manifest)), ("scenes/Lvl 1.json", SceneFile("Lvl 1")));
+            try
+            {
+                var bundle = SceneBundle.Read(bytes, "m", null, Registry());
+                return bundle.AssetNames.SequenceEqual(["scenes/Lvl 1.json"]);
+            }
+            catch (BundleException e)
+            {
+                return e.Bundle == "m";
+            }
+        });
+
     [Property(MaxTest = 500)]
     public Property AnAcceptedEntryNameStaysInsideAFolder() => Prop.ForAll(
         Gen.Elements("a", "b", "..", ".", "", "/", "\\", ":", "\0", "c:", "x y", "%2e%2e", "\u00e9").ArrayOf().Select(parts => string.Concat(parts)).ToArbitrary(),
