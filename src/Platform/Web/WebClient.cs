@@ -11,6 +11,7 @@ public sealed class WebClient : IDisposable
 {
     private readonly List<WebRequest> _running = new();
     private readonly CancellationTokenSource _closing = new();
+    private HttpClient? _http;
     private bool _disposed;
 
     /// <summary>A client for an engine's folders ("jar:" URLs) and component types (bundles name only those).</summary>
@@ -19,19 +20,6 @@ public sealed class WebClient : IDisposable
         Folders = folders ?? throw new ArgumentNullException(nameof(folders));
         Components = components ?? throw new ArgumentNullException(nameof(components));
         Log = log ?? throw new ArgumentNullException(nameof(log));
-        Http = new HttpClient(new SocketsHttpHandler
-        {
-            // Redirects are followed by the request itself, under its own rules.
-            AllowAutoRedirect = false,
-            UseCookies = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            ConnectTimeout = TimeSpan.FromSeconds(30),
-            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
-        })
-        {
-            // A stalled transfer is the caller's to judge; the client never gives up on its own.
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
     }
 
     /// <summary>How much a request may bring in; read when a request is sent.</summary>
@@ -49,7 +37,27 @@ public sealed class WebClient : IDisposable
 
     internal EngineLog Log { get; }
 
-    internal HttpClient Http { get; }
+    /// <summary>The shared HTTP client, made on first use, so that an engine that never goes online pays nothing for it.</summary>
+    internal HttpClient Http
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _http ??= new HttpClient(new SocketsHttpHandler
+            {
+                // Redirects are followed by the request itself, under its own rules.
+                AllowAutoRedirect = false,
+                UseCookies = false,
+                AutomaticDecompression = DecompressionMethods.None,
+                ConnectTimeout = TimeSpan.FromSeconds(30),
+                PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+            })
+            {
+                // A stalled transfer is the caller's to judge; the client never gives up on its own.
+                Timeout = Timeout.InfiniteTimeSpan,
+            };
+        }
+    }
 
     internal CancellationToken Closing => _closing.Token;
 
@@ -82,7 +90,7 @@ public sealed class WebClient : IDisposable
         }
         _disposed = true;
         _closing.Cancel();
-        Http.Dispose();
+        _http?.Dispose();
         _closing.Dispose();
     }
 }

@@ -7,6 +7,7 @@ using Platform.Tests.Scenes;
 
 namespace Platform.Tests.Bundles;
 
+[Collection(Platform.Tests.Web.HeavyTestsCollection.Name)]
 public sealed class SceneBundleTests
 {
     private static byte[] SceneFile(string name, string probeId = "bundled", string type = "Probe") => Encoding.UTF8.GetBytes(

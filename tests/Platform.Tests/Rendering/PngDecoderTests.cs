@@ -5,6 +5,7 @@ using TestKit.Pictures;
 
 namespace Platform.Tests.Rendering;
 
+[Collection(Platform.Tests.Web.HeavyTestsCollection.Name)]
 public sealed class PngDecoderTests
 {
     /// <summary>Every colour type with each bit depth the format allows for it.</summary>

@@ -4,6 +4,7 @@ using TestKit.Web;
 
 namespace Platform.Tests.Web;
 
+[Collection(Platform.Tests.Web.HeavyTestsCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly ScriptedHttpServer _server = new();
