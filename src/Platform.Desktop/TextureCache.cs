@@ -32,10 +32,10 @@ internal sealed class TextureCache : IDisposable
         {
             return loaded;
         }
-        var gpu = Raylib.LoadTexture(texture.FilePath);
+        var gpu = texture.Pixels != null ? Upload(texture) : Raylib.LoadTexture(texture.FilePath!);
         if (gpu.Id == 0)
         {
-            _log.Error($"Texture [{texture.FilePath}] could not be loaded; surfaces that use it are drawn without it.");
+            _log.Error($"Texture [{texture.FilePath ?? texture.Name}] could not be loaded; surfaces that use it are drawn without it.");
             gpu = White;
         }
         else
@@ -46,6 +46,23 @@ internal sealed class TextureCache : IDisposable
         }
         _loaded[texture] = gpu;
         return gpu;
+    }
+
+    // A picture decoded in memory goes to the GPU straight from its pixels.
+    private static unsafe Texture2D Upload(EngineTexture texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
     }
 
     public void Dispose()

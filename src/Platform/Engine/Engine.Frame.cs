@@ -52,10 +52,12 @@ public sealed partial class Engine
             MakeCurrent();
         }
 
-        // 1. Clocks, input, one step of scene loading; the notices, UI controls and joysticks read the input.
+        // 1. Clocks, input, one step of scene loading, the web requests' news; the notices, UI controls and joysticks
+        // read the input.
         Time.Advance(realSeconds);
         SampleInput();
         AdvanceSceneWork();
+        PollWeb();
         SampleNotices();
         ProcessUiInput();
         SampleControls();

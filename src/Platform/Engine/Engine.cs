@@ -102,6 +102,7 @@ public sealed partial class Engine : IDisposable
         InitStorage();
         InitResources();
         InitScenes();
+        InitWeb();
         InitInput();
         InitRendering();
         InitTweens();
@@ -117,6 +118,7 @@ public sealed partial class Engine : IDisposable
     partial void InitStorage();
     partial void InitResources();
     partial void InitScenes();
+    partial void InitWeb();
     partial void InitInput();
     partial void InitRendering();
     partial void InitTweens();
@@ -131,11 +133,13 @@ public sealed partial class Engine : IDisposable
     private void DisposeServices()
     {
         DisposeStorage();
+        DisposeWeb();
         DisposeAudio();
         DisposePhysics();
     }
 
     partial void DisposeStorage();
+    partial void DisposeWeb();
     partial void DisposeAudio();
     partial void DisposePhysics();
 }

@@ -12,17 +12,20 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
     private JsonDocument? _document;
     private List<SceneObject>? _roots;
 
-    internal SceneLoadOperation(SceneManager? manager, string sceneName, int buildIndex, LoadSceneMode mode)
+    private readonly SceneEntry _entry;
+
+    internal SceneLoadOperation(SceneManager? manager, SceneEntry entry, LoadSceneMode mode)
     {
         _manager = manager;
-        SceneName = sceneName;
-        BuildIndex = buildIndex;
+        _entry = entry;
+        SceneName = entry.Name;
+        BuildIndex = entry.BuildIndex;
         Mode = mode;
     }
 
     public string SceneName { get; }
 
-    /// <summary>The scene's index in the build; −1 when it is not in the build.</summary>
+    /// <summary>The scene's index in the build; −1 when it is not in the build (a bundle's scene).</summary>
     public int BuildIndex { get; }
 
     public LoadSceneMode Mode { get; }
@@ -50,7 +53,7 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
         {
             if (_document == null && _roots == null)
             {
-                _document = _manager!.Parse(BuildIndex);
+                _document = _manager!.Parse(_entry);
                 SetProgress(0.45f);
                 return false;
             }
@@ -58,7 +61,7 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
             {
                 using (_document)
                 {
-                    _roots = _manager!.Read(_document!, BuildIndex);
+                    _roots = _manager!.Read(_document!, _entry);
                 }
                 _document = null;
                 SetProgress(0.9f);
@@ -70,7 +73,7 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
             }
             var roots = _roots;
             _roots = null;
-            Scene = _manager!.Place(BuildIndex, roots, Mode);
+            Scene = _manager!.Place(_entry, roots, Mode);
             Complete();
             return true;
         }

@@ -15,9 +15,9 @@ public sealed partial class SceneManager
     public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var index = BuildIndexOf(name);
-        var operation = new SceneLoadOperation(this, name, index, mode);
-        if (index < 0)
+        var entry = Find(name);
+        var operation = new SceneLoadOperation(this, entry ?? new SceneEntry(name, -1, name, null), mode);
+        if (entry == null)
         {
             Engine.Log.Error(NotInBuild(name));
             operation.Fail(NotInBuild(name));
@@ -31,7 +31,7 @@ public sealed partial class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= Build.Count)
         {
-            var failed = new SceneLoadOperation(this, "", -1, mode);
+            var failed = new SceneLoadOperation(this, new SceneEntry("", -1, "", null), mode);
             Engine.Log.Error(NotInBuild(buildIndex));
             failed.Fail(NotInBuild(buildIndex));
             return failed;

@@ -57,7 +57,8 @@ public sealed partial class SceneManager
         }
     }
 
-    private static bool IsValidSceneName(string name) =>
+    /// <summary>Whether a text can name a scene: a file name without folders, no surrounding blanks.</summary>
+    internal static bool IsValidSceneName(string name) =>
         name.Length > 0 && name.Trim().Length == name.Length && name != "." && name != ".." &&
         name.IndexOfAny(['/', '\\', ':', '\0']) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

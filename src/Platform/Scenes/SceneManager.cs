@@ -101,13 +101,13 @@ public sealed partial class SceneManager
     public Scene? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var index = BuildIndexOf(name);
-        if (index < 0)
+        var entry = Find(name);
+        if (entry == null)
         {
             Engine.Log.Error(NotInBuild(name));
             return null;
         }
-        return LoadNow(index, mode);
+        return LoadNow(entry.Value, mode);
     }
 
     public Scene? LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
@@ -117,46 +117,45 @@ public sealed partial class SceneManager
             Engine.Log.Error(NotInBuild(buildIndex));
             return null;
         }
-        return LoadNow(buildIndex, mode);
+        return LoadNow(BuildEntry(buildIndex), mode);
     }
 
-    private Scene LoadNow(int buildIndex, LoadSceneMode mode)
+    private Scene LoadNow(SceneEntry entry, LoadSceneMode mode)
     {
         Engine.MakeCurrent();
         List<SceneObject> roots;
-        using (var document = Parse(buildIndex))
+        using (var document = Parse(entry))
         {
-            roots = Read(document, buildIndex);
+            roots = Read(document, entry);
         }
-        return Place(buildIndex, roots, mode);
+        return Place(entry, roots, mode);
     }
 
-    /// <summary>Parses the scene file of a build index.</summary>
-    internal JsonDocument Parse(int buildIndex)
+    /// <summary>Parses a scene's file: the build's file, or the entry of the bundle that holds it.</summary>
+    internal JsonDocument Parse(SceneEntry entry)
     {
-        var name = Build[buildIndex];
-        var path = Path.Combine(AssetsFolder, "Scenes", name + ".json");
+        if (entry.Bundle != null)
+        {
+            return JsonSource.Parse(entry.Bundle.SceneBytes(entry.Name), entry.ShownPath);
+        }
+        var path = Path.Combine(AssetsFolder, "Scenes", entry.Name + ".json");
         if (!File.Exists(path))
         {
-            throw new SceneLoadException(ShownScenePath(name), "$", $"the scene [{name}] is in the build but its file does not exist");
+            throw new SceneLoadException(entry.ShownPath, "$", $"the scene [{entry.Name}] is in the build but its file does not exist");
         }
-        return JsonSource.ReadFile(path, ShownScenePath(name));
+        return JsonSource.ReadFile(path, entry.ShownPath);
     }
 
     /// <summary>Builds the detached roots of a parsed scene file, every reference set.</summary>
-    internal List<SceneObject> Read(JsonDocument document, int buildIndex)
-    {
-        var name = Build[buildIndex];
-        return new SceneReader(Engine.Components, Engine.Resources).ReadScene(document, ShownScenePath(name), name);
-    }
+    internal List<SceneObject> Read(JsonDocument document, SceneEntry entry) =>
+        new SceneReader(Engine.Components, Engine.Resources).ReadScene(document, entry.ShownPath, entry.Name);
 
     /// <summary>
     /// Puts built roots into the engine as a new scene. A replacing load first destroys every object that does not
     /// survive loads (their destruction hooks run), then attaches all roots, then wakes them.
     /// </summary>
-    internal Scene Place(int buildIndex, List<SceneObject> roots, LoadSceneMode mode)
+    internal Scene Place(SceneEntry entry, List<SceneObject> roots, LoadSceneMode mode)
     {
-        var name = Build[buildIndex];
         var engine = Engine;
         engine.MakeCurrent();
         List<Scene>? old = null;
@@ -168,7 +167,7 @@ public sealed partial class SceneManager
                 TearDown(scene);
             }
         }
-        var loaded = engine.AddScene(name, buildIndex, ShownScenePath(name));
+        var loaded = engine.AddScene(entry.Name, entry.BuildIndex, entry.ShownPath);
         if (mode == LoadSceneMode.Single)
         {
             // Unloading the last scene leaves an empty stand-in active; the new scene takes its place.
@@ -248,7 +247,9 @@ public sealed partial class SceneManager
     private string ShownScenePath(string name) => $"{_shownAssets}/Scenes/{name}.json";
 
     private string NotInBuild(string name) =>
-        $"Scene [{name}] is not in the build ({_shownAssets}/build.json); nothing is loaded.";
+        _bundles.Count == 0
+            ? $"Scene [{name}] is not in the build ({_shownAssets}/build.json); nothing is loaded."
+            : $"Scene [{name}] is neither in the build ({_shownAssets}/build.json) nor in an added bundle; nothing is loaded.";
 
     private string NotInBuild(int buildIndex) =>
         $"Scene build index [{buildIndex}] is out of range: the build ({_shownAssets}/build.json) has {Build.Count} scenes; nothing is loaded.";

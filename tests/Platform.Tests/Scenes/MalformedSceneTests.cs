@@ -90,6 +90,18 @@ public class MalformedSceneTests
     }
 
     [Fact]
+    public void AFileOfBadUtf8IsAFaultOfTheFile()
+    {
+        using var assets = new ScratchAssets("Bad");
+        File.WriteAllBytes(Path.Combine(assets.Folder, "Scenes", "Bad.json"), [.. "{ \"scene\": \"B"u8, 0x82, .. "\", \"objects\": [] }"u8]);
+        using var host = SceneKit.Host(assets.Folder);
+
+        var e = Assert.Throws<SceneLoadException>(() => host.Engine.Scenes.LoadScene("Bad"));
+
+        Assert.Equal("Assets/Scenes/Bad.json: $: the file is not valid UTF-8 text", e.Message);
+    }
+
+    [Fact]
     public void AFaultyBuildListIsLoggedAndEmpty()
     {
         using var assets = new ScratchAssets().Build("""{ "scenes": ["Boot", "../../etc/passwd"] }""");
