@@ -1,0 +1,5 @@
+/// <summary>A squad of the other kind; it has no behaviour and takes no part in play.</summary>
+public sealed class SquadAI : Component
+{
+    public const string DEBUG_LOG_PREFIX = "[SquadAI] ";
+}
