@@ -55,7 +55,10 @@ public static class Boot
         return error == null;
     }
 
-    /// <summary>Runs the program: 0 when it ran and quit, 1 when no window could be opened, 2 when the start scene cannot load.</summary>
+    /// <summary>
+    /// Runs the program: 0 when it ran and quit (with the bot: when it won), 1 when no window could be opened, 2 when
+    /// the start scene cannot load, 3 when the bot lost its level.
+    /// </summary>
     public static int Run(CommandLine options)
     {
         var engine = new Engine(EngineOptionsFor(options));
@@ -83,9 +86,18 @@ public static class Boot
                 Console.Error.WriteLine(error);
                 return 2;
             }
+            var exitCode = 0;
+            if (options.Autoplay)
+            {
+                AutoplayBot.Attach(engine, Console.WriteLine, code =>
+                {
+                    exitCode = code;
+                    host.RequestQuit();
+                });
+            }
             host.Run(options.Frames);
+            return exitCode;
         }
-        return 0;
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed partial class Character
         {
             case EState.WAITING:
                 SetColour(WAITING_COLOUR);
-                _animator?.SetBool(IS_WAITING_STRINGTOHASH, true);
+                Bound()?.SetBool(IS_WAITING_STRINGTOHASH, true);
                 break;
             case EState.SQUAD:
                 Join();
@@ -58,8 +58,8 @@ public sealed partial class Character
                 StartRoutine(WallRoutine());
                 break;
             case EState.DEFEAT:
-                _animator?.SetTrigger(DEFEAT_STRINGTOHASH);
-                _animator?.SetFloat(SPEED_STRINGTOHASH, 0f);
+                Bound()?.SetTrigger(DEFEAT_STRINGTOHASH);
+                Bound()?.SetFloat(SPEED_STRINGTOHASH, 0f);
                 Detach();
                 break;
             case EState.DEAD:
@@ -79,7 +79,7 @@ public sealed partial class Character
                 {
                     _squad!.RemoveCharacter(this);
                 }
-                _animator?.SetBool(IS_DEAD_STRINGTOHASH, true);
+                Bound()?.SetBool(IS_DEAD_STRINGTOHASH, true);
                 Detach();
                 break;
             case EState.TIRED:
@@ -103,10 +103,10 @@ public sealed partial class Character
             _collider.Enabled = false;
         }
         SetColour(_squad!._pColour);
-        if (_animator != null)
+        if (Bound() is { } animator)
         {
-            _animator.SetBool(IS_WAITING_STRINGTOHASH, false);
-            _animator.ApplyRootMotion = false;
+            animator.SetBool(IS_WAITING_STRINGTOHASH, false);
+            animator.ApplyRootMotion = false;
         }
         _agent.Enabled = true;
         _agent.IsStopped = false;
@@ -140,13 +140,13 @@ public sealed partial class Character
         var position = Transform.Position;
         var stand = _wallPosition - Transform.Forward * 2f;
         Engine!.Tweens.Move(Transform, new Vector3(position.X, position.Y, stand.Z), WALL_WALK_TIME);
-        _animator?.SetFloat(SPEED_STRINGTOHASH, 1f);
+        Bound()?.SetFloat(SPEED_STRINGTOHASH, 1f);
         yield return Wait.Seconds(WALL_WALK_TIME);
-        if (_animator != null)
+        if (Bound() is { } animator)
         {
-            _animator.SetFloat(SPEED_STRINGTOHASH, 0f);
-            _animator.ApplyRootMotion = true;
-            _animator.SetTrigger(ATTACKING_STRINGTOHASH);
+            animator.SetFloat(SPEED_STRINGTOHASH, 0f);
+            animator.ApplyRootMotion = true;
+            animator.SetTrigger(ATTACKING_STRINGTOHASH);
         }
         SetColour(SPENT_COLOUR);
     }
@@ -154,10 +154,10 @@ public sealed partial class Character
     private IEnumerator WinRoutine()
     {
         yield return Wait.Seconds(1.0f);
-        if (_animator != null)
+        if (Bound() is { } animator)
         {
-            _animator.ApplyRootMotion = true;
-            _animator.SetTrigger(KICK_STRINGTOHASH);
+            animator.ApplyRootMotion = true;
+            animator.SetTrigger(KICK_STRINGTOHASH);
         }
     }
 

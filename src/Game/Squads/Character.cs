@@ -143,6 +143,16 @@ public sealed partial class Character : Component
         }
     }
 
+    /// <summary>The animator once it has bound its controller (it binds when it wakes, after this component).</summary>
+    private Animator? Bound() => _animator != null && _animator.IsBound ? _animator : null;
+
+    /// <summary>The animator woke after the entry into the first state: give it that state's pose.</summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Bound()?.SetBool(IS_WAITING_STRINGTOHASH, _currentState == EState.WAITING);
+    }
+
     protected override void OnUpdate()
     {
         if (!GameController._pExists)
@@ -196,12 +206,12 @@ public sealed partial class Character : Component
         var centre = squadTransform.Position;
         var d2 = Vector3.DistanceSquared(Transform.Position, centre);
         _isJoiningGroup = d2 >= REGROUP_DIST_SQRD;
-        if (_animator != null)
+        if (Bound() is { } animator)
         {
             var speed = _isJoiningGroup
                 ? (_agent != null ? _agent.Velocity.Length() : 0f)
                 : _squad._pInputDirection.Length() * 0.1f;
-            _animator.SetFloat(SPEED_STRINGTOHASH, speed);
+            animator.SetFloat(SPEED_STRINGTOHASH, speed);
         }
         var dt = Engine!.Time.DeltaTime;
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, squadTransform.Rotation, Math.Clamp(dt * 10f, 0f, 1f));

@@ -17,15 +17,26 @@ public sealed class Saw : Component
     internal Transform? _blade;
 
     [NonSerialized] private Tween _slide;
+    [NonSerialized] private float _startX;
 
     /// <summary>The blade.</summary>
     public Transform? _pBlade => _blade;
+
+    /// <summary>The blade's local x where its slide starts.</summary>
+    public float _pStartX => _startX;
+
+    /// <summary>The blade's local x where its slide turns back.</summary>
+    public float _pPosX => _posX;
+
+    /// <summary>Seconds of one slide.</summary>
+    public float _pDuration => _duration;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         if (_blade != null)
         {
+            _startX = _blade.LocalPosition.X;
             _slide = Engine!.Tweens.YoyoLocal(_blade, Axis.X, _posX, _duration);
         }
     }
