@@ -17,15 +17,15 @@ public partial class SquadBase : Component
     public const float BREAK_WALL_INTERVAL = 0.25f;
 
     // Set in the scene.
-    protected GlobalDefines.EPlayerType _playerType;
-    protected Color _colour = Color.White;
-    protected float _moveSpeed = 6f;
-    protected float _rotationSpeed = 4f;
-    protected float _slideSpeed = 6f;
-    protected SphereCollider? _collider;
-    protected TextLabel? _characterCountText;
-    protected SceneObject?[] _markers = [];
-    protected float _gravity = 10f;
+    protected internal GlobalDefines.EPlayerType _playerType;
+    protected internal Color _colour = Color.White;
+    protected internal float _moveSpeed = 6f;
+    protected internal float _rotationSpeed = 4f;
+    protected internal float _slideSpeed = 6f;
+    protected internal SphereCollider? _collider;
+    protected internal TextLabel? _characterCountText;
+    protected internal SceneObject?[] _markers = [];
+    protected internal float _gravity = 10f;
 
     [NonSerialized] protected CharacterMover? _characterController;
     [NonSerialized] protected Vector3 _inputDirection;
