@@ -97,16 +97,81 @@ public sealed class Arena : IDisposable
     /// <summary>The level's sound set-up: its sound facade starts when the arena wakes.</summary>
     public Arena WithSound()
     {
-        Place("Track/Level Sound", Vector3.Zero);
+        // First under the root, so the facade runs before the controller wakes and asks for the music.
+        Place("Track/Level Sound", Vector3.Zero).Transform.SetSiblingIndex(0);
         return this;
     }
 
     /// <summary>The running sound facade.</summary>
     public static SoundFacade Sound => SoundFacade._pInstance ?? throw new InvalidOperationException("The arena has no sound: call WithSound first.");
 
-    /// <summary>Whether a sound of the group plays in the one-shot or the looping pool.</summary>
-    public static bool Plays(string group, bool looping = false) =>
-        (looping ? Sound._pLoopingPool : Sound._pOneShotPool)!.GetExistingElementByGroupName(group) != null;
+    /// <summary>Whether a sound of the group is heard now from the one-shot or the looping pool.</summary>
+    public static bool Plays(string group, bool looping = false)
+    {
+        var pool = (looping ? Sound._pLoopingPool : Sound._pOneShotPool)!;
+        for (var i = 0; i < pool._pUsedCount; i++)
+        {
+            var element = pool.GetUsedElement(i);
+            if (element._pSoundEffectInfo?.soundGroupName == group && element._pAudioSource is { IsPlaying: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A UI root with the screen facade and the two ending overlays (hidden), as the start scene holds them; the
+    /// facade registers them on the first frame.
+    /// </summary>
+    public (ScreenOverlayGameOver GameOver, ScreenOverlayLevelComplete LevelComplete) WithOverlays()
+    {
+        var ui = Child("UI");
+        var canvas = ui.AddComponent<Canvas>();
+        ui.AddComponent<EventSystem>();
+        var facade = ui.AddComponent<ScreenFacade>();
+        facade._uguiMainCanvas = canvas;
+        return (Overlay<ScreenOverlayGameOver>(ui, "Game Over"), Overlay<ScreenOverlayLevelComplete>(ui, "Level Complete"));
+    }
+
+    private T Overlay<T>(SceneObject ui, string name) where T : ScreenBase, new()
+    {
+        var obj = Child(name, ui.Transform);
+        obj.SetActive(false);
+        RectTransform.Of(obj).Stretch();
+        obj.AddComponent<Canvas>();
+        obj.AddComponent<CanvasGroup>();
+        var screen = obj.AddComponent<T>();
+        screen._uguiScreenDepth = 10;
+        return screen;
+    }
+
+    /// <summary>A follow camera (tagged, with noise) and an intro camera, as the level base holds them.</summary>
+    public (VirtualCamera Follow, VirtualCamera Intro) WithCameras()
+    {
+        var camera = Child("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.AddComponent<CameraBrain>();
+        var follow = Child("Follow Camera");
+        follow.Tag = GameController.FOLLOW_CAMERA_TAG;
+        var followCamera = follow.AddComponent<VirtualCamera>();
+        var noise = follow.AddComponent<CameraNoise>();
+        noise.AmplitudeGain = 0f;
+        var intro = Child("Intro Camera").AddComponent<VirtualCamera>();
+        if (Game != null)
+        {
+            Game._introCamera = intro;
+        }
+        return (followCamera, intro);
+    }
+
+    /// <summary>The level's record of progress: the level index, read at start-up.</summary>
+    public Arena WithLevelProgress()
+    {
+        Place("Track/Level Progress", Vector3.Zero);
+        return this;
+    }
 
     /// <summary>A loose character waiting at <paramref name="position"/>.</summary>
     public Character AddLoose(Vector3 position) => Place("Track/Character", position).GetComponent<Character>()!;
