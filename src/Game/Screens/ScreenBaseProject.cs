@@ -4,8 +4,8 @@ using VelmoEngine;
 public class ScreenBaseProject : ScreenBase
 {
     // Set in the screen.
-    protected RectTransform? _screenSafeRect;
-    protected string _nameForAnalytics = "";
+    protected internal RectTransform? _screenSafeRect;
+    protected internal string _nameForAnalytics = "";
 
     [NonSerialized] protected List<Button> _allButtons = new();
     [NonSerialized] protected Rect _lastSafeArea;
