@@ -116,8 +116,10 @@ public sealed class TrackReader
         }
         Wall? best = null;
         var bestPayable = false;
-        foreach (var wall in group._pWalls)
+        var walls = group._pWalls;
+        for (var i = 0; i < walls.Count; i++)
         {
+            var wall = walls[i];
             if (!EngineObject.Exists(wall))
             {
                 continue;

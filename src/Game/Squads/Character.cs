@@ -214,7 +214,13 @@ public sealed partial class Character : Component
             animator.SetFloat(SPEED_STRINGTOHASH, speed);
         }
         var dt = Engine!.Time.DeltaTime;
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, squadTransform.Rotation, Math.Clamp(dt * 10f, 0f, 1f));
+        var rotation = Transform.Rotation;
+        var target = squadTransform.Rotation;
+        // Once it has turned with the squad there is nothing to ease (and the figure below need not be moved again).
+        if (MathF.Abs(Quaternion.Dot(rotation, target)) < 0.9999999f)
+        {
+            Transform.Rotation = Quaternion.Slerp(rotation, target, Math.Clamp(dt * 10f, 0f, 1f));
+        }
         if (_agent != null && _agent.IsActiveAndEnabled)
         {
             _agent.SetDestination(centre - squadTransform.Forward);

@@ -242,7 +242,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_worldDirty && _children.Count == 0)
+        // A world matrix is only made after its parent's, so below a dirty transform every one is dirty already.
+        if (_worldDirty)
         {
             return;
         }
