@@ -38,7 +38,10 @@ public class ProgramTests
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
             "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0", "--window", "1080x1920",
+            "--autoplay",
         });
+        Assert.True(o.Autoplay);
+        Assert.False(CommandLine.Parse([]).Autoplay);
         Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
         Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
@@ -60,6 +63,31 @@ public class ProgramTests
         }
         finally
         {
+            data.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void TheBotPlaysLevelOneHeadlessPrintsItsWinAndExitsZero()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        var console = Console.Out;
+        var output = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            var code = Program.Main(["--scene", "Lvl 1", "--autoplay", "--headless", "--data-dir", data.FullName]);
+            Console.SetOut(console);
+            Assert.Equal(0, code);
+            var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Lvl 1:", StringComparison.Ordinal)).ToArray();
+            Assert.Single(lines);
+            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold$", lines[0]);
+            // The win stored the next level in the data folder.
+            Assert.Contains("LCCLI", File.ReadAllText(Path.Combine(data.FullName, "preferences.json")));
+        }
+        finally
+        {
+            Console.SetOut(console);
             data.Delete(true);
         }
     }
