@@ -3,6 +3,7 @@ using System.Numerics;
 /// <summary>Eases its object towards the player squad's position and rotation while the game runs.</summary>
 public sealed class FollowCamera : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[FollowCamera] ";
 
     // Set in the scene.

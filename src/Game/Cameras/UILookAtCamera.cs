@@ -1,6 +1,7 @@
 /// <summary>Keeps a label in the world facing the same way as the main camera.</summary>
 public sealed class UILookAtCamera : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[UILookAtCamera] ";
 
     [NonSerialized] private Transform? _cameraTrans;

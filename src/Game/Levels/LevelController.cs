@@ -7,6 +7,7 @@ using VelmoEngine.SaveData;
 /// </summary>
 public sealed class LevelController : VelmoMonoSingleton<LevelController>, InitialisationProxy.ITarget
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[LevelController] ";
 
     /// <summary>The start of every level scene's name: "Lvl 1", "Lvl 2", ...</summary>

@@ -7,6 +7,7 @@ using VelmoEngine;
 /// </summary>
 public sealed class LevelSound : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[LevelSound] ";
 
     // Set in the scene: the inactive object holding the level's own sound facade.

@@ -7,11 +7,13 @@ using VelmoEngine;
 /// </summary>
 public sealed partial class Character : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Character] ";
 
     /// <summary>Squared distance from the squad's centre at and beyond which a member counts as still joining.</summary>
     public const float REGROUP_DIST_SQRD = 10.0f;
 
+    /// <summary>Seconds between hits (kept with the class; the wall sets the pace of the strikes).</summary>
     public const float HIT_INTERVAL = 0.5f;
 
     /// <summary>Length of the ray that looks for ground below a member, cast from one unit above it.</summary>
@@ -33,6 +35,7 @@ public sealed partial class Character : Component
         WIN = 7,
     }
 
+    /// <summary>Animator parameter ids of "Attack", "Speed", "IsDead", "Win", "Defeat", "IsWaiting" and "Kick".</summary>
     public readonly int ATTACKING_STRINGTOHASH;
     public readonly int SPEED_STRINGTOHASH;
     public readonly int IS_DEAD_STRINGTOHASH;

@@ -8,6 +8,7 @@ using VelmoEngine;
 /// </summary>
 public partial class SquadBase : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[SquadBase] ";
 
     /// <summary>Change of the sphere's radius per member added or removed.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 /// <summary>The player's squad: it steers by the on-screen joystick, relative to the main camera.</summary>
 public sealed class SquadPlayer : SquadBase
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public new const string DEBUG_LOG_PREFIX = "[SquadPlayer] ";
 
     [NonSerialized] private Transform? _cameraTrans;

@@ -4,6 +4,7 @@ using VelmoEngine.SaveData;
 /// <summary>Counts the gold collected in the level and holds the stored gold total. One per level scene.</summary>
 public sealed class CurrencyController : VelmoMonoSingleton<CurrencyController>
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[CurrencyController] ";
 
     /// <summary>Save-data key of the stored gold total.</summary>

@@ -8,6 +8,7 @@ using VelmoEngine;
 /// </summary>
 public sealed partial class GameController : VelmoMonoSingleton<GameController>
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[GameController] ";
 
     /// <summary>Seconds from game over to the game-over overlay.</summary>

@@ -4,6 +4,7 @@ using VelmoEngine;
 /// <summary>A block frozen until the squad bumps into it; then it, its neighbours and every higher cube tumble.</summary>
 public sealed class Cube : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Cube] ";
 
     /// <summary>Cubes within this distance of a bumped cube are freed with it.</summary>

@@ -1,6 +1,7 @@
 /// <summary>One piece of a wall, shattered into fragments once.</summary>
 public sealed class Destructable : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Destructable] ";
 
     [NonSerialized] private bool _isDestroyed;

@@ -7,6 +7,7 @@ using VelmoEngine;
 /// </summary>
 public sealed class EndPoint : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[EndPoint] ";
 
     /// <summary>Priority of the finish camera once the squad has arrived.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 /// <summary>A figure beside the track that keeps turning to face the squad.</summary>
 public sealed class Enemy : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Enemy] ";
 
     [NonSerialized] private Transform? _playerTrans;

@@ -1,6 +1,7 @@
 /// <summary>A piece of road that gives itself a collider shaped like its visible mesh.</summary>
 public sealed class Road : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Road] ";
 
     // Set in the scene: the road's visible mesh.

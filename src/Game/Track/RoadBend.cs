@@ -6,6 +6,7 @@ using VelmoEngine;
 /// </summary>
 public sealed class RoadBend : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[RoadBend] ";
 
     private static float _currentBendAmount;

@@ -3,6 +3,7 @@ using System.Numerics;
 /// <summary>A spinning blade sliding back and forth across the track; touching it kills the whole squad.</summary>
 public sealed class Saw : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Saw] ";
 
     /// <summary>Degrees per second the blade spins about its forward axis.</summary>

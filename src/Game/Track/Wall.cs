@@ -8,6 +8,7 @@ using VelmoEngine;
 /// </summary>
 public sealed class Wall : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Wall] ";
 
     /// <summary>Seconds from the start of the breaking sequence to the first piece's turn.</summary>

@@ -1,6 +1,7 @@
 /// <summary>Walls side by side, of which the squad pays for the first it enters; the others stop reacting.</summary>
 public sealed class WallGroup : Component
 {
+    /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[WallGroup] ";
 
     [NonSerialized] private Wall[] _walls = [];

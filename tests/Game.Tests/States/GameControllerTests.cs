@@ -69,6 +69,24 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void EndingsRepeatWhenEnteredAgainAWinAfterAGameOverIncluded()
+    {
+        using var arena = new Arena().WithLevelProgress();
+        arena.Start().Run();
+        arena.Frame(2);
+        var overs = 0;
+        var wins = 0;
+        GameController._OnGameOver += () => overs++;
+        GameController._OnWin += () => wins++;
+        arena.Game!.SwitchState(EGameState.GAME_OVER);
+        arena.Game.SwitchState(EGameState.GAME_OVER);
+        arena.Game.SwitchState(EGameState.WIN);
+        arena.Game.SwitchState(EGameState.WIN);
+        Assert.Equal((2, 2), (overs, wins));
+        Assert.Equal(2, SaveDataFacade.GetInt(LevelController.SAVE_KEY, -1));
+    }
+
+    [Fact]
     public void AGameOverStopsTheLoopsAtOnceAndShowsItsOverlayTwoSecondsLater()
     {
         using var arena = new Arena().WithSound();

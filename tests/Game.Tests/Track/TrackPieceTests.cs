@@ -106,7 +106,12 @@ public sealed class TrackPieceTests
         Assert.Equal(0, end._pCamera!.Priority);
         arena.Run();
         var won = -1f;
-        GameController._OnWin += () => won = arena.Now;
+        var wins = 0;
+        GameController._OnWin += () =>
+        {
+            won = arena.Now;
+            wins++;
+        };
         arena.Until(() => won >= 0f, 5f, "the win");
         Assert.Equal(EndPoint.FINISH_CAMERA_PRIORITY, end._pCamera.Priority);
         Assert.True(Arena.Plays(GlobalDefines.AUDIOGROUP_CHEER, looping: true));
@@ -130,6 +135,8 @@ public sealed class TrackPieceTests
         var position = dolly.PathPosition;
         arena.Seconds(1f);
         Assert.Equal(position + 0.45f, dolly.PathPosition, 2);
+        // Only the squad's sphere meets the trigger: the finish fires once.
+        Assert.Equal(1, wins);
         Assert.Empty(arena.Errors);
     }
 }
