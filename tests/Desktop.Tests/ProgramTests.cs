@@ -89,6 +89,8 @@ public class ProgramTests
         {
             Console.SetOut(console);
             data.Delete(true);
+            // The level's haptics and sound left their engine in the framework's statics: later tests start clean.
+            VelmoEngine.StaticStateReset.ResetAll();
         }
     }
 
