@@ -231,4 +231,41 @@ public class ProgramTests
             data.Delete(true);
         }
     }
+
+    [DisplayFact]
+    public void LevelOneInAWindowShowsGrassRoadAndTheSquadInItsColour()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"lvl1-{Guid.NewGuid():N}.png");
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        try
+        {
+            // The intro's end: the follow camera behind the squad, the track ahead.
+            Assert.Equal(0, Program.Main(["--scene", "Lvl 1", "--frames", "250", "--fixed-step", "--msaa", "0", "--autoplay",
+                "--screenshot", shot, "--data-dir", data.FullName]));
+            VelmoEngine.StaticStateReset.ResetAll();
+            using var png = new Png(shot);
+            int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test)
+            {
+                var n = 0;
+                for (var y = y0; y < y1; y += 4)
+                {
+                    for (var x = x0; x < x1; x += 4)
+                    {
+                        n += test(png.At(x, y)) ? 1 : 0;
+                    }
+                }
+                return n;
+            }
+            var cells = (540 / 4) * (120 / 4);
+            // Grass at the sides, a light road in the middle and a blue squad in the lower half.
+            Assert.True(Count(0, 300, 80, 700, c => c.G > c.R + 40 && c.G > c.B + 20) > 500, "no grass at the side");
+            Assert.True(Count(200, 700, 340, 940, c => Math.Abs(c.R - c.B) < 60 && c.R > 150) > 300, "no road under the squad");
+            Assert.True(Count(0, 420, 540, 900, c => c.B > 180 && c.R < 110) > cells / 10, "no squad in its colour");
+        }
+        finally
+        {
+            File.Delete(shot);
+            data.Delete(true);
+        }
+    }
 }
