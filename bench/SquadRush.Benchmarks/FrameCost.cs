@@ -7,8 +7,8 @@ namespace SquadRush.Benchmarks;
 /// <summary>
 /// The frame-cost benchmark: runs a scene of the build headless on the fixed step and reports what a frame costs
 /// (median, 95th percentile and worst time, and bytes allocated per frame) after a warm-up. With --squad N the scene
-/// is a level whose player squad is filled up to N members: after a warm-up run of the level, it is loaded afresh,
-/// filled again, and only the frames of running play are measured (at most --frames of them).
+/// is a level whose player squad is filled up to N members: after a warm-up that plays the level through, it is loaded
+/// afresh, filled again, and only the frames of running play are measured (at most --frames of them).
 /// </summary>
 public static class FrameCost
 {
@@ -53,15 +53,18 @@ public static class FrameCost
                 : $"Scene [{scene}] is not a level of the build with a player squad ({assets}/build.json).");
             return 2;
         }
-        // Warm up for long enough that the runtime has finished optimising the hot code (it waits ~100 ms).
+        // Warm up for long enough that the runtime has finished optimising the hot code (it waits ~100 ms); a level
+        // is played through once, so that first-time work (a sound made the first time it plays) is done.
         var warmClock = Stopwatch.StartNew();
         var warmed = 0;
-        while (warmed < warmup || warmClock.Elapsed.TotalSeconds < 1.5)
+        var playedThrough = squad == null;
+        while (warmed < warmup || warmClock.Elapsed.TotalSeconds < 1.5 || !playedThrough)
         {
             host.StepFrame();
             warmed++;
             if (squad != null && Ended())
             {
+                playedThrough = true;
                 Load(host, scene, squad);
             }
         }
