@@ -47,7 +47,7 @@ public sealed class CameraComponentTests
         using var arena = new Arena();
         var label = arena.Child("Label");
         label.Transform.Position = new Vector3(3f, 2f, 10f);
-        var look = label.AddComponent<UILookAtCamera>();
+        label.AddComponent<UILookAtCamera>();
         arena.Start();
         arena.Frame();
         Assert.Equal(Quaternion.Identity, label.Transform.Rotation);
@@ -57,6 +57,5 @@ public sealed class CameraComponentTests
         arena.Frame();
         Assert.True(Vector3.Dot(label.Transform.Forward, camera.Transform.Forward) > 0.9999f);
         Assert.True(Vector3.Dot(label.Transform.Up, camera.Transform.Up) > 0.9999f);
-        _ = look;
     }
 }

@@ -12,7 +12,7 @@ public sealed class SquadEndingTests
         using var arena = new Arena();
         var squad = arena.AddSquad(5, Vector3.Zero);
         var loose = arena.AddLoose(new Vector3(3f, 0f, 40f));
-        var wall = arena.Place("Track/Walls/Wall 3", new Vector3(0f, 0f, 9f)).GetComponent<Wall>()!;
+        arena.Place("Track/Walls/Wall 3", new Vector3(0f, 0f, 9f));
         arena.Start().Run();
         arena.Until(() => squad._pWall != null, 5f, "the wall");
         var breaking = arena.Engine.FindAll<Character>().Where(c => c._pCurrentState == Character.EState.BREAK_WALL).ToArray();
@@ -33,7 +33,6 @@ public sealed class SquadEndingTests
         // The markers and the count go at the end.
         Assert.False(squad.GetComponentInChildren<TextLabel>()!.Enabled);
         Assert.False(squad.Transform.Find("Count/Badge")!.SceneObject.ActiveSelf);
-        _ = wall;
     }
 
     [Fact]
