@@ -1,21 +1,28 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 
 namespace SquadRush.Benchmarks;
 
 /// <summary>
 /// The frame-cost benchmark: runs a scene of the build headless on the fixed step and reports what a frame costs
-/// (median, 95th percentile and worst time, and bytes allocated per frame) after a warm-up.
+/// (median, 95th percentile and worst time, and bytes allocated per frame) after a warm-up. With --squad N the scene
+/// is a level whose player squad is filled up to N members: after a warm-up that plays the level through, it is loaded
+/// afresh, filled again, and only the frames of running play are measured (at most --frames of them).
 /// </summary>
 public static class FrameCost
 {
-    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N]";
+    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS]";
+
+    /// <summary>Sphere radius the filled squad keeps, so that it meets the track as a squad of about 17 would.</summary>
+    private const float FilledRadius = 4f;
 
     public static int Run(IReadOnlyList<string> args)
     {
         string? scene = null;
         var frames = 3000;
         var warmup = 300;
+        int? squad = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -23,12 +30,13 @@ public static class FrameCost
                 case "--frame-cost" when i + 1 < args.Count: scene = args[++i]; break;
                 case "--frames" when i + 1 < args.Count: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup" when i + 1 < args.Count: warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--squad" when i + 1 < args.Count: squad = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine("Usage: " + Usage);
                     return 2;
             }
         }
-        if (scene == null || frames < 1 || warmup < 0)
+        if (scene == null || frames < 1 || warmup < 0 || squad is < 1)
         {
             Console.Error.WriteLine("Usage: " + Usage);
             return 2;
@@ -38,35 +46,105 @@ public static class FrameCost
         using var host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 });
         GameTypes.Register(host.Engine);
         GameAudio.Install(host.Engine);
-        if (host.Engine.Scenes.LoadScene(scene) == null)
+        if (!Load(host, scene, squad))
         {
-            Console.Error.WriteLine($"Scene [{scene}] is not in the build ({assets}/build.json).");
+            Console.Error.WriteLine(squad == null
+                ? $"Scene [{scene}] is not in the build ({assets}/build.json)."
+                : $"Scene [{scene}] is not a level of the build with a player squad ({assets}/build.json).");
             return 2;
         }
-        // Warm up for long enough that the runtime has finished optimising the hot code (it waits ~100 ms).
+        // Warm up for long enough that the runtime has finished optimising the hot code (it waits ~100 ms); a level
+        // is played through once, so that first-time work (a sound made the first time it plays) is done.
         var warmClock = Stopwatch.StartNew();
         var warmed = 0;
-        while (warmed < warmup || warmClock.Elapsed.TotalSeconds < 1.5)
+        var playedThrough = squad == null;
+        while (warmed < warmup || warmClock.Elapsed.TotalSeconds < 1.5 || !playedThrough)
         {
             host.StepFrame();
             warmed++;
+            if (squad != null && Ended())
+            {
+                playedThrough = true;
+                Load(host, scene, squad);
+            }
+        }
+        if (squad != null)
+        {
+            // A fresh level, measured from the moment it runs.
+            Load(host, scene, squad);
+            host.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 60 * 30);
         }
 
         var ticks = new long[frames];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = new long[frames];
         var collections = GC.CollectionCount(0);
-        for (var i = 0; i < frames; i++)
+        var measured = 0;
+        for (; measured < frames; measured++)
         {
+            if (squad != null && GameController._pInstance?._pGameState != EGameState.RUNNING)
+            {
+                break;
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.StepFrame();
-            ticks[i] = Stopwatch.GetTimestamp() - start;
+            ticks[measured] = Stopwatch.GetTimestamp() - start;
+            bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Array.Sort(ticks);
+        if (measured == 0)
+        {
+            Console.Error.WriteLine($"No frame of [{scene}] could be measured.");
+            return 2;
+        }
+        var allocated = 0L;
+        var allocating = 0;
+        for (var i = 0; i < measured; i++)
+        {
+            allocated += bytes[i];
+            allocating += bytes[i] > 0 ? 1 : 0;
+        }
+        Array.Sort(ticks, 0, measured);
+        Array.Sort(bytes, 0, measured);
         double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
-        Console.WriteLine($"Frame cost of [{scene}] over {frames} frames after {warmed} warm-up frames:");
-        Console.WriteLine($"  median {Micro(ticks[frames / 2]):F1} us, p95 {Micro(ticks[(int)(frames * 0.95)]):F1} us, worst {Micro(ticks[^1]):F1} us");
-        Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes per frame, {GC.CollectionCount(0) - collections} gen-0 collections");
+        var what = squad == null ? $"[{scene}]" : $"[{scene}] with a squad of {squad} running";
+        Console.WriteLine($"Frame cost of {what} over {measured} frames after {warmed} warm-up frames:");
+        Console.WriteLine($"  median {Micro(ticks[measured / 2]):F1} us, p95 {Micro(ticks[(int)(measured * 0.95)]):F1} us, worst {Micro(ticks[measured - 1]):F1} us");
+        Console.WriteLine($"  allocated {allocated / (double)measured:F1} bytes per frame (median {bytes[measured / 2]} bytes; " +
+            $"{allocating} frames allocated, at events), {GC.CollectionCount(0) - collections} gen-0 collections");
         return 0;
+    }
+
+    private static bool Ended() =>
+        !GameController._pExists || GameController._pInstance!._pGameState is EGameState.WIN or EGameState.GAME_OVER;
+
+    /// <summary>Loads the scene; for a squad size, fills the player squad up to it.</summary>
+    private static bool Load(HeadlessHost host, string scene, int? squad)
+    {
+        if (host.Engine.Scenes.LoadScene(scene) == null)
+        {
+            return false;
+        }
+        if (squad == null)
+        {
+            return true;
+        }
+        // The new scene's objects wake in the load; its first frame runs here.
+        host.StepFrame();
+        var player = host.Engine.FindFirst<SquadPlayer>();
+        var template = host.Engine.Resources.LoadTemplate("Track/Character");
+        if (player == null || template == null)
+        {
+            return false;
+        }
+        for (var i = player._pCharacters.Count; i < squad; i++)
+        {
+            // Rows of twelve behind the squad; the members close up on it as it runs.
+            var position = new Vector3((i % 12 - 5.5f) * 0.6f, 0f, -1.5f - i / 12 * 0.6f);
+            var member = host.Engine.Instantiate(template, player.Transform);
+            member.Transform.LocalPosition = position;
+            player.AddCharacter(member.GetComponent<Character>()!);
+        }
+        player._pCollider!.Radius = FilledRadius;
+        return true;
     }
 }

@@ -125,14 +125,23 @@ public static class Boot
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
             }
+            var exitCode = 0;
+            if (options.Autoplay)
+            {
+                AutoplayBot.Attach(engine, Console.WriteLine, code =>
+                {
+                    exitCode = code;
+                    host.RequestQuit();
+                });
+            }
             host.Run(options.Frames);
             if (host is DesktopHost { ScreenshotFailures: > 0 } window)
             {
                 Console.Error.WriteLine($"error: {window.ScreenshotFailures} screenshot(s) could not be written.");
                 return ExitCodes.OutputFailed;
             }
+            return exitCode;
         }
-        return ExitCodes.Ok;
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ public sealed class CommandLine
           --stats                 print frames per second and frame times (engine, drawing, waiting) at exit
           --msaa 0|4              multisampling off or 4x (default 4; 0 is much cheaper on a software GL driver)
           --window WxH            open the window at W x H pixels (default 540x960)
+          --autoplay              let the bot play: it steers through the joystick, prints one line per level
+                                  ("Lvl 1: WIN in 31.4 s, 17 members, 40 gold") and quits (exit 0 won, 3 lost)
           --help                  print this text
         """;
 
@@ -51,6 +53,8 @@ public sealed class CommandLine
 
     /// <summary>The window size asked for with --window, or null for the default.</summary>
     public (int Width, int Height)? Window { get; private set; }
+
+    public bool Autoplay { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -98,6 +102,7 @@ public sealed class CommandLine
                     }
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }

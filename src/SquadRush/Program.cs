@@ -47,4 +47,7 @@ public static class ExitCodes
 
     /// <summary>The run went on, but a screenshot it was asked for could not be written.</summary>
     public const int OutputFailed = 4;
+
+    /// <summary>The autoplay bot played its level and lost.</summary>
+    public const int AutoplayLost = AutoplayBot.EXIT_LOSE;
 }

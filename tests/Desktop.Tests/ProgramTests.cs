@@ -38,7 +38,10 @@ public class ProgramTests
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
             "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0", "--window", "1080x1920",
+            "--autoplay",
         });
+        Assert.True(o.Autoplay);
+        Assert.False(CommandLine.Parse([]).Autoplay);
         Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
         Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
@@ -61,6 +64,33 @@ public class ProgramTests
         finally
         {
             data.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void TheBotPlaysLevelOneHeadlessPrintsItsWinAndExitsZero()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        var console = Console.Out;
+        var output = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            var code = Program.Main(["--scene", "Lvl 1", "--autoplay", "--headless", "--data-dir", data.FullName]);
+            Console.SetOut(console);
+            Assert.Equal(0, code);
+            var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Lvl 1:", StringComparison.Ordinal)).ToArray();
+            Assert.Single(lines);
+            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold$", lines[0]);
+            // The win stored the next level in the data folder.
+            Assert.Contains("LCCLI", File.ReadAllText(Path.Combine(data.FullName, "preferences.json")));
+        }
+        finally
+        {
+            Console.SetOut(console);
+            data.Delete(true);
+            // The level's haptics and sound left their engine in the framework's statics: later tests start clean.
+            VelmoEngine.StaticStateReset.ResetAll();
         }
     }
 
@@ -255,6 +285,43 @@ public class ProgramTests
         finally
         {
             folder.Delete(true);
+        }
+    }
+
+    [DisplayFact]
+    public void LevelOneInAWindowShowsGrassRoadAndTheSquadInItsColour()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"lvl1-{Guid.NewGuid():N}.png");
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        try
+        {
+            // The intro's end: the follow camera behind the squad, the track ahead.
+            Assert.Equal(0, Program.Main(["--scene", "Lvl 1", "--frames", "250", "--fixed-step", "--msaa", "0", "--autoplay",
+                "--screenshot", shot, "--data-dir", data.FullName]));
+            VelmoEngine.StaticStateReset.ResetAll();
+            using var png = new Png(shot);
+            int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test)
+            {
+                var n = 0;
+                for (var y = y0; y < y1; y += 4)
+                {
+                    for (var x = x0; x < x1; x += 4)
+                    {
+                        n += test(png.At(x, y)) ? 1 : 0;
+                    }
+                }
+                return n;
+            }
+            var cells = (540 / 4) * (120 / 4);
+            // Grass at the sides, a light road in the middle and a blue squad in the lower half.
+            Assert.True(Count(0, 300, 80, 700, c => c.G > c.R + 40 && c.G > c.B + 20) > 500, "no grass at the side");
+            Assert.True(Count(200, 700, 340, 940, c => Math.Abs(c.R - c.B) < 60 && c.R > 150) > 300, "no road under the squad");
+            Assert.True(Count(0, 420, 540, 900, c => c.B > 180 && c.R < 110) > cells / 10, "no squad in its colour");
+        }
+        finally
+        {
+            File.Delete(shot);
+            data.Delete(true);
         }
     }
 }

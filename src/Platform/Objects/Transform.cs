@@ -67,8 +67,20 @@ public sealed class Transform
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, then rotate, then move, built in place: the rotation's rows scaled, the position as the last row.
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                local.M11 *= _localScale.X;
+                local.M12 *= _localScale.X;
+                local.M13 *= _localScale.X;
+                local.M21 *= _localScale.Y;
+                local.M22 *= _localScale.Y;
+                local.M23 *= _localScale.Y;
+                local.M31 *= _localScale.Z;
+                local.M32 *= _localScale.Z;
+                local.M33 *= _localScale.Z;
+                local.M41 = _localPosition.X;
+                local.M42 = _localPosition.Y;
+                local.M43 = _localPosition.Z;
                 _world = Parent == null ? local : local * Parent.LocalToWorld;
                 _worldDirty = false;
             }
@@ -242,7 +254,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_worldDirty && _children.Count == 0)
+        // A world matrix is only made after its parent's, so below a dirty transform every one is dirty already.
+        if (_worldDirty)
         {
             return;
         }

@@ -77,6 +77,12 @@ public sealed class CharacterMover : Collider
         }
     }
 
+    /// <summary>
+    /// Whether the mover walks into dynamic bodies instead of stopping at them; the physics step then shoves them out
+    /// of the capsule's way (kinematic bodies and static colliders still stop it).
+    /// </summary>
+    public bool PushesBodies { get; set; }
+
     /// <summary>Whether the last move ended standing on ground.</summary>
     public bool IsGrounded { get; private set; }
 

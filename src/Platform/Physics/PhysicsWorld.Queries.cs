@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly SweepCastFilterPre _sweepFilter;
     private int _queryMask;
     private bool _queryTriggers;
+    private bool _queryPassesDynamic;
     private SceneObject? _queryExcluded;
 
     /// <summary>
@@ -58,6 +59,10 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
+        if (_queryPassesDynamic && c.AttachedRigidBody is { IsKinematic: false })
+        {
+            return false;
+        }
         return _queryExcluded == null || !c.Transform.IsChildOf(_queryExcluded.Transform);
     }
 
@@ -73,6 +78,7 @@ public sealed partial class PhysicsWorld
     {
         _queryMask = (int)_layerCollisions[mover.SceneObject.Layer];
         _queryTriggers = false;
+        _queryPassesDynamic = mover.PushesBodies;
         _queryExcluded = mover.SceneObject;
         JQuaternion orientation = rotation;
         JVector pos = position;
@@ -80,6 +86,7 @@ public sealed partial class PhysicsWorld
         var hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, null,
             out var proxy, out _, out _, out var n, out var lambda);
         _queryExcluded = null;
+        _queryPassesDynamic = false;
         collider = hit && proxy != null ? OwnerOf(proxy) : null;
         normal = n;
         fraction = lambda;
@@ -96,6 +103,7 @@ public sealed partial class PhysicsWorld
     {
         _queryMask = (int)_layerCollisions[mover.SceneObject.Layer];
         _queryTriggers = false;
+        _queryPassesDynamic = mover.PushesBodies;
         _queryExcluded = mover.SceneObject;
         // Grown by the skin, so that what lies within the skin counts as touching.
         var capsule = SupportPrimitives.CreateCapsule(radius + skin, halfLength);
@@ -149,6 +157,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _queryExcluded = null;
+        _queryPassesDynamic = false;
         return total;
     }
 

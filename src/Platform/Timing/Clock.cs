@@ -14,10 +14,19 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since the first frame.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)TimeAsDouble;
 
     /// <summary>Unscaled seconds since the first frame.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    /// <summary>
+    /// Scaled seconds since the first frame, summed in double precision: timers that wait many frames land on the frame
+    /// they aim at (a float sum drifts by more than a microsecond within seconds).
+    /// </summary>
+    public double TimeAsDouble { get; private set; }
+
+    /// <summary>Unscaled seconds since the first frame, summed in double precision.</summary>
+    public double UnscaledTimeAsDouble { get; private set; }
 
     /// <summary>Real seconds since the engine started.</summary>
     public double RealtimeSinceStartup { get; private set; }
@@ -64,7 +73,7 @@ public sealed class Clock
         RealtimeSinceStartup += realSeconds;
         UnscaledDeltaTime = (float)Math.Min(realSeconds, MaximumDeltaTime);
         DeltaTime = UnscaledDeltaTime * _timeScale;
-        UnscaledTime += UnscaledDeltaTime;
-        Time += DeltaTime;
+        UnscaledTimeAsDouble += UnscaledDeltaTime;
+        TimeAsDouble += DeltaTime;
     }
 }

@@ -46,10 +46,10 @@ public static class Wait
         private double _until;
 
         internal override void Begin(Engine engine) =>
-            _until = (real ? engine.Time.RealtimeSinceStartup : engine.Time.Time) + seconds;
+            _until = (real ? engine.Time.RealtimeSinceStartup : engine.Time.TimeAsDouble) + seconds;
 
         internal override bool KeepWaiting(Engine engine) =>
-            (real ? engine.Time.RealtimeSinceStartup : engine.Time.Time) < _until - 1e-6;
+            (real ? engine.Time.RealtimeSinceStartup : engine.Time.TimeAsDouble) < _until - 1e-6;
     }
 
     private sealed class FramesWait(int frames) : WaitInstruction

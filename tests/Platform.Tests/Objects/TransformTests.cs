@@ -28,6 +28,34 @@ public class TransformTests
         Near(new Vector3(2, 0, 0), child.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1f, 2f, 3f, 10f, 20f, 30f, 1f, 1f, 1f)]
+    [InlineData(-4f, 0.5f, 8f, -35f, 170f, 5f, 0.5f, 2f, 3f)]
+    [InlineData(0f, 0f, 0f, 90f, 0f, 90f, -1f, 1f, 0.25f)]
+    public void WorldMatricesAreScaleThenTurnThenMoveOfEveryLevel(float px, float py, float pz, float rx, float ry, float rz, float sx, float sy, float sz)
+    {
+        using var t = new TestHost();
+        var parent = new SceneObject("P", t.Engine);
+        parent.Transform.LocalPosition = new Vector3(pz, px, py);
+        parent.Transform.LocalEulerAngles = new Vector3(ry, rz, rx);
+        parent.Transform.LocalScale = new Vector3(sz, sx, sy);
+        var child = new SceneObject("C", t.Engine);
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(px, py, pz);
+        child.Transform.LocalEulerAngles = new Vector3(rx, ry, rz);
+        child.Transform.LocalScale = new Vector3(sx, sy, sz);
+        static Matrix4x4 Trs(Transform x) => Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
+        var expected = Trs(child.Transform) * Trs(parent.Transform);
+        var actual = child.Transform.LocalToWorld;
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                Assert.Equal(expected[r, c], actual[r, c], 4);
+            }
+        }
+    }
+
     [Fact]
     public void WorldRotationAppliesTheLocalTurnBeforeTheParentTurn()
     {

@@ -57,6 +57,31 @@ public class RoutineTests
     }
 
     [Fact]
+    public void LongWaitsLandOnTheFrameTheyAimAt()
+    {
+        // Seconds summed in float drift past a microsecond within a few seconds of 1/60 steps, and a wait then
+        // ends a frame late; the clock sums in double.
+        using var t = new TestHost();
+        var runner = new SceneObject("R", t.Engine).AddComponent<Runner>();
+        var frames = new List<int>();
+        IEnumerator Waits()
+        {
+            frames.Add(t.Engine.Time.FrameCount);
+            yield return Wait.Seconds(1f);
+            frames.Add(t.Engine.Time.FrameCount);
+            yield return Wait.Seconds(3f);
+            frames.Add(t.Engine.Time.FrameCount);
+            yield return Wait.Seconds(25f);
+            frames.Add(t.Engine.Time.FrameCount);
+        }
+        t.Host.StepFrame();
+        runner.StartRoutine(Waits());
+        t.Host.StepFrames(2000);
+        Assert.Equal([1, 61, 241, 1741], frames);
+        Assert.Equal(2001 / 60.0, t.Engine.Time.TimeAsDouble, 4);
+    }
+
+    [Fact]
     public void ScaledWaitsStopWithTimeScaleZeroAndRealWaitsDoNot()
     {
         using var t = new TestHost();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Tests.Character;
+namespace Game.Tests.CharacterModel;
 
 /// <summary>The character of primitives and its controller, as the game's resource folder holds them.</summary>
 public sealed class CharacterModelTests : IDisposable

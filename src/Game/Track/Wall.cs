@@ -1,0 +1,124 @@
+using System.Collections;
+using VelmoEngine;
+
+/// <summary>
+/// A breakable wall across the track, made of <see cref="Destructable"/> pieces: a squad pays one member per piece to
+/// break it, and each piece broken is worth one gold. Walls of a <see cref="WallGroup"/> stand side by side; only the
+/// first one entered is paid for.
+/// </summary>
+public sealed class Wall : Component
+{
+    /// <summary>Starts each of the class's log lines.</summary>
+    public const string DEBUG_LOG_PREFIX = "[Wall] ";
+
+    /// <summary>Seconds from the start of the breaking sequence to the first piece's turn.</summary>
+    public const float BREAK_START_DELAY = 0.5f;
+
+    /// <summary>Seconds between pieces.</summary>
+    public const float PIECE_INTERVAL = 0.25f;
+
+    /// <summary>Seconds from the last piece to the gold and the wall's removal.</summary>
+    public const float BREAK_END_DELAY = 0.1f;
+
+    // Set in the scene.
+    internal GlobalDefines.EPlayerType _playerType;
+    internal TextLabel? _requiredText;
+
+    [NonSerialized] private Destructable[] _destructables = [];
+    [NonSerialized] private bool _isDestroyed;
+    [NonSerialized] private WallGroup? _group;
+
+#pragma warning disable CS0067 // Declared for listeners; the wall never raises them.
+    /// <summary>Declared; never raised.</summary>
+    public event Action? _OnDeath;
+
+    /// <summary>Raised when a squad starts paying for this wall.</summary>
+    public event Action? _OnPlayerEnter;
+
+    /// <summary>Declared; never raised.</summary>
+    public event Action? _OnPlayerExit;
+#pragma warning restore CS0067
+
+    /// <summary>The number of pieces: what the wall costs in members.</summary>
+    public int _pRequiredHits => _destructables.Length;
+
+    /// <summary>The kind of squad that may break the wall.</summary>
+    public GlobalDefines.EPlayerType _pPlayerType => _playerType;
+
+    /// <summary>Whether the breaking sequence has started.</summary>
+    public bool _pIsDestroyed => _isDestroyed;
+
+    /// <summary>The group the wall stands in, or null.</summary>
+    public WallGroup? _pGroup => _group;
+
+    /// <summary>The pieces, in order.</summary>
+    public IReadOnlyList<Destructable> _pDestructables => _destructables;
+
+    /// <summary>Starts the breaking sequence once; later calls do nothing and never call their <paramref name="onComplete"/>.</summary>
+    public void Destroy(Action? onComplete)
+    {
+        if (_isDestroyed)
+        {
+            return;
+        }
+        StartRoutine(BreakRoutine(onComplete));
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _group = GetComponentInParent<WallGroup>();
+        _destructables = SceneObject.GetComponentsInChildren<Destructable>().ToArray();
+        if (_requiredText != null)
+        {
+            _requiredText.SetNumber(_destructables.Length);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        if (_group != null && _group._pIsComplete)
+        {
+            return;
+        }
+        var squad = TrackTriggers.SquadOf(other);
+        if (squad == null || squad._pPlayerType != _playerType || squad._pWall != null)
+        {
+            return;
+        }
+        squad.ToggleBreakWall(this);
+        if (_group != null)
+        {
+            _group._pIsComplete = true;
+        }
+        _OnPlayerEnter?.Invoke();
+    }
+
+    private IEnumerator BreakRoutine(Action? onComplete)
+    {
+        _isDestroyed = true;
+        yield return Wait.Seconds(BREAK_START_DELAY);
+        for (var i = 0; i < _destructables.Length; i++)
+        {
+            yield return Wait.Seconds(PIECE_INTERVAL);
+            _destructables[i].Destroy();
+            if (GameController._pExists)
+            {
+                GameController._pInstance!.ShakeCamera(0f);
+            }
+            HapticManager.DoHaptic(eHapticType.HEAVY_IMPACT);
+            if (SoundFacade._pExists)
+            {
+                SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_WALL_BREAK);
+            }
+        }
+        yield return Wait.Seconds(BREAK_END_DELAY);
+        if (CurrencyController._pExists)
+        {
+            CurrencyController._pInstance!.AddCollectedGold(_destructables.Length);
+        }
+        onComplete?.Invoke();
+        EngineObject.Destroy(SceneObject);
+    }
+}
