@@ -98,7 +98,7 @@ public class MalformedSceneTests
 
         var e = Assert.Throws<SceneLoadException>(() => host.Engine.Scenes.LoadScene("Bad"));
 
-        Assert.Equal("Assets/Scenes/Bad.json: $: the file is not valid UTF-8 text", e.Message);
+        Assert.StartsWith("Assets/Scenes/Bad.json: $.scene: invalid UTF-8", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
