@@ -23,7 +23,7 @@ public sealed class CommandLine
           --msaa 0|4              multisampling off or 4x (default 4; 0 is much cheaper on a software GL driver)
           --window WxH            open the window at W x H pixels (default 540x960)
           --autoplay              let the bot play: it steers through the joystick, prints one line per level
-                                  ("Lvl 1: WIN in 31.4 s, 17 members, 40 gold") and quits (exit 0 won, 3 lost)
+                                  ("Lvl 1: WIN in 31.4 s, 17 members, 40 gold") and quits (exit 0 won, 5 lost)
           --help                  print this text
         """;
 
