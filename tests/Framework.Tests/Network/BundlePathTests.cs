@@ -66,7 +66,9 @@ public sealed class BundlePathTests : IDisposable
         Assert.NotNull(_net.Engine.Find("Track/Segment 5"));
         Assert.NotNull(_net.Engine.Find("Goal")!.GetComponent<MeshRenderer>());
         Assert.Empty(_net.Engine.Scenes.Bundles);
-        Assert.Equal(0, _net.Server.Requests.Count + _net.Engine.Web.RunningCount);
+        Assert.Empty(_net.Server.Requests);
+        // A transfer let go of (a superseded read) leaves the web layer once its worker has seen the abort.
+        Assert.True(RealTime.RunUntil(_net.Host, () => _net.Engine.Web.RunningCount == 0, 5), "a web request is left running");
     }
 
     [Fact]
