@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace VelmoEngine;
 
 // The scrambling itself: the immediate forms, the key check and the default key setting.
@@ -108,34 +110,46 @@ public sealed partial class BasicEncryption
             return "";
         }
         var digits = 4 * input.Length;
-        return string.Create(digits + digits / 3, (input, key, random), static (output, state) =>
+        // Two random digits per random byte, drawn at once.
+        var noise = ArrayPool<byte>.Shared.Rent(digits / 6 + 1);
+        try
         {
-            var (text, letters, rnd) = state;
-            var n = text.Length;
-            var last = output.Length - 1;
-            var written = 0;
-            var counter = 0;
-            var group = 0;
-            for (var k = 0; k < 4 * n; k++)
+            random.NextBytes(noise.AsSpan(0, digits / 6 + 1));
+            return string.Create(digits + digits / 3, (input, key, noise), static (output, state) =>
             {
-                if (counter > 1)
+                var (text, letters, randomBytes) = state;
+                var n = text.Length;
+                var last = output.Length - 1;
+                var written = 0;
+                var counter = 0;
+                var group = 0;
+                var drawn = 0;
+                for (var k = 0; k < 4 * n; k++)
                 {
-                    output[last - written++] = letters[rnd.Range(0, 16)];
-                    counter = 0;
+                    if (counter > 1)
+                    {
+                        output[last - written++] = letters[(randomBytes[drawn >> 1] >> (4 * (drawn & 1))) & 0xF];
+                        drawn++;
+                        counter = 0;
+                    }
+                    else
+                    {
+                        counter++;
+                    }
+                    var nibble = k & 3;
+                    if (nibble == 0)
+                    {
+                        var index = k >> 2;
+                        group = (text[n - 1 - index] + index + CHARACTER_CODE_OFFSET) & 0xFFFF;
+                    }
+                    output[last - written++] = letters[(group >> (12 - 4 * nibble)) & 0xF];
                 }
-                else
-                {
-                    counter++;
-                }
-                var nibble = k & 3;
-                if (nibble == 0)
-                {
-                    var index = k >> 2;
-                    group = (text[n - 1 - index] + index + CHARACTER_CODE_OFFSET) & 0xFFFF;
-                }
-                output[last - written++] = letters[(group >> (12 - 4 * nibble)) & 0xF];
-            }
-        });
+            });
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(noise);
+        }
     }
 
     /// <summary>

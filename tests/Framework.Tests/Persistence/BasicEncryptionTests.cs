@@ -113,6 +113,18 @@ public sealed class BasicEncryptionTests : IDisposable
     }
 
     [Fact]
+    public void TheMixedInDigitsTakeEveryValue()
+    {
+        var scrambled = BasicEncryption.EncryptImmediateFast(new string('a', 3000), Key)!;
+        var last = scrambled.Length - 1;
+        // Read back to front, every fourth letter from the third is a random one.
+        var noise = Enumerable.Range(0, scrambled.Length).Where(q => (q & 3) == 2).Select(q => scrambled[last - q]).ToList();
+        Assert.Equal(4000, noise.Count);
+        Assert.Equal(Key.Order(), noise.Distinct().Order());
+        Assert.All(noise.CountBy(c => c), pair => Assert.InRange(pair.Value, 150, 350));
+    }
+
+    [Fact]
     public void M3_4_3_CodesWrapInsteadOfWritingAFifthDigit()
     {
         // Index 0 of U+FFFF: 65535 + 37 wraps to 36 = 0x0024.
