@@ -5,7 +5,7 @@ public static class GameTypes
 {
     public static Assembly Assembly => typeof(GameTypes).Assembly;
 
-    /// <summary>Allows the component types of the engine layer, the framework and the game, and the data assets, in scene files.</summary>
+    /// <summary>Allows the component types of the engine layer, the framework and the game, the data assets and formulas of x (<see cref="LevelFormulas"/>) in scene files.</summary>
     public static void Register(Engine engine)
     {
         engine.Components.RegisterAssembly(typeof(Engine).Assembly);
@@ -15,5 +15,6 @@ public static class GameTypes
         engine.Resources.RegisterDataType<AnimationClip>();
         engine.Resources.RegisterDataType<AnimatorController>();
         engine.Resources.RegisterDataType<VelmoEngine.ScreenAnimatorStateBehaviour>();
+        LevelFormulas.Install(engine);
     }
 }

@@ -42,9 +42,9 @@ public partial class DownloadRequest
     /// <summary>The bundle captured when an asset-bundle download completed; the caller owns it.</summary>
     public SceneBundle? _pAssetBundle => _pHasResponse ? _assetBundleFromWebRequest : null;
 
-    /// <summary>"Download request timed out" after a stall; otherwise the web request's error (null without one).</summary>
-    public string? _pErrorString =>
-        _requestTimeout >= 0 && _timeoutTimer > _requestTimeout ? "Download request timed out" : _webRequest?.Error;
+    /// <summary>Why pre-processing stopped the request; otherwise "Download request timed out" after a stall, else the web request's error (null without one).</summary>
+    public string? _pErrorString => _preProcessError ??
+        (_requestTimeout >= 0 && _timeoutTimer > _requestTimeout ? "Download request timed out" : _webRequest?.Error);
 
     /// <summary>When the content was produced (the response's Date, UTC).</summary>
     public DateTime _pDownloadDate

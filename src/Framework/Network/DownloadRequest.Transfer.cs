@@ -68,6 +68,16 @@ public partial class DownloadRequest
         download();
     }
 
+    /// <summary>For a pre-processing override that cannot go on: nothing is sent and the request fails with <paramref name="error"/>.</summary>
+    protected void onPreProcessFailed(string error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        _preProcessError = error;
+        _downloadLocation = DownloadLocation.REMOTE;
+        _currentStatus = DownloadStatus.FAILED;
+        fail();
+    }
+
     /// <summary>For an asynchronous post-processing override: reports success.</summary>
     protected void onPostProcessComplete() => success();
 
@@ -107,7 +117,7 @@ public partial class DownloadRequest
             {
                 if (entry != null)
                 {
-                    fields.Add(new KeyValuePair<string, string>(entry.key, entry.value));
+                    fields.Add(new KeyValuePair<string, string>(entry.key ?? "", entry.value ?? ""));
                 }
             }
             return WebRequest.PostForm(url, fields);

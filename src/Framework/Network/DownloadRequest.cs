@@ -163,6 +163,7 @@ public partial class DownloadRequest : IWebRequest
     private EDownloadLibrary _downloadLibraryUsed;
     private EDownloadAssetType _assetTypeExpected;
     private DateTime _receivedUtc;
+    private string? _preProcessError;
 
     /// <summary>A request of the running engine: the persistent folder with a "/" at the end, the package's assets path.</summary>
     /// <exception cref="InvalidOperationException">No engine runs on this thread.</exception>

@@ -10,6 +10,9 @@ public sealed class ComponentRegistry
 {
     private readonly TypeNameTable _types = new();
 
+    /// <summary>Evaluates numbers that files give as formulas (<c>{"expr": ...}</c>); none makes such a value a load error.</summary>
+    public INumericExpressionEvaluator? NumericExpressions { get; set; }
+
     /// <summary>Every registered type.</summary>
     public IReadOnlyCollection<Type> Types => _types.Types;
 

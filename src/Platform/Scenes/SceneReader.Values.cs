@@ -70,26 +70,26 @@ internal sealed partial class SceneReader
         }
         if (type.IsPrimitive || type == typeof(decimal))
         {
-            return ReadNumber(type, node);
+            return ReadNumber(type, node, scope);
         }
         if (type == typeof(Vector2))
         {
-            var f = ReadNumbers(node, 2);
+            var f = ReadNumbers(node, 2, scope);
             return new Vector2(f[0], f[1]);
         }
         if (type == typeof(Vector3))
         {
-            var f = ReadNumbers(node, 3);
+            var f = ReadNumbers(node, 3, scope);
             return new Vector3(f[0], f[1], f[2]);
         }
         if (type == typeof(Vector4))
         {
-            var f = ReadNumbers(node, 4);
+            var f = ReadNumbers(node, 4, scope);
             return new Vector4(f[0], f[1], f[2], f[3]);
         }
         if (type == typeof(Quaternion))
         {
-            var f = ReadNumbers(node, 3);
+            var f = ReadNumbers(node, 3, scope);
             return MathX.FromEulerDegrees(new Vector3(f[0], f[1], f[2]));
         }
         if (type == typeof(ObjectTemplate) || type == typeof(SceneObject) || type == typeof(Transform) ||
@@ -174,8 +174,13 @@ internal sealed partial class SceneReader
         throw node.Expected(Describe(type));
     }
 
-    private static object ReadNumber(Type type, JsonNode node)
+    private object ReadNumber(Type type, JsonNode node, ReadScope scope)
     {
+        (node, scope) = Deref(node, scope);
+        if (IsFormula(node))
+        {
+            return ReadFormula(type, node, scope);
+        }
         if (node.Kind != JsonValueKind.Number)
         {
             throw node.Expected(Describe(type));
@@ -211,7 +216,7 @@ internal sealed partial class SceneReader
         throw node.Error($"{node.Shown} is out of range for [{type.Name}]");
     }
 
-    private static float[] ReadNumbers(JsonNode node, int count)
+    private float[] ReadNumbers(JsonNode node, int count, ReadScope scope)
     {
         if (node.Kind != JsonValueKind.Array || node.Element.GetArrayLength() != count)
         {
@@ -221,7 +226,7 @@ internal sealed partial class SceneReader
         var i = 0;
         foreach (var item in node.Items())
         {
-            values[i++] = (float)ReadNumber(typeof(float), item);
+            values[i++] = (float)ReadNumber(typeof(float), item, scope);
         }
         return values;
     }
@@ -272,7 +277,7 @@ internal sealed partial class SceneReader
             var i = 0;
             foreach (var item in node.Items())
             {
-                args[i] = ReadNumber(parameters[i].ParameterType, item);
+                args[i] = ReadNumber(parameters[i].ParameterType, item, scope);
                 i++;
             }
             return ctor.Invoke(args);

@@ -47,6 +47,7 @@ internal sealed partial class SceneReader
     {
         var top = new JsonNode(document.RootElement, file, "$");
         using var entered = EnterReader(top);
+        _sceneName = sceneName;
         RequireObject(top, "a scene: { \"scene\": name, \"objects\": [ ... ] }");
         var roots = new List<SceneObject>();
         var scope = ReadScope.ForScene(roots);
