@@ -126,7 +126,11 @@ public static class HapticManager
             vibrator.Vibrate(milliseconds);
             return;
         }
-        _vibrationEffect = vibrator.CreateOneShot(milliseconds, amplitude);
+        // An effect never changes once made: the same pulse again reuses it, so repeated feedback allocates nothing.
+        if (_vibrationEffect is not { IsOneShot: true } last || last.Timings[0] != milliseconds || last.Amplitudes[0] != amplitude)
+        {
+            _vibrationEffect = vibrator.CreateOneShot(milliseconds, amplitude);
+        }
         vibrator.Vibrate(_vibrationEffect);
     }
 

@@ -61,7 +61,7 @@ public sealed class HapticManagerTests
         HapticManager.SetIsActive(true);
         HapticManager.DoVibrate();
         Assert.True(scope.Log.Contains("[HapticManager] Standard Vibrate", LogLevel.Message));
-        Assert.Equal(VibrationCallKind.Standard, scope.Engine.Vibrator.LastCall!.Kind);
+        Assert.Equal(VibrationCallKind.Standard, scope.Engine.Vibrator.LastCall!.Value.Kind);
     }
 
     [Theory]
