@@ -9,7 +9,8 @@ namespace SquadRush.Benchmarks;
 /// (median, 95th percentile and worst time, and bytes allocated per frame) after a warm-up. With --squad N the scene
 /// is a level whose player squad is filled up to N members: after a warm-up that plays the level through, it is loaded
 /// afresh, filled again, and only the frames of running play are measured (at most --frames of them). --worst N lists
-/// the N frames that allocated most, and a level run reports the frames in which a wall piece broke on their own.
+/// the N frames that allocated most, and a level run reports the frames in which a wall piece broke on their own, and
+/// the other frames while wall fragments are out.
 /// </summary>
 public static class FrameCost
 {
@@ -84,6 +85,7 @@ public static class FrameCost
         var pieces = host.Engine.FindAll<Destructable>().ToArray();
         var broken = new int[frames];
         var brokenBefore = BrokenCount(pieces);
+        var flying = new bool[frames];
         var collections = GC.CollectionCount(0);
         var measured = 0;
         for (; measured < frames; measured++)
@@ -98,6 +100,7 @@ public static class FrameCost
             ticks[measured] = Stopwatch.GetTimestamp() - start;
             bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - before;
             broken[measured] = BrokenCount(pieces);
+            flying[measured] = host.Engine.Fracture.ActiveFragments > 0;
         }
         if (measured == 0)
         {
@@ -143,6 +146,23 @@ public static class FrameCost
                 ? "  no wall piece broke in the measured frames"
                 : $"  wall-break frames: {breakFrames.Count}, {breakBytes / (double)breakFrames.Count:F1} bytes per frame, " +
                   $"{breakAllocating} of them allocated");
+            var flyingFrames = 0;
+            var flyingBytes = 0L;
+            var flyingAllocating = 0;
+            for (var i = 0; i < measured; i++)
+            {
+                if (flying[i] && !breakFrames.Contains(i))
+                {
+                    flyingFrames++;
+                    flyingBytes += frameBytes[i];
+                    flyingAllocating += frameBytes[i] > 0 ? 1 : 0;
+                }
+            }
+            if (flyingFrames > 0)
+            {
+                Console.WriteLine($"  other frames with fragments out: {flyingFrames}, {flyingBytes / (double)flyingFrames:F1} bytes per frame, " +
+                    $"{flyingAllocating} of them allocated");
+            }
         }
         foreach (var i in byBytes)
         {
