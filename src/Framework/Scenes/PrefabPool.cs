@@ -219,23 +219,6 @@ public partial class PrefabPool : Component, IObjectInstantiator
         set => _randomSource = value;
     }
 
-    /// <summary>Scene setting: when the pool fills itself.</summary>
-    public EInitializeType _pInitType
-    {
-        get => _initType;
-        set => _initType = value;
-    }
-
-    /// <summary>Scene setting: the policy when no instance is free.</summary>
-    public EInstantiateFailedPolicy _pOnInstantiateFailed
-    {
-        get => _onInstantiateFailed;
-        set => _onInstantiateFailed = value;
-    }
-
-    /// <summary>Sets the templates and counts before the pool fills itself.</summary>
-    public void SetPrefabs(params PrefabInfo?[] prefabs) => _prefabs = prefabs;
-
     /// <summary>Fills on waking when set to <see cref="EInitializeType.AWAKE"/>.</summary>
     protected override void OnCreate()
     {
