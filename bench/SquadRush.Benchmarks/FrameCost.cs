@@ -8,11 +8,13 @@ namespace SquadRush.Benchmarks;
 /// The frame-cost benchmark: runs a scene of the build headless on the fixed step and reports what a frame costs
 /// (median, 95th percentile and worst time, and bytes allocated per frame) after a warm-up. With --squad N the scene
 /// is a level whose player squad is filled up to N members: after a warm-up that plays the level through, it is loaded
-/// afresh, filled again, and only the frames of running play are measured (at most --frames of them).
+/// afresh, filled again, and only the frames of running play are measured (at most --frames of them). --worst N lists
+/// the N frames that allocated most, and a level run reports the frames in which a wall piece broke on their own, and
+/// the other frames while wall fragments are out.
 /// </summary>
 public static class FrameCost
 {
-    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS]";
+    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS] [--worst N]";
 
     /// <summary>Sphere radius the filled squad keeps, so that it meets the track as a squad of about 17 would.</summary>
     private const float FilledRadius = 4f;
@@ -23,6 +25,7 @@ public static class FrameCost
         var frames = 3000;
         var warmup = 300;
         int? squad = null;
+        var worst = 0;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -31,12 +34,13 @@ public static class FrameCost
                 case "--frames" when i + 1 < args.Count: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup" when i + 1 < args.Count: warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--squad" when i + 1 < args.Count: squad = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--worst" when i + 1 < args.Count: worst = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine("Usage: " + Usage);
                     return 2;
             }
         }
-        if (scene == null || frames < 1 || warmup < 0 || squad is < 1)
+        if (scene == null || frames < 1 || warmup < 0 || squad is < 1 || worst < 0)
         {
             Console.Error.WriteLine("Usage: " + Usage);
             return 2;
@@ -77,6 +81,11 @@ public static class FrameCost
 
         var ticks = new long[frames];
         var bytes = new long[frames];
+        // Wall pieces broken by the end of each frame, counted outside the measured step.
+        var pieces = host.Engine.FindAll<Destructable>().ToArray();
+        var broken = new int[frames];
+        var brokenBefore = BrokenCount(pieces);
+        var flying = new bool[frames];
         var collections = GC.CollectionCount(0);
         var measured = 0;
         for (; measured < frames; measured++)
@@ -90,6 +99,8 @@ public static class FrameCost
             host.StepFrame();
             ticks[measured] = Stopwatch.GetTimestamp() - start;
             bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - before;
+            broken[measured] = BrokenCount(pieces);
+            flying[measured] = host.Engine.Fracture.ActiveFragments > 0;
         }
         if (measured == 0)
         {
@@ -103,6 +114,17 @@ public static class FrameCost
             allocated += bytes[i];
             allocating += bytes[i] > 0 ? 1 : 0;
         }
+        var breakFrames = new List<int>();
+        for (var i = 0; i < measured; i++)
+        {
+            if (broken[i] > (i == 0 ? brokenBefore : broken[i - 1]))
+            {
+                breakFrames.Add(i);
+            }
+        }
+        var byBytes = Enumerable.Range(0, measured).OrderByDescending(i => bytes[i]).ThenBy(i => i).Take(worst).ToArray();
+        var frameTicks = (long[])ticks.Clone();
+        var frameBytes = (long[])bytes.Clone();
         Array.Sort(ticks, 0, measured);
         Array.Sort(bytes, 0, measured);
         double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
@@ -111,7 +133,53 @@ public static class FrameCost
         Console.WriteLine($"  median {Micro(ticks[measured / 2]):F1} us, p95 {Micro(ticks[(int)(measured * 0.95)]):F1} us, worst {Micro(ticks[measured - 1]):F1} us");
         Console.WriteLine($"  allocated {allocated / (double)measured:F1} bytes per frame (median {bytes[measured / 2]} bytes; " +
             $"{allocating} frames allocated, at events), {GC.CollectionCount(0) - collections} gen-0 collections");
+        if (squad != null)
+        {
+            var breakBytes = 0L;
+            var breakAllocating = 0;
+            foreach (var i in breakFrames)
+            {
+                breakBytes += frameBytes[i];
+                breakAllocating += frameBytes[i] > 0 ? 1 : 0;
+            }
+            Console.WriteLine(breakFrames.Count == 0
+                ? "  no wall piece broke in the measured frames"
+                : $"  wall-break frames: {breakFrames.Count}, {breakBytes / (double)breakFrames.Count:F1} bytes per frame, " +
+                  $"{breakAllocating} of them allocated");
+            var flyingFrames = 0;
+            var flyingBytes = 0L;
+            var flyingAllocating = 0;
+            for (var i = 0; i < measured; i++)
+            {
+                if (flying[i] && !breakFrames.Contains(i))
+                {
+                    flyingFrames++;
+                    flyingBytes += frameBytes[i];
+                    flyingAllocating += frameBytes[i] > 0 ? 1 : 0;
+                }
+            }
+            if (flyingFrames > 0)
+            {
+                Console.WriteLine($"  other frames with fragments out: {flyingFrames}, {flyingBytes / (double)flyingFrames:F1} bytes per frame, " +
+                    $"{flyingAllocating} of them allocated");
+            }
+        }
+        foreach (var i in byBytes)
+        {
+            var mark = breakFrames.Contains(i) ? " (a wall piece broke)" : "";
+            Console.WriteLine($"  frame {i}: {frameBytes[i]} bytes, {Micro(frameTicks[i]):F1} us{mark}");
+        }
         return 0;
+    }
+
+    private static int BrokenCount(Destructable[] pieces)
+    {
+        var count = 0;
+        foreach (var piece in pieces)
+        {
+            count += piece._pIsDestroyed ? 1 : 0;
+        }
+        return count;
     }
 
     private static bool Ended() =>

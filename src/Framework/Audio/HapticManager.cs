@@ -30,6 +30,9 @@ public static class HapticManager
     private static int _sdkVersion = -1;
     private static Vibrator? _vibrator;
     private static VibrationEffect? _vibrationEffect;
+    private static readonly VibrationEffect[] _oneShots = new VibrationEffect[8];
+    private static int _oneShotCount;
+    private static int _oneShotNext;
 
     /// <summary>Kept for other platforms; unused here.</summary>
     public const int DefaultAmplitude = VibrationEffect.DefaultAmplitude;
@@ -43,6 +46,9 @@ public static class HapticManager
         _sdkVersion = -1;
         _vibrator = null;
         _vibrationEffect = null;
+        Array.Clear(_oneShots);
+        _oneShotCount = 0;
+        _oneShotNext = 0;
         iOSHapticsInitialized = false;
     });
 
@@ -126,7 +132,7 @@ public static class HapticManager
             vibrator.Vibrate(milliseconds);
             return;
         }
-        _vibrationEffect = vibrator.CreateOneShot(milliseconds, amplitude);
+        _vibrationEffect = OneShot(vibrator, milliseconds, amplitude);
         vibrator.Vibrate(_vibrationEffect);
     }
 
@@ -195,6 +201,27 @@ public static class HapticManager
 
     public static void iOSTriggerHaptics(eHapticType type)
     {
+    }
+
+    /// <summary>
+    /// A one-pulse effect of that length and amplitude, made once and kept: an effect never changes once made, so the
+    /// feedbacks played again and again (light, medium, heavy) allocate nothing.
+    /// </summary>
+    private static VibrationEffect OneShot(Vibrator vibrator, long milliseconds, int amplitude)
+    {
+        for (var i = 0; i < _oneShotCount; i++)
+        {
+            var effect = _oneShots[i];
+            if (effect.Timings[0] == milliseconds && effect.Amplitudes[0] == amplitude)
+            {
+                return effect;
+            }
+        }
+        var made = vibrator.CreateOneShot(milliseconds, amplitude);
+        _oneShots[_oneShotNext] = made;
+        _oneShotNext = (_oneShotNext + 1) % _oneShots.Length;
+        _oneShotCount = Math.Min(_oneShotCount + 1, _oneShots.Length);
+        return made;
     }
 
     private static Vibrator Vibrator() =>

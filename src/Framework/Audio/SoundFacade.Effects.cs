@@ -141,6 +141,6 @@ public partial class SoundFacade
             }
             return null;
         }
-        return element.LoadAudio(group, delay, pool.ReturnToPool, onCompletedAction, tagName, behaviour, location, followTarget, modified, isLoop);
+        return element.LoadAudio(group, delay, pool._pReturnToPool, onCompletedAction, tagName, behaviour, location, followTarget, modified, isLoop);
     }
 }

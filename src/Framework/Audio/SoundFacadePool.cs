@@ -13,6 +13,7 @@ public class SoundFacadePool
     private readonly int[] _usedElements;
     private readonly int _poolSize;
     private readonly StringBuilder _dummySB = new();
+    private readonly Action<SoundFacadePooledElement> _returnToPool;
     private int _unusedElementHead;
     private int _usedElementHead;
 
@@ -27,6 +28,7 @@ public class SoundFacadePool
             throw new ArgumentOutOfRangeException(nameof(size), size, "A pool size cannot be negative.");
         }
         _poolSize = size;
+        _returnToPool = ReturnToPool;
         _poolElements = new SoundFacadePooledElement[size];
         _unusedElements = new int[size];
         _usedElements = new int[size];
@@ -51,6 +53,9 @@ public class SoundFacadePool
     }
 
     public int _pPoolSize => _poolSize;
+
+    /// <summary><see cref="ReturnToPool"/> as one delegate made with the pool, handed to every element it plays.</summary>
+    public Action<SoundFacadePooledElement> _pReturnToPool => _returnToPool;
 
     /// <summary>Number of elements in use.</summary>
     public int _pUsedCount => _usedElementHead + 1;

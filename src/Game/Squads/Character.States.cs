@@ -135,13 +135,13 @@ public sealed partial class Character
     {
         if (_breakWallDelay > 0f)
         {
-            yield return Wait.Seconds(_breakWallDelay);
+            yield return _wait.For(_breakWallDelay);
         }
         var position = Transform.Position;
         var stand = _wallPosition - Transform.Forward * 2f;
         Engine!.Tweens.Move(Transform, new Vector3(position.X, position.Y, stand.Z), WALL_WALK_TIME);
         Bound()?.SetFloat(SPEED_STRINGTOHASH, 1f);
-        yield return Wait.Seconds(WALL_WALK_TIME);
+        yield return _wait.For(WALL_WALK_TIME);
         if (Bound() is { } animator)
         {
             animator.SetFloat(SPEED_STRINGTOHASH, 0f);
@@ -153,7 +153,7 @@ public sealed partial class Character
 
     private IEnumerator WinRoutine()
     {
-        yield return Wait.Seconds(1.0f);
+        yield return _winWait.For(1.0f);
         if (Bound() is { } animator)
         {
             animator.ApplyRootMotion = true;

@@ -48,6 +48,8 @@ public sealed partial class Character : Component
     internal SceneObject? _pickupPfx;
 
     [NonSerialized] private MeshRenderer? _renderer;
+    [NonSerialized] private readonly ReusableSecondsWait _wait = new();
+    [NonSerialized] private readonly ReusableSecondsWait _winWait = new();
     [NonSerialized] private SquadBase? _squad;
     [NonSerialized] private Animator? _animator;
     [NonSerialized] private EState _currentState;

@@ -9,6 +9,15 @@ public sealed partial class GameController
     /// <summary>Gain a shake loses per second: from 0.75 to 0 in 0.6 seconds.</summary>
     public const float SHAKE_FADE_PER_SECOND = 1.25f;
 
+    /// <summary>Most shakes that can run at once; a shake beyond them takes over the oldest.</summary>
+    private const int MAX_SHAKES = 16;
+
+    // Shakes run as per-frame state, not routines, so a shake per wall piece allocates nothing. Each running shake
+    // fades the gain on every frame after the one it started in, as one routine per shake would; overlapping shakes
+    // therefore fade faster, and the first to reach zero ends them all.
+    [NonSerialized] private readonly Shake[] _shakes = new Shake[MAX_SHAKES];
+    [NonSerialized] private int _shakeCount;
+
     /// <summary>Shakes the follow camera after <paramref name="delay"/> seconds; nothing without a follow camera with noise.</summary>
     public void ShakeCamera(float delay)
     {
@@ -16,7 +25,74 @@ public sealed partial class GameController
         {
             return;
         }
-        StartRoutine(ShakeRoutine(delay));
+        if (_shakeCount == MAX_SHAKES)
+        {
+            RemoveShake(0);
+        }
+        ref var shake = ref _shakes[_shakeCount++];
+        var time = Engine!.Time;
+        shake = new Shake { Frame = time.FrameCount, ResumeAt = time.TimeAsDouble + delay, Waiting = delay > 0f };
+        if (!shake.Waiting && !BeginShake(ref shake))
+        {
+            _shakeCount--;
+        }
+    }
+
+    /// <summary>Advances the running shakes, oldest first.</summary>
+    private void UpdateShakes()
+    {
+        var time = Engine!.Time;
+        for (var i = 0; i < _shakeCount; i++)
+        {
+            ref var shake = ref _shakes[i];
+            if (shake.Frame >= time.FrameCount)
+            {
+                continue;
+            }
+            bool goesOn;
+            if (shake.Waiting)
+            {
+                goesOn = time.TimeAsDouble < shake.ResumeAt - 1e-6 || BeginShake(ref shake);
+            }
+            else if (!EngineObject.Exists(shake.Noise))
+            {
+                goesOn = false;
+            }
+            else
+            {
+                shake.Noise!.AmplitudeGain -= time.DeltaTime * SHAKE_FADE_PER_SECOND;
+                goesOn = shake.Noise.AmplitudeGain > 0f;
+                if (!goesOn)
+                {
+                    shake.Noise.AmplitudeGain = 0f;
+                }
+            }
+            if (!goesOn)
+            {
+                RemoveShake(i--);
+            }
+        }
+    }
+
+    /// <summary>Starts the fade: full gain now, fading from the next frame; false without a follow camera with noise.</summary>
+    private bool BeginShake(ref Shake shake)
+    {
+        var noise = FollowNoise();
+        if (noise == null)
+        {
+            return false;
+        }
+        noise.AmplitudeGain = SHAKE_GAIN;
+        shake.Noise = noise;
+        shake.Waiting = false;
+        shake.Frame = Engine!.Time.FrameCount;
+        return true;
+    }
+
+    private void RemoveShake(int index)
+    {
+        Array.Copy(_shakes, index + 1, _shakes, index, _shakeCount - index - 1);
+        _shakes[--_shakeCount] = default;
     }
 
     private CameraNoise? FollowNoise()
@@ -29,28 +105,13 @@ public sealed partial class GameController
         return EngineObject.Exists(noise) ? noise : null;
     }
 
-    private IEnumerator ShakeRoutine(float delay)
+    /// <summary>One running shake: waiting for its delay, or fading the noise it started.</summary>
+    private struct Shake
     {
-        if (delay > 0f)
-        {
-            yield return Wait.Seconds(delay);
-        }
-        var noise = FollowNoise();
-        if (noise == null)
-        {
-            yield break;
-        }
-        noise.AmplitudeGain = SHAKE_GAIN;
-        while (noise.AmplitudeGain > 0f)
-        {
-            yield return null;
-            if (!EngineObject.Exists(noise))
-            {
-                yield break;
-            }
-            noise.AmplitudeGain -= Engine!.Time.DeltaTime * SHAKE_FADE_PER_SECOND;
-        }
-        noise.AmplitudeGain = 0f;
+        public int Frame;
+        public double ResumeAt;
+        public bool Waiting;
+        public CameraNoise? Noise;
     }
 
     private IEnumerator IntroRoutine()

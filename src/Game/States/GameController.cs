@@ -180,6 +180,13 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
         SwitchState(EGameState.INTRO);
     }
 
+    /// <summary>Fades the camera shakes.</summary>
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        UpdateShakes();
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

@@ -27,6 +27,7 @@ public sealed class Wall : Component
     [NonSerialized] private Destructable[] _destructables = [];
     [NonSerialized] private bool _isDestroyed;
     [NonSerialized] private WallGroup? _group;
+    [NonSerialized] private readonly ReusableSecondsWait _wait = new();
 
 #pragma warning disable CS0067 // Declared for listeners; the wall never raises them.
     /// <summary>Declared; never raised.</summary>
@@ -69,6 +70,8 @@ public sealed class Wall : Component
         base.OnCreate();
         _group = GetComponentInParent<WallGroup>();
         _destructables = SceneObject.GetComponentsInChildren<Destructable>().ToArray();
+        // The fracture service makes its fragment pool when first used: make it with the level, not at the first break.
+        _ = Engine?.Fracture;
         if (_requiredText != null)
         {
             _requiredText.SetNumber(_destructables.Length);
@@ -98,10 +101,10 @@ public sealed class Wall : Component
     private IEnumerator BreakRoutine(Action? onComplete)
     {
         _isDestroyed = true;
-        yield return Wait.Seconds(BREAK_START_DELAY);
+        yield return _wait.For(BREAK_START_DELAY);
         for (var i = 0; i < _destructables.Length; i++)
         {
-            yield return Wait.Seconds(PIECE_INTERVAL);
+            yield return _wait.For(PIECE_INTERVAL);
             _destructables[i].Destroy();
             if (GameController._pExists)
             {
@@ -113,7 +116,7 @@ public sealed class Wall : Component
                 SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_WALL_BREAK);
             }
         }
-        yield return Wait.Seconds(BREAK_END_DELAY);
+        yield return _wait.For(BREAK_END_DELAY);
         if (CurrencyController._pExists)
         {
             CurrencyController._pInstance!.AddCollectedGold(_destructables.Length);

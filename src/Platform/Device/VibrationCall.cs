@@ -2,9 +2,9 @@ namespace Platform.Device;
 
 /// <summary>
 /// One logged call to the vibrator: when (real seconds since start), what, and its duration or timings,
-/// amplitudes (empty when the call carries none) and repeat index.
+/// amplitudes (empty when the call carries none) and repeat index. A value, so logging a call allocates nothing.
 /// </summary>
-public sealed record VibrationCall(double Time, VibrationCallKind Kind, long Milliseconds, IReadOnlyList<long> Timings,
+public readonly record struct VibrationCall(double Time, VibrationCallKind Kind, long Milliseconds, IReadOnlyList<long> Timings,
     IReadOnlyList<int> Amplitudes, int Repeat)
 {
     public override string ToString() =>

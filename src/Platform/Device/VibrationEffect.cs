@@ -12,7 +12,31 @@ public sealed class VibrationEffect
         Amplitudes = amplitudes;
         Repeat = repeat;
         IsOneShot = oneShot;
+        // What the vibrator plays, made once: the default strength as full strength, a one-shot as off then on.
+        var played = new int[amplitudes.Length];
+        for (var i = 0; i < played.Length; i++)
+        {
+            played[i] = amplitudes[i] == DefaultAmplitude ? FullAmplitude : amplitudes[i];
+        }
+        PlayTimings = oneShot ? [0, timings[0]] : timings;
+        PlayAmplitudes = oneShot ? [0, played[0]] : played;
+        LoggedTimings = oneShot ? [] : timings;
+        LoggedAmplitudes = amplitudes;
     }
+
+    internal const int FullAmplitude = 255;
+
+    /// <summary>Segment lengths as played; never changed once made.</summary>
+    internal long[] PlayTimings { get; }
+
+    /// <summary>Amplitudes as played (the default strength made full); never changed once made.</summary>
+    internal int[] PlayAmplitudes { get; }
+
+    /// <summary>The timings a logged call of this effect carries (none for a one-shot).</summary>
+    internal IReadOnlyList<long> LoggedTimings { get; }
+
+    /// <summary>The amplitudes a logged call carries: those the caller asked for.</summary>
+    internal IReadOnlyList<int> LoggedAmplitudes { get; }
 
     /// <summary>Segment lengths in milliseconds.</summary>
     public IReadOnlyList<long> Timings { get; }

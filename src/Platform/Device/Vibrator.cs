@@ -19,7 +19,7 @@ public sealed class Vibrator
     /// <summary>Milliseconds over which the glow fades after a pulse ends, so short pulses can be seen.</summary>
     public const double GlowReleaseMilliseconds = 160;
 
-    private const int FullAmplitude = 255;
+    private const int FullAmplitude = VibrationEffect.FullAmplitude;
 
     private readonly Clock _clock;
     private readonly VibrationCall[] _log = new VibrationCall[LogCapacity];
@@ -115,31 +115,16 @@ public sealed class Vibrator
         Start((long[])pattern.Clone(), amplitudes, repeat);
     }
 
-    /// <summary>Plays an effect made by <see cref="CreateOneShot"/> or <see cref="CreateWaveform(long[], int[], int)"/>.</summary>
+    /// <summary>Plays an effect made by <see cref="CreateOneShot"/> or <see cref="CreateWaveform(long[], int[], int)"/>; allocates nothing.</summary>
     public void Vibrate(VibrationEffect effect)
     {
         ArgumentNullException.ThrowIfNull(effect);
         RequireEffects();
-        var timings = effect.Timings.ToArray();
-        var amplitudes = effect.Amplitudes.ToArray();
+        // The default strength plays as full strength; the log keeps what the caller asked for. An effect never
+        // changes once made, so the log and the player share its arrays.
         Record(effect.IsOneShot ? VibrationCallKind.OneShotEffect : VibrationCallKind.WaveformEffect,
-            effect.IsOneShot ? timings[0] : 0, effect.IsOneShot ? [] : timings, effect.Amplitudes.ToArray(), effect.Repeat);
-        // The default strength plays as full strength; the log keeps what the caller asked for.
-        for (var i = 0; i < amplitudes.Length; i++)
-        {
-            if (amplitudes[i] == VibrationEffect.DefaultAmplitude)
-            {
-                amplitudes[i] = FullAmplitude;
-            }
-        }
-        if (effect.IsOneShot)
-        {
-            Start([0, timings[0]], [0, amplitudes[0]], -1);
-        }
-        else
-        {
-            Start(timings, amplitudes, effect.Repeat);
-        }
+            effect.IsOneShot ? effect.PlayTimings[1] : 0, effect.LoggedTimings, effect.LoggedAmplitudes, effect.Repeat);
+        Start(effect.PlayTimings, effect.PlayAmplitudes, effect.IsOneShot ? -1 : effect.Repeat);
     }
 
     /// <summary>Stops any vibration.</summary>
@@ -236,7 +221,7 @@ public sealed class Vibrator
         }
     }
 
-    private void Record(VibrationCallKind kind, long milliseconds, long[] timings, int[] amplitudes, int repeat)
+    private void Record(VibrationCallKind kind, long milliseconds, IReadOnlyList<long> timings, IReadOnlyList<int> amplitudes, int repeat)
     {
         var call = new VibrationCall(_clock.RealtimeSinceStartup, kind, milliseconds, timings, amplitudes, repeat);
         if (_logCount < LogCapacity)

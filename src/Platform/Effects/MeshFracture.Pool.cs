@@ -30,6 +30,39 @@ public sealed partial class MeshFracture
         }
         _freeCount = _poolSize;
         _liveCount = 0;
+        WarmContacts(engine);
+    }
+
+    /// <summary>
+    /// The physics library keeps, per body, the contacts and bodies it touches in collections that grow the first time
+    /// a body touches more than ever before, and pools its contact records; flying fragments would grow them in the
+    /// frames of play. Here every fragment is packed, overlapping its 26 neighbours, into one cube far below the world
+    /// for two steps, so the fragments' own collections and the record pool reach their size before play; then the
+    /// fragments are parked again. What still grows in play: the contact set of the ground they land on and the
+    /// library's islands when bigger piles than before merge.
+    /// </summary>
+    private void WarmContacts(Engine engine)
+    {
+        var side = (int)MathF.Ceiling(MathF.Cbrt(_poolSize));
+        for (var i = 0; i < _poolSize; i++)
+        {
+            var f = _fragments[i];
+            f.Body.UseGravity = false;
+            f.Object.Transform.Position = new Vector3(0f, -20000f, 0f) + new Vector3(i % side, i / side % side, i / (side * side)) * 0.9f;
+            f.Object.SetActive(true);
+        }
+        engine.Physics.Step(1f / 60f);
+        engine.Physics.Step(1f / 60f);
+        for (var i = 0; i < _poolSize; i++)
+        {
+            var f = _fragments[i];
+            f.Object.SetActive(false);
+            f.Body.Velocity = Vector3.Zero;
+            f.Body.AngularVelocity = Vector3.Zero;
+            f.Body.UseGravity = true;
+            f.Object.Transform.LocalPosition = new Vector3(0f, -10000f - i * 2f, 0f);
+            f.Object.Transform.LocalRotation = Quaternion.Identity;
+        }
     }
 
     private void Launch(Vector3 position, Quaternion rotation, Vector3 size, Color color, Vector3 velocity, Vector3 spin)

@@ -28,6 +28,28 @@ public sealed class ObjectTemplate
         return child;
     }
 
+    /// <summary>
+    /// Copies <paramref name="original"/> (live or detached) with its descendants as a detached child of
+    /// <paramref name="parent"/>, an object of a template: building a template ahead of time. The copy's name ends in "(Clone)".
+    /// </summary>
+    public static SceneObject CopyDetached(SceneObject original, SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        ArgumentNullException.ThrowIfNull(parent);
+        if (!parent.IsTemplate)
+        {
+            throw new InvalidOperationException($"[{parent.Name}] is in a running engine; copy into it with Engine.Instantiate.");
+        }
+        if (original.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot copy the destroyed object [{original.Name}].", nameof(original));
+        }
+        var copy = ObjectCloner.CloneTree(original);
+        copy.Name = original.Name + "(Clone)";
+        copy.Transform.AttachTo(parent.Transform);
+        return copy;
+    }
+
     /// <summary>Adds a component to an object of the template without waking it.</summary>
     public T Add<T>(SceneObject? obj = null) where T : Component, new()
     {

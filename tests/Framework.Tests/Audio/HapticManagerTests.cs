@@ -61,7 +61,7 @@ public sealed class HapticManagerTests
         HapticManager.SetIsActive(true);
         HapticManager.DoVibrate();
         Assert.True(scope.Log.Contains("[HapticManager] Standard Vibrate", LogLevel.Message));
-        Assert.Equal(VibrationCallKind.Standard, scope.Engine.Vibrator.LastCall!.Kind);
+        Assert.Equal(VibrationCallKind.Standard, scope.Engine.Vibrator.LastCall!.Value.Kind);
     }
 
     [Theory]
@@ -109,5 +109,29 @@ public sealed class HapticManagerTests
         // Timings without amplitudes pulse at the default strength.
         Assert.Equal([0, VibrationEffect.DefaultAmplitude, 0, VibrationEffect.DefaultAmplitude], scope.Engine.Vibrator.Calls[1].Amplitudes);
         Assert.Equal((true, false, false, null), (HapticManager.IsAndroid(), HapticManager.IsiOS(), HapticManager.IsHapticsSupported(), HapticManager.iOSSDKVersion()));
+    }
+
+    [Fact]
+    public void ImpactsPlayedAgainAndAgainReuseTheirEffectsAndAllocateNothing()
+    {
+        using var scope = new EngineScope();
+        var vibrator = scope.Engine.Vibrator;
+        HapticManager.DoHaptic(eHapticType.HEAVY_IMPACT);
+        var heavy = HapticManager._pLastEffect;
+        HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+        HapticManager.DoHaptic(eHapticType.HEAVY_IMPACT);
+        Assert.Same(heavy, HapticManager._pLastEffect);
+        Assert.Equal([80L, 20L, 80L], vibrator.Calls.Select(c => c.Milliseconds));
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+                HapticManager.DoHaptic(eHapticType.MEDIUM_IMPACT);
+                HapticManager.DoHaptic(eHapticType.HEAVY_IMPACT);
+            }
+        }));
+        Assert.Equal((VibrationCallKind.OneShotEffect, 80L, "255"),
+            (vibrator.LastCall!.Value.Kind, vibrator.LastCall.Value.Milliseconds, string.Join(",", vibrator.LastCall.Value.Amplitudes)));
     }
 }

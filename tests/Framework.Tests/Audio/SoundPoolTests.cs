@@ -341,4 +341,23 @@ public sealed class SoundPoolTests
 
         public override CREATION_BEHAVIOUR _pCreationBehaviour => CREATION_BEHAVIOUR.ALWAYS_MODIFY;
     }
+
+    [Fact]
+    public void OneShotsPlayedAndEndedAllocateNothing()
+    {
+        using var rig = Rig(oneShots: 4);
+        var facade = rig.Facade;
+        void Window()
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                facade.PlayOneShotSFX("P1");
+                facade.PlayOneShotSFX("P3");
+                rig.Host.StepFrames(12);
+            }
+        }
+        Window();
+        Assert.Equal(0, Allocations.SteadyBytes(Window));
+        Assert.Equal(0, rig.OneShots._pUsedCount);
+    }
 }

@@ -22,7 +22,7 @@ public class VibratorTests
         Assert.Equal(Vibrator.LogCapacity, calls.Count);
         Assert.Equal(45, calls[0].Milliseconds);
         Assert.Equal(300, calls[^1].Milliseconds);
-        Assert.Same(calls[^1], vibrator.LastCall);
+        Assert.Equal(calls[^1], vibrator.LastCall);
         vibrator.ClearLog();
         Assert.Empty(vibrator.Calls);
         Assert.Null(vibrator.LastCall);

@@ -26,6 +26,8 @@ public class RoutineTests
         { "frames(3)", _ => Wait.Frames(3), 5 },
         { "seconds(0.1) at 60 fps", _ => Wait.Seconds(0.1f), 8 },
         { "real seconds(0.05)", _ => Wait.RealSeconds(0.05f), 5 },
+        { "reusable seconds(0.1) at 60 fps", _ => new ReusableSecondsWait().For(0.1f), 8 },
+        { "reusable real seconds(0.05)", _ => new ReusableSecondsWait(realTime: true).For(0.05f), 5 },
         { "end of frame resumes the same frame", _ => Wait.EndOfFrame, 2 },
         { "until frame 5", e => Wait.Until(() => e.Time.FrameCount >= 5), 5 },
         { "while frame below 4", e => Wait.While(() => e.Time.FrameCount < 4), 4 },
@@ -200,5 +202,27 @@ public class RoutineTests
         var r = runner.StartRoutine(Once(null));
         Assert.False(r.IsRunning);
         Assert.True(t.LogSink.Contains("[Off]", LogLevel.Error));
+    }
+
+    private static IEnumerator Repeating(ReusableSecondsWait wait, List<int> frames, Engine engine)
+    {
+        while (true)
+        {
+            yield return wait.For(0.25f);
+            frames.Add(engine.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void AReusableWaitYieldedAgainAndAgainLandsEachTimeAndAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var runner = new SceneObject("R", t.Engine).AddComponent<Runner>();
+        var frames = new List<int>(256);
+        runner.StartRoutine(Repeating(new ReusableSecondsWait(), frames, t.Engine));
+        t.Host.StepFrames(60);
+        Assert.Equal([15, 30, 45], frames.Take(3));
+        Assert.Equal(0, Allocations.SteadyBytes(() => t.Host.StepFrames(60)));
+        Assert.Equal(15, frames[^1] - frames[^2]);
     }
 }
