@@ -27,12 +27,8 @@ public class ScreenBaseProject : ScreenBase
         return anim.CurrentClip?.Duration ?? anim.Clip?.Duration ?? 0f;
     }
 
-    /// <summary>The device's safe area in pixels: the whole screen on a device without cut-outs.</summary>
-    public Rect GetSafeArea()
-    {
-        var screen = Engine?.Screen;
-        return screen == null ? default : new Rect(0f, 0f, screen.Width, screen.Height);
-    }
+    /// <summary>The device's safe area in pixels from the bottom left: the whole screen on a device without cut-outs.</summary>
+    public Rect GetSafeArea() => Engine?.Screen.SafeArea ?? default;
 
     protected override void OnShowScreen()
     {
