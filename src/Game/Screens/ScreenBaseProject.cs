@@ -27,6 +27,16 @@ public class ScreenBaseProject : ScreenBase
         return anim.CurrentClip?.Duration ?? anim.Clip?.Duration ?? 0f;
     }
 
+    /// <summary>A button's feedback: the haptic selection tick and, when the sound system runs, the button press sound.</summary>
+    public static void DoButtonFeedback()
+    {
+        HapticManager.DoHaptic(eHapticType.SELECTION);
+        if (SoundFacade._pExists)
+        {
+            SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_BUTTON_PRESS);
+        }
+    }
+
     /// <summary>The device's safe area in pixels from the bottom left: the whole screen on a device without cut-outs.</summary>
     public Rect GetSafeArea() => Engine?.Screen.SafeArea ?? default;
 
