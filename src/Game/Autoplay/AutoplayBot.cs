@@ -114,7 +114,8 @@ public sealed class AutoplayBot
         {
             case EGameState.RUNNING:
                 _track.Observe();
-                _input.Steering = squad != null ? _track.Steer(squad, 7f) : 0f;
+                // While the level's caption shows the finger stays up, so the first touch lands on the hint that follows.
+                _input.Steering = CaptionShowing() ? null : squad != null ? _track.Steer(squad, 7f) : 0f;
                 if (now - _levelStart > TIME_LIMIT && !_reported)
                 {
                     Report(false, squad, "timed out", now);
@@ -148,6 +149,9 @@ public sealed class AutoplayBot
             PressButtons(now);
         }
     }
+
+    private static bool CaptionShowing() =>
+        ScreenGame._pInstance is { _pIsShowing: true } screen && screen._pLevelText is { SceneObject.ActiveInHierarchy: true };
 
     /// <summary>Starts the load clock when the loading screen has shown.</summary>
     private void WatchLoading()
