@@ -127,16 +127,17 @@ def front_end():
 def game():
     safe = obj("Safe", [stretch()], [
         obj("Progress", [at((0.5, 1), (0, -110), (780, 60), (0.5, 1)),
-                         image([1, 1, 1, 0.85], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=14),
                          {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
+            obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
+                                           ShadowOffset=[0, -8], ShadowSoftness=14)]),
             obj("Fill", [rect((0, 0), (0.05, 1), pivot=(0, 0.5), size=(0, 0)), image(GREEN, "Pill", RaycastTarget=False)], [
                 obj("Shine", [rect((0, 0.5), (1, 1), (0, -4), (-24, -10)), image([1, 1, 1, 0.25], "Pill", RaycastTarget=False)])]),
             obj("Start Dot", [at((0, 0.5), (0, 0), (84, 84)), image(BLUE, "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])]),
             obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
-        obj("Level Text", [at((0.5, 1), (0, -330), (1000, 200), (0.5, 1)),
-                           text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.55], ShadowOffset=[0, -8])]),
+        obj("Level Text", [at((0.5, 1), (0, -230), (1000, 200), (0.5, 1)),
+                           text("Level 1", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.7], ShadowOffset=[0, -9])]),
         obj("Ftue", [at((0.5, 0), (0, 330), (840, 250))], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill")], [
                 obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
