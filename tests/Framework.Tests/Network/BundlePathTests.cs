@@ -66,7 +66,9 @@ public sealed class BundlePathTests : IDisposable
         Assert.NotNull(_net.Engine.Find("Track/Segment 5"));
         Assert.NotNull(_net.Engine.Find("Goal")!.GetComponent<MeshRenderer>());
         Assert.Empty(_net.Engine.Scenes.Bundles);
-        Assert.Equal(0, _net.Server.Requests.Count + _net.Engine.Web.RunningCount);
+        // A worker may publish its end a frame after the load: nothing is left running once it has.
+        Assert.True(RealTime.RunUntil(_net.Host, () => _net.Engine.Web.RunningCount == 0, 5));
+        Assert.Empty(_net.Server.Requests);
     }
 
     [Fact]
