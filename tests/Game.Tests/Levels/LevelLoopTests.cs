@@ -36,6 +36,23 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
+    public void AfterALossTheBotTapsReplayAndTheSameLevelIsPlayedAgain()
+    {
+        using var s = new Session(levels: 2, botLevels: 2);
+        Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 30));
+        GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
+
+        Assert.True(s.RunUntil(() => s.ExitCode != null, 120), string.Join(" | ", s.Lines));
+
+        Assert.Equal(AutoplayBot.EXIT_LOSE, s.ExitCode);
+        Assert.Equal(2, s.Lines.Count);
+        Assert.StartsWith("Lvl 1: LOSE", s.Lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("Lvl 1: WIN", s.Lines[1], StringComparison.Ordinal);
+        Assert.Equal(["Main", "Lvl 1", "Lvl 1"], s.Loads);
+        Assert.Equal(1, s.Stored);
+    }
+
+    [Fact]
     public void FirstLaunchReadsZeroAndAStoredIndexWithNoSceneTakesLevelOneInMemoryOnly()
     {
         using var s = new Session(levels: 2, stored: 7, bot: false);
