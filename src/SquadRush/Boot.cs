@@ -132,7 +132,7 @@ public static class Boot
                 {
                     exitCode = code;
                     host.RequestQuit();
-                });
+                }, options.Levels);
             }
             host.Run(options.Frames);
             if (host is DesktopHost { ScreenshotFailures: > 0 } window)

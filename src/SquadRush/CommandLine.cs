@@ -23,7 +23,10 @@ public sealed class CommandLine
           --msaa 0|4              multisampling off or 4x (default 4; 0 is much cheaper on a software GL driver)
           --window WxH            open the window at W x H pixels (default 540x960)
           --autoplay              let the bot play: it steers through the joystick, prints one line per level
-                                  ("Lvl 1: WIN in 31.4 s, 17 members, 40 gold") and quits (exit 0 won, 5 lost)
+                                  ("Lvl 1: WIN in 31.4 s, 17 members, 40 gold, loaded in 30 ms"); it also
+                                  presses Start, Continue and Replay, and quits after the levels asked for
+                                  (exit 0 all won, 5 one lost)
+          --levels N              with --autoplay: play N levels before quitting (default 1)
           --help                  print this text
         """;
 
@@ -55,6 +58,9 @@ public sealed class CommandLine
     public (int Width, int Height)? Window { get; private set; }
 
     public bool Autoplay { get; private set; }
+
+    /// <summary>How many levels the bot plays before quitting.</summary>
+    public int Levels { get; private set; } = 1;
 
     public bool Help { get; private set; }
 
@@ -103,6 +109,7 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--levels": o.Levels = Number(1); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
@@ -118,6 +125,10 @@ public sealed class CommandLine
         if (o.Headless && o.Stats)
         {
             throw new CommandLineException("--stats measures the window's frames; drop --headless.");
+        }
+        if (o.Levels != 1 && !o.Autoplay)
+        {
+            throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
         }
         if (o.Screenshot != null && o.Frames == null)
         {

@@ -7,6 +7,8 @@ using System.Numerics;
 public sealed class AutoplayInput : IInputSource
 {
     private bool _pressed;
+    private int _clickStage;
+    private Vector2 _clickAt;
 
     /// <summary>Makes the bot's input, polling <paramref name="inner"/> (the real devices, if any) first.</summary>
     public AutoplayInput(IInputSource? inner) => Inner = inner;
@@ -23,10 +25,31 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>The screen the pointer moves on.</summary>
     public Screen? Screen { get; set; }
 
+    /// <summary>Whether a click asked for is still being made.</summary>
+    public bool IsClicking => _clickStage != 0;
+
+    /// <summary>
+    /// Clicks at <paramref name="position"/> (pixels from the bottom left): the primary pointer goes down there in the
+    /// next poll and up in the one after, as a tap does. The joystick is let go meanwhile.
+    /// </summary>
+    public void Click(Vector2 position)
+    {
+        _clickAt = position;
+        _clickStage = 1;
+    }
+
     /// <summary>Polls the real devices, then writes the bot's pointer over them.</summary>
     public void Poll(InputState input)
     {
         Inner?.Poll(input);
+        if (_clickStage != 0)
+        {
+            input.SetMousePosition(_clickAt);
+            input.SetMouseButton(0, _clickStage == 1);
+            _clickStage = _clickStage == 1 ? 2 : 0;
+            _pressed = false;
+            return;
+        }
         var joystick = Joystick;
         var screen = Screen;
         if (Steering is not { } steering || joystick == null || screen == null || !joystick.IsActiveAndEnabled)

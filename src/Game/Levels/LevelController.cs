@@ -3,7 +3,8 @@ using VelmoEngine.SaveData;
 
 /// <summary>
 /// Keeps the index of the current level (0-based) in the save data under "LCCLI": read once at start-up, advanced on
-/// a win, reset to 0 from the front end. It lives across scene loads.
+/// a win, reset to 0 from the front end. Loads the current level or the front end behind the loading screen; past the
+/// last level of the build it plays level 1 again. It lives across scene loads.
 /// </summary>
 public sealed class LevelController : VelmoMonoSingleton<LevelController>, InitialisationProxy.ITarget
 {
@@ -38,6 +39,47 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     /// <summary>The scene name of the level at <paramref name="index"/> (0-based).</summary>
     public static string LevelSceneName(int index) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", LEVEL_PREFIX, index + 1);
 
+    /// <summary>
+    /// Loads the current level behind the loading screen. An index with no scene in the build plays level 1, with the
+    /// index 0 in memory only (the stored one stays until the next win).
+    /// </summary>
+    public static void LoadLevel()
+    {
+        var engine = Engine.Current;
+        if (engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)))
+        {
+            _currentLevelIndex = 0;
+        }
+        LoadBehindLoadingScreen(LevelSceneName(_currentLevelIndex));
+    }
+
+    /// <summary>Loads the front end behind the loading screen.</summary>
+    public static void LoadFrontEnd() => LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+
+    /// <summary>Starts again from level 1: the index 0 is stored and level 1 loaded.</summary>
+    public static void Reset()
+    {
+        _currentLevelIndex = 0;
+        Save();
+        LoadLevel();
+    }
+
+    /// <summary>Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing.</summary>
+    private static void LoadBehindLoadingScreen(string sceneName)
+    {
+        var facade = Facades<ScreenFacade>.Instance;
+        var loading = ScreenLoading._pInstance;
+        void Load() => DefaultSceneLoader.LoadLevel(sceneName, true, false, true, null, false, false);
+        if (facade == null || !EngineObject.Exists(loading))
+        {
+            // No screen system (a level started on its own): load straight away.
+            Platform.Logging.Log.Warning(DEBUG_LOG_PREFIX + "No loading screen; loading [" + sceneName + "] without one");
+            Load();
+            return;
+        }
+        facade.ShowScreen(loading, true, true, Load);
+    }
+
     /// <summary>Advances the level index and stores it at once.</summary>
     public void IncrementLevel()
     {
@@ -52,7 +94,11 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     public void OnStartInitialising()
     {
         _initialisationState = InitialisationState.INITIALISING;
-        _currentLevelIndex = SaveDataFacade.GetInt(SAVE_KEY, 0);
+        // A level's own copy, met by the start scene's controller, is on its way out: the index was read already.
+        if (ReferenceEquals(_pInstance, this))
+        {
+            _currentLevelIndex = SaveDataFacade.GetInt(SAVE_KEY, 0);
+        }
         _initialisationState = InitialisationState.FINISHED;
     }
 

@@ -27,12 +27,18 @@ public class ScreenBaseProject : ScreenBase
         return anim.CurrentClip?.Duration ?? anim.Clip?.Duration ?? 0f;
     }
 
-    /// <summary>The device's safe area in pixels: the whole screen on a device without cut-outs.</summary>
-    public Rect GetSafeArea()
+    /// <summary>A button's feedback: the haptic selection tick and, when the sound system runs, the button press sound.</summary>
+    public static void DoButtonFeedback()
     {
-        var screen = Engine?.Screen;
-        return screen == null ? default : new Rect(0f, 0f, screen.Width, screen.Height);
+        HapticManager.DoHaptic(eHapticType.SELECTION);
+        if (SoundFacade._pExists)
+        {
+            SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_BUTTON_PRESS);
+        }
     }
+
+    /// <summary>The device's safe area in pixels from the bottom left: the whole screen on a device without cut-outs.</summary>
+    public Rect GetSafeArea() => Engine?.Screen.SafeArea ?? default;
 
     protected override void OnShowScreen()
     {

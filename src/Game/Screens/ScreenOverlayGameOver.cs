@@ -1,6 +1,22 @@
-/// <summary>The overlay shown two seconds after a game over.</summary>
+/// <summary>The overlay shown two seconds after a game over: replay the level or go home.</summary>
 public sealed class ScreenOverlayGameOver : ScreenBaseProject<ScreenOverlayGameOver>
 {
     /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[ScreenOverlayGameOver] ";
+
+    /// <summary>Replay button: the same level again, then the overlay's flow ends.</summary>
+    public void BtnOnReplayPressed()
+    {
+        DoButtonFeedback();
+        LevelController.LoadLevel();
+        EndFlow(null);
+    }
+
+    /// <summary>Home button: the front end (which moves on to the current level), then the overlay's flow ends.</summary>
+    public void BtnOnHomePressed()
+    {
+        DoButtonFeedback();
+        LevelController.LoadFrontEnd();
+        EndFlow(null);
+    }
 }

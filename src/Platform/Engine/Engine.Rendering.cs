@@ -14,8 +14,9 @@ public sealed partial class Engine
     internal RenderRegistry RenderRegistry { get; private set; } = null!;
 
     /// <summary>
-    /// The camera the engine draws through: the enabled camera tagged "MainCamera" with the highest depth, else the
-    /// enabled camera with the highest depth; the earlier enabled wins a tie. Null when no camera is enabled.
+    /// The camera the engine draws through: the enabled base camera tagged "MainCamera" with the highest depth, else
+    /// the enabled base camera with the highest depth; the earlier enabled wins a tie. Null when no base camera is
+    /// enabled (overlay cameras never draw on their own).
     /// </summary>
     public Camera? MainCamera
     {
@@ -27,6 +28,10 @@ public sealed partial class Engine
             for (var i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
+                if (camera.RenderType != CameraRenderType.Base)
+                {
+                    continue;
+                }
                 if (any == null || camera.Depth > any.Depth)
                 {
                     any = camera;
@@ -38,6 +43,20 @@ public sealed partial class Engine
             }
             return tagged ?? any;
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="camera"/> draws this frame: it is the main camera, or an enabled overlay camera in the
+    /// main camera's stack.
+    /// </summary>
+    public bool IsCameraDrawn(Camera? camera)
+    {
+        if (camera == null || !camera.IsActiveAndEnabled)
+        {
+            return false;
+        }
+        var main = MainCamera;
+        return main != null && (ReferenceEquals(main, camera) || main.Stack.Draws(camera));
     }
 
     partial void InitRendering()

@@ -4,8 +4,9 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its object's forward (+Z), with +X to the right of the picture and +Y up.
-/// The engine draws through its main camera: the enabled camera tagged "MainCamera" with the highest depth, or,
-/// when none is tagged, the enabled camera with the highest depth.
+/// The engine draws through its main camera: the enabled base camera tagged "MainCamera" with the highest depth,
+/// or, when none is tagged, the enabled base camera with the highest depth; then the overlay cameras of its stack
+/// draw over that picture. An overlay camera in no drawn stack draws nothing.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -15,6 +16,8 @@ public sealed class Camera : Component
     private float _fieldOfView = 60f;
     private float _near = 0.1f;
     private float _far = 1000f;
+
+    [NonSerialized] private CameraOverlays? _stack;
 
     /// <summary>The main camera of the current engine, or null when no camera is enabled.</summary>
     public static Camera? Main => Engine.Current?.MainCamera;
@@ -57,6 +60,12 @@ public sealed class Camera : Component
 
     /// <summary>Drawing priority among cameras: the higher depth wins the main camera.</summary>
     public float Depth { get; set; }
+
+    /// <summary>Whether the camera draws its own picture (base) or only inside a base camera's stack (overlay).</summary>
+    public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
+
+    /// <summary>The overlay cameras this camera draws over its picture while it is a base camera.</summary>
+    public CameraOverlays Stack => _stack ??= new CameraOverlays(this);
 
     /// <summary>Bit mask of the object layers this camera draws; all by default.</summary>
     public int CullingMask { get; set; } = -1;

@@ -12,6 +12,27 @@ public sealed class Screen
     /// <summary>Pixels per inch.</summary>
     public float Dpi { get; private set; } = 96f;
 
+    /// <summary>The insets of the safe area from the left, bottom, right and top edges, in pixels.</summary>
+    public (float Left, float Bottom, float Right, float Top) SafeAreaInsets { get; private set; }
+
+    /// <summary>
+    /// The part of the picture clear of cut-outs and rounded corners, in pixels from the bottom left: the whole picture
+    /// less <see cref="SafeAreaInsets"/> (never less than nothing).
+    /// </summary>
+    public Rect SafeArea
+    {
+        get
+        {
+            var (left, bottom, right, top) = SafeAreaInsets;
+            var x = MathF.Min(left, Width);
+            var y = MathF.Min(bottom, Height);
+            return new Rect(x, y, MathF.Max(Width - x - right, 0f), MathF.Max(Height - y - top, 0f));
+        }
+    }
+
+    /// <summary>Raised after the safe area's insets change.</summary>
+    public event Action? SafeAreaChanged;
+
     /// <summary>Whether the picture fills the monitor.</summary>
     public bool FullScreen { get; internal set; }
 
@@ -32,6 +53,22 @@ public sealed class Screen
         Width = width;
         Height = height;
         Resized?.Invoke();
+    }
+
+    /// <summary>Sets the safe area's insets from each edge in pixels (a host with a notch, or a test); all 0 is the whole picture.</summary>
+    public void SetSafeAreaInsets(float left, float bottom, float right, float top)
+    {
+        if (!(left >= 0f && bottom >= 0f && right >= 0f && top >= 0f) ||
+            !float.IsFinite(left) || !float.IsFinite(bottom) || !float.IsFinite(right) || !float.IsFinite(top))
+        {
+            throw new ArgumentOutOfRangeException(nameof(left), $"Safe-area insets are pixels of 0 or more, not [{left}, {bottom}, {right}, {top}].");
+        }
+        if (SafeAreaInsets == (left, bottom, right, top))
+        {
+            return;
+        }
+        SafeAreaInsets = (left, bottom, right, top);
+        SafeAreaChanged?.Invoke();
     }
 
     /// <summary>Sets the pixel density (hosts call this from the monitor's scale).</summary>

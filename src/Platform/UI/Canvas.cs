@@ -25,6 +25,16 @@ public sealed class Canvas : Component
     /// <summary>Whether the canvas covers the screen or stands in the world; a nested canvas follows its root.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
 
+    /// <summary>Whether the canvas covers the window (<see cref="CanvasRenderMode.ScreenSpace"/> or <see cref="CanvasRenderMode.ScreenSpaceCamera"/>).</summary>
+    public bool IsScreenSpace => RenderMode != CanvasRenderMode.WorldSpace;
+
+    /// <summary>
+    /// Whether the canvas is drawn (and takes the pointer) this frame: always, except a screen-space camera canvas
+    /// whose camera does not draw.
+    /// </summary>
+    public bool IsDrawnByItsCamera =>
+        RenderMode != CanvasRenderMode.ScreenSpaceCamera || WorldCamera == null || (Engine?.IsCameraDrawn(WorldCamera) ?? false);
+
     /// <summary>Order among canvases: higher draws later, on top, and takes the pointer first.</summary>
     public int SortingOrder { get; set; }
 
@@ -63,7 +73,10 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The camera a world-space canvas is seen through for pointer input; the main camera when unset.</summary>
+    /// <summary>
+    /// The camera a world-space canvas is seen through for pointer input (the main camera when unset), or the camera
+    /// a screen-space camera canvas is drawn through.
+    /// </summary>
     public Camera? WorldCamera { get; set; }
 
     /// <summary>The camera used to turn screen points into this canvas's space: <see cref="WorldCamera"/>, else the main camera.</summary>

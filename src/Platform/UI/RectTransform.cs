@@ -161,7 +161,7 @@ public sealed class RectTransform : Component
         get
         {
             var canvas = ResolvedCanvas;
-            if (canvas == null || canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            if (canvas == null || canvas.IsScreenSpace)
             {
                 var r = CanvasRect;
                 var k = canvas?.ScaleFactor ?? 1f;
@@ -193,7 +193,7 @@ public sealed class RectTransform : Component
         {
             return new Vector3(p, 0f);
         }
-        if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+        if (canvas.IsScreenSpace)
         {
             return new Vector3(p * canvas.ScaleFactor, 0f);
         }

@@ -213,7 +213,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         var view = Viewport ?? RectTransform.Of(SceneObject);
         var canvas = view.Canvas;
-        var k = canvas != null && canvas.RootCanvas.RenderMode == CanvasRenderMode.ScreenSpace ? canvas.ScaleFactor : 1f;
+        var k = canvas != null && canvas.RootCanvas.IsScreenSpace ? canvas.ScaleFactor : 1f;
         var s = view.ResolvedScale;
         return new Vector2(pixels.X / (k * (s.X != 0f ? s.X : 1f)), pixels.Y / (k * (s.Y != 0f ? s.Y : 1f)));
     }

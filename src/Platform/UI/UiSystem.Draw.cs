@@ -10,7 +10,10 @@ public sealed partial class UiSystem
     private Canvas[] _order = new Canvas[16];
     private int _orderCount;
 
-    /// <summary>Laid-out canvases in drawing order: world-space ones (farthest first), then screen-space ones by sorting order.</summary>
+    /// <summary>
+    /// Laid-out canvases in drawing order: world-space ones (farthest first), then screen-space ones by sorting order.
+    /// A screen-space camera canvas whose camera does not draw this frame is left out (and takes no pointer).
+    /// </summary>
     internal ReadOnlySpan<Canvas> DrawOrder => _order.AsSpan(0, _orderCount);
 
     private void FillDrawList()
@@ -81,7 +84,7 @@ public sealed partial class UiSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.ResolvedPass != LayoutPass)
+            if (c.ResolvedPass != LayoutPass || !c.RootCanvas.IsDrawnByItsCamera)
             {
                 continue;
             }

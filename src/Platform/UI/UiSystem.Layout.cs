@@ -43,7 +43,7 @@ public sealed partial class UiSystem
                 Blocks = true,
                 Canvas = canvas,
             };
-            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            if (canvas.IsScreenSpace)
             {
                 var k = canvas.ScaleFactorFor(screen.Width, screen.Height);
                 canvas.ResolvedScaleFactor = k;

@@ -62,7 +62,7 @@ public sealed partial class UiSystem
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var root = canvas.RootCanvas;
-        if (root.RenderMode == CanvasRenderMode.ScreenSpace)
+        if (root.IsScreenSpace)
         {
             var k = root.ResolvedScaleFactor > 0f ? root.ResolvedScaleFactor : 1f;
             canvasPoint = screenPoint / k;
@@ -87,7 +87,7 @@ public sealed partial class UiSystem
     {
         ArgumentNullException.ThrowIfNull(rect);
         var canvas = rect.Canvas ?? rect.GetComponentInParent<Canvas>();
-        if (canvas == null || canvas.RootCanvas.RenderMode == CanvasRenderMode.ScreenSpace)
+        if (canvas == null || canvas.RootCanvas.IsScreenSpace)
         {
             worldPoint = new Vector3(screenPoint, 0f);
             return true;

@@ -26,8 +26,8 @@ public sealed partial class UiSystem
     /// <summary>What the UI draws this frame, built when the frame is drawn.</summary>
     public UiDrawList DrawList { get; } = new();
 
-    /// <summary>The part of the screen free of notches and rounded corners, in pixels (Y up): the whole window on the desktop.</summary>
-    public Rect SafeArea => new(0f, 0f, _engine.Screen.Width, _engine.Screen.Height);
+    /// <summary>The part of the screen free of notches and rounded corners, in pixels (Y up): the screen's safe area.</summary>
+    public Rect SafeArea => _engine.Screen.SafeArea;
 
     internal void Register(Canvas canvas)
     {

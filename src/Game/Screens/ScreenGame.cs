@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using VelmoEngine;
+
+/// <summary>
+/// The in-game screen: the level caption for four seconds, then the first-touch hint until the player touches the
+/// screen (which also shows the joystick), and the progress bar while the game runs.
+/// </summary>
+public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
+{
+    /// <summary>Starts each of the class's log lines.</summary>
+    public const string DEBUG_LOG_PREFIX = "[ScreenGame] ";
+
+    /// <summary>The caption's format; {0} is the level's number from 1.</summary>
+    public const string LEVEL_CAPTION_FORMAT = "Level {0}";
+
+    /// <summary>Seconds the caption shows before the hint.</summary>
+    public const float LEVEL_CAPTION_SECONDS = 4.0f;
+
+    /// <summary>The least the progress bar shows, so it never looks empty.</summary>
+    public const float MIN_PROGRESS = 0.05f;
+
+    private static readonly CompositeFormat CaptionFormat = CompositeFormat.Parse(LEVEL_CAPTION_FORMAT);
+
+    // Set in the screen.
+    internal Slider? _progressBar;
+    internal Text? _levelText;
+    internal SceneObject? _ftue;
+
+    [NonSerialized] private Action? _onWin;
+    [NonSerialized] private Action? _onGameRunning;
+    [NonSerialized] private Routine? _firstTouch;
+
+    /// <summary>The progress bar, if the screen has one.</summary>
+    public Slider? _pProgressBar => _progressBar;
+
+    /// <summary>The level caption, if the screen has one.</summary>
+    public Text? _pLevelText => _levelText;
+
+    /// <summary>The first-touch hint, if the screen has one.</summary>
+    public SceneObject? _pFtue => _ftue;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        SetProgressBarShown(false);
+        _onWin = () => SetProgressBarShown(false);
+        _onGameRunning = () => SetProgressBarShown(true);
+        GameController._OnWin += _onWin;
+        GameController._OnGameRunning += _onGameRunning;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameController._OnWin -= _onWin;
+        GameController._OnGameRunning -= _onGameRunning;
+        base.OnDestroy();
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (GameController._pExists && EngineObject.Exists(_progressBar))
+        {
+            _progressBar!.Value = MathF.Max(MIN_PROGRESS, GameController._pInstance!._pLevelProgress);
+        }
+    }
+
+    protected override void OnShowScreen()
+    {
+        base.OnShowScreen();
+        SetShown(_ftue, false);
+        // A new show ends the routine of the one before it.
+        StopFirstTouch();
+        _firstTouch = StartRoutine(FirstTouchRoutine());
+    }
+
+    protected override void OnExitScreen()
+    {
+        StopFirstTouch();
+        base.OnExitScreen();
+    }
+
+    private void StopFirstTouch()
+    {
+        if (_firstTouch != null)
+        {
+            StopRoutine(_firstTouch);
+            _firstTouch = null;
+        }
+    }
+
+    private IEnumerator FirstTouchRoutine()
+    {
+        if (!EngineObject.Exists(_levelText))
+        {
+            yield break;
+        }
+        _levelText!.SceneObject.SetActive(true);
+        _levelText.Value = string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
+        yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
+        SetShown(_levelText.SceneObject, false);
+        SetShown(_ftue, true);
+        while (true)
+        {
+            var input = Engine!.Input;
+            if (input.GetMouseButtonDown(0) || FirstTouchBegan(input))
+            {
+                SetShown(_ftue, false);
+                if (GameController._pExists)
+                {
+                    GameController._pInstance!.ToggleJoystickVisual(true);
+                }
+                _firstTouch = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private static bool FirstTouchBegan(InputState input) => input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began;
+
+    private void SetProgressBarShown(bool shown)
+    {
+        if (EngineObject.Exists(_progressBar))
+        {
+            _progressBar!.SceneObject.SetActive(shown);
+        }
+    }
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (EngineObject.Exists(obj))
+        {
+            obj!.SetActive(shown);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using VelmoEngine;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Whole sessions from the start scene: the front end, the loading screen, the levels in turn, the endings' buttons.</summary>
+[Collection(Audio.FrameworkStateCollection.Name)]
+public sealed class LevelLoopTests
+{
+    [Fact]
+    public void TheBotPlaysEveryLevelInTurnThenLevelOneAgainWhileThePastTheEndIndexStaysStored()
+    {
+        using var s = new Session(levels: 3, botLevels: 4);
+
+        Assert.True(s.RunUntil(() => s.ExitCode != null, 400), string.Join(" | ", s.Lines));
+
+        Assert.Equal(0, s.ExitCode);
+        Assert.Equal(["Lvl 1", "Lvl 2", "Lvl 3", "Lvl 1"], s.Lines.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+        Assert.All(s.Lines, l => Assert.Matches(@"^Lvl \d: WIN in \d+\.\d s, \d+ members, \d+ gold, loaded in \d+ ms$", l));
+        Assert.Equal(["Main", "Lvl 1", "Lvl 2", "Lvl 3", "Lvl 1"], s.Loads);
+        // Front end, Start, loading, caption, play (the intro ends as the caption does), hint; after each Continue
+        // the loading screen and the next caption.
+        Assert.Equal(["front end", "loading", "caption Level 1", "running", "hint"], s.Seen.Take(5));
+        Assert.Equal(["caption Level 1", "caption Level 2", "caption Level 3", "caption Level 1"], s.Seen.Where(x => x.StartsWith("caption", StringComparison.Ordinal)));
+        Assert.Equal(4, s.Seen.Count(x => x == "loading"));
+        Assert.Equal(4, s.Seen.Count(x => x == "hint"));
+        // The bot's first touch takes the hint away and shows the joystick.
+        Assert.False(ScreenGame._pInstance!._pFtue!.ActiveSelf);
+        Assert.True(s.Engine.Joysticks.Find(GameController.JOYSTICK_NAME)!.ShowVisual);
+        // The index stored when each caption showed (nothing at first launch): 3, one past the last, stays stored
+        // while level 1 plays again, until that win stores 1.
+        Assert.Equal([-1, 1, 2, 3], s.StoredAtCaption);
+        Assert.Equal(1, s.Stored);
+        Assert.Equal(1, LevelController._pCurrentLevelIndex);
+        Assert.True(s.LeastProgress >= ScreenGame.MIN_PROGRESS, "the bar showed " + s.LeastProgress);
+        Assert.Empty(s.Log.Entries.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void AfterALossTheBotTapsReplayAndTheSameLevelIsPlayedAgain()
+    {
+        using var s = new Session(levels: 2, botLevels: 2);
+        Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 30));
+        GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
+
+        Assert.True(s.RunUntil(() => s.ExitCode != null, 120), string.Join(" | ", s.Lines));
+
+        Assert.Equal(AutoplayBot.EXIT_LOSE, s.ExitCode);
+        Assert.Equal(2, s.Lines.Count);
+        Assert.StartsWith("Lvl 1: LOSE", s.Lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("Lvl 1: WIN", s.Lines[1], StringComparison.Ordinal);
+        Assert.Equal(["Main", "Lvl 1", "Lvl 1"], s.Loads);
+        Assert.Equal(1, s.Stored);
+    }
+
+    [Fact]
+    public void FirstLaunchReadsZeroAndAStoredIndexWithNoSceneTakesLevelOneInMemoryOnly()
+    {
+        using var s = new Session(levels: 2, stored: 7, bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        Assert.Equal(7, LevelController._pCurrentLevelIndex);
+
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        Assert.True(s.RunUntil(() => s.Seen.Contains("caption Level 1"), 20));
+
+        Assert.Equal(0, LevelController._pCurrentLevelIndex);
+        Assert.Equal(7, s.Stored);
+        Assert.Equal("Lvl 1", s.Loads[^1]);
+    }
+
+    [Fact]
+    public void ReplayRepeatsTheLevelAndHomeGoesThroughTheFrontEndToTheCurrentLevel()
+    {
+        using var s = new Session(levels: 2, stored: 1, bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 20));
+        Assert.Equal("Lvl 2", s.Loads[^1]);
+
+        GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
+        var gameOver = ScreenOverlayGameOver._pInstance!;
+        Assert.True(s.RunUntil(() => gameOver._pIsShowing && !gameOver._pIsTweening, 5));
+        // The bar is not hidden by a game over.
+        Assert.True(ScreenGame._pInstance!._pProgressBar!.SceneObject.ActiveSelf);
+        gameOver.BtnOnReplayPressed();
+        Assert.True(s.RunUntil(() => s.Loads.Count == 3 && !gameOver._pIsShowing, 10));
+        Assert.Equal(["Main", "Lvl 2", "Lvl 2"], s.Loads);
+        Assert.Equal(1, s.Stored);
+
+        Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 20));
+        GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
+        Assert.True(s.RunUntil(() => gameOver._pIsShowing && !gameOver._pIsTweening, 5));
+        gameOver.BtnOnHomePressed();
+        Assert.True(s.RunUntil(() => s.Loads.Count == 5, 10));
+
+        Assert.Equal(["Main", "Lvl 2", "Lvl 2", "FrontEnd", "Lvl 2"], s.Loads);
+        Assert.True(s.RunUntil(() => ScreenGame._pInstance!._pIsShowing, 5));
+        Assert.False(gameOver._pIsShowing);
+    }
+
+    [Fact]
+    public void ContinueAfterAWinPlaysTheNextLevelAndTheWinHidesTheBar()
+    {
+        using var s = new Session(levels: 2, bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 20));
+        var bar = ScreenGame._pInstance!._pProgressBar!;
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.Equal(ScreenGame.MIN_PROGRESS, bar.Value);
+
+        GameController._pInstance!.SwitchState(EGameState.WIN);
+        Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.Equal(1, s.Stored);
+        var complete = ScreenOverlayLevelComplete._pInstance!;
+        Assert.True(s.RunUntil(() => complete._pIsShowing && !complete._pIsTweening, 12));
+        complete.BtnOnContinuePressed();
+        Assert.True(s.RunUntil(() => s.Seen.Contains("caption Level 2"), 20));
+
+        Assert.Equal(["Main", "Lvl 1", "Lvl 2"], s.Loads);
+        Assert.False(complete._pIsShowing);
+    }
+
+    [Fact]
+    public void ResetStoresZeroAndLoadsLevelOneOnce()
+    {
+        using var s = new Session(levels: 3, stored: 2, bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        var front = ScreenFrontEnd._pInstance!;
+        front.OnBtnSettingsPressed();
+        Assert.True(front._pSettingsPanel!.ActiveSelf);
+
+        front.OnBtnResetGamePressed();
+        Assert.Equal(0, s.Stored);
+        Assert.True(s.RunUntil(() => s.Seen.Contains("caption Level 1"), 20));
+        s.Host.StepSeconds(2);
+
+        Assert.Equal(["Main", "Lvl 1"], s.Loads);
+        Assert.Equal(0, LevelController._pCurrentLevelIndex);
+    }
+
+    [Fact]
+    public void TheSettingsPanelSwitchesVibrationWithFeedbackAndClosesAgain()
+    {
+        using var s = new Session(bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        var front = ScreenFrontEnd._pInstance!;
+        Assert.False(front._pSettingsPanel!.ActiveSelf);
+        Assert.Equal("Vibrate: On", front._pVibrateText!.Value);
+
+        front.OnBtnSettingsPressed();
+        var calls = s.Engine.Vibrator.TotalCalls;
+        front.OnBtnVibratePressed();
+        Assert.Equal("Vibrate: Off", front._pVibrateText.Value);
+        Assert.False(HapticManager.IsActive);
+        front.OnBtnVibratePressed();
+        Assert.Equal("Vibrate: On", front._pVibrateText.Value);
+        // The second press vibrates (vibration was off for the first one's tick).
+        Assert.Equal(calls + 1, s.Engine.Vibrator.TotalCalls);
+        s.Host.StepFrame();
+        Assert.True(Arena.Plays(GlobalDefines.AUDIOGROUP_BUTTON_PRESS));
+
+        front.OnBtnCloseSettingsPressed();
+        Assert.False(front._pSettingsPanel.ActiveSelf);
+    }
+
+    // M2.4-1: the UI camera draws on its own again once the level (and its camera) are gone.
+    [Fact]
+    public void TheUiCameraIsStackedOnTheLevelsCameraAndDrawsAloneWithoutALevel()
+    {
+        using var s = new Session(bot: false);
+        var ui = Facades<ScreenFacade>.Instance!._pMainUICamera!;
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        Assert.Same(ui, s.Engine.MainCamera);
+
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        Assert.True(s.RunUntil(() => GameController._pExists, 20));
+        var game = s.Engine.MainCamera!;
+        Assert.NotSame(ui, game);
+        Assert.Equal(CameraRenderType.Overlay, ui.RenderType);
+        Assert.True(game.Stack.Contains(ui));
+        Assert.True(s.Engine.IsCameraDrawn(ui));
+
+        Assert.True(DefaultSceneLoader.ClearScene());
+        Assert.True(s.RunUntil(() => s.Loads[^1] == "Empty" && !GameController._pExists, 10));
+        Assert.Equal(CameraRenderType.Base, ui.RenderType);
+        Assert.Same(ui, s.Engine.MainCamera);
+        Assert.True(s.Engine.IsCameraDrawn(ui));
+    }
+
+    // M2.4-2: a second show of the in-game screen ends the first show's caption routine.
+    [Fact]
+    public void ANewShowOfTheGameScreenEndsTheEarlierCaptionRoutine()
+    {
+        using var s = new Session(bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        var facade = Facades<ScreenFacade>.Instance!;
+        var game = ScreenGame._pInstance!;
+        facade.ShowScreen(game, true, true, null);
+        s.Host.StepSeconds(3);
+        facade.ShowScreen(ScreenFrontEnd._pInstance, true, true, null);
+        s.Host.StepSeconds(0.5f);
+        facade.ShowScreen(game, true, true, null);
+        s.Host.StepSeconds(2);
+
+        // Past four seconds from the first show, the caption of the second still shows and the hint does not.
+        Assert.True(game._pLevelText!.SceneObject.ActiveSelf);
+        Assert.False(game._pFtue!.ActiveSelf);
+        s.Host.StepSeconds(2.5f);
+        Assert.False(game._pLevelText.SceneObject.ActiveSelf);
+        Assert.True(game._pFtue.ActiveSelf);
+    }
+}

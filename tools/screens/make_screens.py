@@ -1,0 +1,251 @@
+#!/usr/bin/env python3
+"""Writes the game's screen templates (Assets/Resources/Screens) and the scenes Main, FrontEnd and Empty."""
+import json, os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "SquadRush", "Assets")
+INDIGO = [0.14, 0.16, 0.42, 1]
+NAVY = [0.13, 0.15, 0.35, 1]
+GREY_TEXT = [0.47, 0.5, 0.62, 1]
+GREEN, GREEN_LIP = [0.2, 0.78, 0.42, 1], [0.11, 0.53, 0.27, 1]
+ORANGE, ORANGE_LIP = [1, 0.56, 0.18, 1], [0.78, 0.36, 0.06, 1]
+BLUE, BLUE_LIP = [0.25, 0.49, 1, 1], [0.14, 0.3, 0.75, 1]
+RED, RED_LIP = [0.94, 0.3, 0.33, 1], [0.68, 0.15, 0.2, 1]
+LIGHT, LIGHT_LIP = [0.9, 0.92, 0.97, 1], [0.72, 0.75, 0.85, 1]
+
+
+def rect(amin, amax, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
+    return {"type": "RectTransform", "AnchorMin": list(amin), "AnchorMax": list(amax), "Pivot": list(pivot),
+            "AnchoredPosition": list(pos), "SizeDelta": list(size)}
+
+
+def stretch():
+    return rect((0, 0), (1, 1))
+
+
+def at(anchor, pos, size, pivot=(0.5, 0.5)):
+    return rect(anchor, anchor, pos, size, pivot)
+
+
+def image(color, shape="Rectangle", **kw):
+    d = {"type": "Image", "Color": color, "Shape": shape}
+    d.update(kw)
+    return d
+
+
+def text(value, size, color, font="Lato-Black", **kw):
+    d = {"type": "Text", "Value": value, "FontSize": size, "Color": color, "Font": font, "Alignment": "MiddleCenter", "Wrap": False}
+    d.update(kw)
+    return d
+
+
+def obj(name, components, children=None, active=True):
+    d = {"name": name, "components": components}
+    if children:
+        d["children"] = children
+    if not active:
+        d["active"] = False
+    return d
+
+
+def button(name, label, target, method, pos, size, color, lip, font_size, anchor=(0.5, 0.5), text_color=(1, 1, 1, 1)):
+    return {"template": "UI/PillButton", "name": name,
+            "params": {"label": label, "target": {"ref": target}, "method": method, "pos": list(pos), "size": list(size),
+                       "color": color, "lip": lip, "fontSize": font_size, "anchor": list(anchor), "textColor": list(text_color)}}
+
+
+def backdrop():
+    return obj("Backdrop", [stretch(), image(INDIGO)], [
+        obj("Glow A", [at((1, 1), (-60, -260), (900, 900)), image([0.36, 0.3, 0.85, 0.55], "Pill", RaycastTarget=False)]),
+        obj("Glow B", [at((0, 0), (80, 360), (1100, 1100)), image([0.1, 0.5, 0.9, 0.35], "Pill", RaycastTarget=False)]),
+        obj("Glow C", [at((0.5, 0.5), (0, -40), (700, 700)), image([1, 1, 1, 0.05], "Pill", RaycastTarget=False)]),
+    ])
+
+
+def screen_root(name, script, depth, fields, tweener, children):
+    comps = [stretch(), {"type": "Canvas"}, {"type": "CanvasGroup"}, dict({"type": script, "_uguiScreenDepth": depth}, **fields)]
+    comps += tweener
+    return {"template": "Screens/" + name, "root": {"name": script, "components": comps, "children": children, "active": False}}
+
+
+def fade(tin=0.25, tout=0.15, move=(0, 0), hold=True):
+    d = {"type": "ScreenTweener", "_tweenInDuration": tin, "_tweenOutDuration": tout, "_holdShow": hold}
+    if move != (0, 0):
+        d["_moveOffset"] = list(move)
+    return [d]
+
+
+def runner(x, y, color, scale=1.0):
+    """A little squad member drawn from pills: body and head."""
+    w = 70 * scale
+    return obj("Runner", [at((0.5, 0.5), (x, y), (w, w * 1.9)), image([0, 0, 0, 0], RaycastTarget=False)], [
+        obj("Body", [at((0.5, 0), (0, w * 0.55), (w, w * 1.1)), image(color, "Pill", RaycastTarget=False,
+                                                                           ShadowColor=[0.02, 0.03, 0.15, 0.35], ShadowOffset=[0, -8], ShadowSoftness=10)]),
+        obj("Head", [at((0.5, 1), (0, -w * 0.36), (w * 0.72, w * 0.72)), image(color, "Pill", RaycastTarget=False)]),
+    ])
+
+
+def front_end():
+    me = ".#ScreenFrontEnd"
+    crowd = []
+    for i, (x, y, s) in enumerate([(-210, 20, 0.9), (-95, 60, 1.0), (20, 10, 1.15), (140, 55, 1.0), (245, 15, 0.85),
+                                   (-150, -80, 0.95), (-30, -95, 1.1), (95, -70, 1.0), (205, -100, 0.9)]):
+        r = runner(x, y, [0.25, 0.55, 1, 1] if i != 2 else [1, 0.78, 0.16, 1], s)
+        r["name"] = "Runner " + str(i + 1)
+        crowd.append(r)
+    safe = obj("Safe", [stretch()], [
+        obj("Title", [at((0.5, 1), (0, -200), (1000, 190), (0.5, 1)),
+                      text("SQUAD RUSH", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
+        obj("Tagline", [at((0.5, 1), (0, -400), (1000, 70), (0.5, 1)), text("GATHER  -  BREAK  -  WIN", 50, [0.66, 0.72, 1, 1])]),
+        obj("Crowd", [at((0.5, 0.5), (0, 170), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
+        obj("Hint", [at((0.5, 0.5), (0, -140), (860, 120)),
+                     text("Steer your squad, pick up runners and smash through the walls to reach the chest.", 42,
+                          [0.8, 0.84, 1, 1], "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+        button("Start", "PLAY", me, "OnBtnStartPressed", (0, -440), (720, 210), GREEN, GREEN_LIP, 96),
+        button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, -680), (480, 130), BLUE, BLUE_LIP, 52),
+    ])
+    settings = obj("Settings", [stretch()], [
+        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
+        obj("Panel", [at((0.5, 0.5), (0, 0), (900, 980)),
+                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3}], [
+            obj("Ribbon", [at((0.5, 1), (0, 0), (700, 160)), image(BLUE, "Pill", ShadowColor=BLUE_LIP, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+                obj("Label", [stretch(), text("SETTINGS", 74, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
+            obj("Vibrate Caption", [at((0.5, 1), (0, -170), (760, 60), (0.5, 1)), text("HAPTICS", 42, GREY_TEXT)]),
+            button("Vibrate", "Vibrate: On", ".#ScreenFrontEnd", "OnBtnVibratePressed", (0, 110), (700, 160), GREEN, GREEN_LIP, 64),
+            obj("Reset Caption", [at((0.5, 0.5), (0, -40), (760, 60)), text("PROGRESS", 42, GREY_TEXT)]),
+            button("Reset", "RESET GAME", ".#ScreenFrontEnd", "OnBtnResetGamePressed", (0, -160), (700, 150), ORANGE, ORANGE_LIP, 60),
+            button("Close", "CLOSE", ".#ScreenFrontEnd", "OnBtnCloseSettingsPressed", (0, 120), (520, 130), LIGHT, LIGHT_LIP, 54,
+                   anchor=(0.5, 0), text_color=NAVY),
+        ]),
+    ], active=False)
+    return screen_root("Screen Front End", "ScreenFrontEnd", 0,
+                       {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
+                        "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
+                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings])
+
+
+def game():
+    safe = obj("Safe", [stretch()], [
+        obj("Progress", [at((0.5, 1), (0, -110), (780, 60), (0.5, 1)),
+                         {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
+            obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
+                                           ShadowOffset=[0, -8], ShadowSoftness=14)]),
+            obj("Fill", [rect((0, 0), (0.05, 1), pivot=(0, 0.5), size=(0, 0)), image(GREEN, "Pill", RaycastTarget=False)], [
+                obj("Shine", [rect((0, 0.5), (1, 1), (0, -4), (-24, -10)), image([1, 1, 1, 0.25], "Pill", RaycastTarget=False)])]),
+            obj("Start Dot", [at((0, 0.5), (0, 0), (84, 84)), image(BLUE, "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])]),
+            obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
+                obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
+        ]),
+        obj("Level Text", [at((0.5, 1), (0, -230), (1000, 200), (0.5, 1)),
+                           text("Level 1", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.7], ShadowOffset=[0, -9])]),
+        obj("Ftue", [at((0.5, 0), (0, 330), (840, 250))], [
+            obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill")], [
+                obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
+            obj("Arrows", [at((0.5, 1), (0, 0), (600, 90), (0.5, 1))], [
+                obj("Left", [at((0, 0.5), (40, 0), (90, 90)), image([1, 1, 1, 0.95], "Pill", RaycastTarget=False)], [
+                    obj("Glyph", [stretch(), text("<", 64, NAVY)])]),
+                obj("Track", [rect((0, 0.5), (1, 0.5), (0, 0), (-260, 14)), image([1, 1, 1, 0.55], "Pill", RaycastTarget=False)]),
+                obj("Right", [at((1, 0.5), (-40, 0), (90, 90)), image([1, 1, 1, 0.95], "Pill", RaycastTarget=False)], [
+                    obj("Glyph", [stretch(), text(">", 64, NAVY)])]),
+            ]),
+        ], active=False),
+    ])
+    return screen_root("Screen Game", "ScreenGame", 0,
+                       {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
+                        "_ftue": {"ref": "Safe/Ftue"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                       fade(0.2, 0.15), [safe])
+
+
+def loading():
+    dots = [obj("Dot " + str(i + 1), [at((0.5, 0.5), (-90 + 90 * i, -120), (46, 46)),
+                                     image([1, 1, 1, 0.35 + 0.3 * i], "Pill", RaycastTarget=False)]) for i in range(3)]
+    return screen_root("Screen Loading", "ScreenLoading", 20, {"_nameForAnalytics": "Loading"}, fade(0.12, 0.2), [
+        backdrop(),
+        obj("Safe", [stretch()], [
+            obj("Title", [at((0.5, 0.5), (0, 120), (1000, 170)),
+                          text("SQUAD RUSH", 120, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -6])]),
+            obj("Label", [at((0.5, 0.5), (0, -20), (1000, 70)), text("LOADING", 52, [0.66, 0.72, 1, 1])]),
+        ] + dots),
+    ])
+
+
+def overlay(name, script, ribbon, ribbon_color, ribbon_lip, headline, detail, buttons):
+    panel_children = [
+        obj("Ribbon", [at((0.5, 1), (0, 0), (800, 170)), image(ribbon_color, "Pill", ShadowColor=ribbon_lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+            obj("Label", [stretch(), text(ribbon, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
+        obj("Headline", [at((0.5, 1), (0, -170), (800, 200), (0.5, 1)), text(headline, 150, ribbon_color, ShadowColor=ribbon_lip, ShadowOffset=[0, -6])]),
+        obj("Detail", [at((0.5, 1), (0, -390), (780, 130), (0.5, 1)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+    ] + buttons
+    return screen_root(name, script, 10, {"_nameForAnalytics": script},
+                       [{"type": "ScreenTweener", "_holdShow": False, "_tweenInDuration": 0.35, "_tweenOutDuration": 0.15, "_easeIn": "Linear"}], [
+        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.7])]),
+        obj("Panel", [at((0.5, 0.5), (0, -20), (920, 1020)),
+                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.8, "_tweenInDuration": 0.4, "_tweenOutDuration": 0.15}],
+            panel_children),
+    ])
+
+
+def game_over():
+    me = ".#ScreenOverlayGameOver"
+    return overlay("Screen Game Over", "ScreenOverlayGameOver", "LEVEL FAILED", RED, RED_LIP, "OUCH!",
+                   "Your squad did not make it to the chest. Gather more runners and try again.", [
+        button("Replay", "REPLAY", me, "BtnOnReplayPressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
+        button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
+    ])
+
+
+def level_complete():
+    me = ".#ScreenOverlayLevelComplete"
+    return overlay("Screen Level Complete", "ScreenOverlayLevelComplete", "LEVEL COMPLETE", ORANGE, ORANGE_LIP, "GREAT!",
+                   "The chest is yours. The next track is longer and the walls are tougher.", [
+        button("Continue", "CONTINUE", me, "BtnOnContinuePressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
+        button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
+    ])
+
+
+SCREENS = [("Screen Front End", front_end), ("Screen Game", game), ("Screen Loading", loading),
+           ("Screen Game Over", game_over), ("Screen Level Complete", level_complete)]
+SCRIPTS = {"Screen Front End": "ScreenFrontEnd", "Screen Game": "ScreenGame", "Screen Loading": "ScreenLoading",
+           "Screen Game Over": "ScreenOverlayGameOver", "Screen Level Complete": "ScreenOverlayLevelComplete"}
+
+
+def sound_facade():
+    with open(os.path.join(ROOT, "Resources", "Track", "Level Sound.json")) as f:
+        level_sound = json.load(f)
+    return level_sound["root"]["children"][0]["components"][0]
+
+
+def main_scene():
+    return {"scene": "Main", "objects": [
+        obj("Initialisation", [{"type": "InitialisationFacade", "_orderByNumberPrefix": True}]),
+        obj("UI", [{"type": "Canvas", "MatchWidthOrHeight": 0.5, "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
+                   {"type": "EventSystem"},
+                   {"type": "ScreenFacade", "_uguiMainCanvas": {"ref": "UI#Canvas"}, "_uguiUICamera": {"ref": "UI/UI Camera#Camera"}},
+                   {"type": "BackButtonHandler"}], [
+            obj("UI Camera", [{"type": "Camera", "ClearColor": INDIGO, "Depth": -10}]),
+        ]),
+        obj("1.Screens", [{"type": "ScreenLoader", "screensToLoad": [
+            {"screenBase": {"template": "Screens/" + name + "#" + SCRIPTS[name]}} for name, _ in SCREENS]}]),
+        obj("2.Sound", [sound_facade()]),
+        {"template": "Track/Level Progress", "name": "3.Level Progress"},
+        obj("4.Show Front End", [{"type": "ScreenFlowInit", "_screenName": "ScreenFrontEnd", "_doClearHistory": True}]),
+    ]}
+
+
+def write(path, data):
+    with open(path, "w") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
+
+
+def main():
+    os.makedirs(os.path.join(ROOT, "Resources", "Screens"), exist_ok=True)
+    for name, make in SCREENS:
+        write(os.path.join(ROOT, "Resources", "Screens", name + ".json"), make())
+    write(os.path.join(ROOT, "Scenes", "Main.json"), main_scene())
+    write(os.path.join(ROOT, "Scenes", "FrontEnd.json"), {"scene": "FrontEnd", "objects": [obj("Front End", [{"type": "FrontEndController"}])]})
+    write(os.path.join(ROOT, "Scenes", "Empty.json"), {"scene": "Empty", "objects": []})
+
+
+main()
