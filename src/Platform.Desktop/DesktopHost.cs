@@ -84,7 +84,8 @@ public sealed class DesktopHost : IHost
         }
 
         Engine.Screen.SetSize(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
-        Engine.Screen.SetDpi(96f * Math.Max(Raylib.GetWindowScaleDPI().X, 0.01f));
+        ReadMonitor();
+        Engine.Device.Graphics = GraphicsProbe.Read();
         Engine.Input.Source = _input;
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
@@ -301,6 +302,19 @@ public sealed class DesktopHost : IHost
                 RequestQuit();
             }));
         }
+    }
+
+    /// <summary>The monitor's size in pixels and its density from its physical width (the window scale where it gives none).</summary>
+    private void ReadMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var width = Raylib.GetMonitorWidth(monitor);
+        var height = Raylib.GetMonitorHeight(monitor);
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        Engine.Screen.SetMonitor(width, height);
+        Engine.Screen.SetDpi(width > 0 && millimetres > 0
+            ? width / (millimetres / 25.4f)
+            : 96f * Math.Max(Raylib.GetWindowScaleDPI().X, 0.01f));
     }
 
     /// <summary>Follows focus, minimising and size changes of the window, and the full-screen key.</summary>
