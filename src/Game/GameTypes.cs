@@ -15,5 +15,6 @@ public static class GameTypes
         engine.Resources.RegisterDataType<AnimationClip>();
         engine.Resources.RegisterDataType<AnimatorController>();
         engine.Resources.RegisterDataType<VelmoEngine.ScreenAnimatorStateBehaviour>();
+        engine.Resources.RegisterDataType<VelmoEngine.LowFidelityMaterialLookUp>();
     }
 }

@@ -120,6 +120,15 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            var fidelity = GameFidelity.Prepare(options.Fidelity);
+            if (options.DeviceReport)
+            {
+                foreach (var line in GameFidelity.Report(engine, fidelity).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    Console.WriteLine(ConsoleText.Escape(line));
+                }
+                return 0;
+            }
             if (!LoadStartScene(engine, options.Scene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));

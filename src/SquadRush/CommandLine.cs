@@ -24,6 +24,9 @@ public sealed class CommandLine
           --window WxH            open the window at W x H pixels (default 540x960)
           --autoplay              let the bot play: it steers through the joystick, prints one line per level
                                   ("Lvl 1: WIN in 31.4 s, 17 members, 40 gold") and quits (exit 0 won, 5 lost)
+          --fidelity auto|low|high  pick the fidelity by this machine's score (default), or force it
+          --device-report         print this machine's facts, its score and the fidelity and quality level
+                                  picked, then exit
           --help                  print this text
         """;
 
@@ -57,6 +60,12 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>How the fidelity is chosen: by the device's score unless forced.</summary>
+    public FidelityChoice Fidelity { get; private set; }
+
+    /// <summary>Whether the program prints the device report and exits.</summary>
+    public bool DeviceReport { get; private set; }
 
     /// <summary>Parses the arguments; an unknown option or a bad value throws <see cref="CommandLineException"/>.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -103,6 +112,16 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--fidelity":
+                    o.Fidelity = Value() switch
+                    {
+                        "auto" => FidelityChoice.Auto,
+                        "low" => FidelityChoice.Low,
+                        "high" => FidelityChoice.High,
+                        var other => throw new CommandLineException($"Option --fidelity takes auto, low or high, not [{other}]."),
+                    };
+                    break;
+                case "--device-report": o.DeviceReport = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
