@@ -129,6 +129,7 @@ public static class Boot
                 }
                 return 0;
             }
+            NetworkServices.Install(engine, options.TimeServer);
             if (!LoadStartScene(engine, options.Scene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));

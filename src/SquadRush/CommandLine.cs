@@ -27,6 +27,8 @@ public sealed class CommandLine
           --fidelity auto|low|high  pick the fidelity by this machine's score (default), or force it
           --device-report         print this machine's facts, its score and the fidelity and quality level
                                   picked, then exit
+          --time-server URL       take the network time from the Date header of this http(s) server
+                                  (default: none, the device clock)
           --help                  print this text
         """;
 
@@ -63,6 +65,9 @@ public sealed class CommandLine
 
     /// <summary>How the fidelity is chosen: by the device's score unless forced.</summary>
     public FidelityChoice Fidelity { get; private set; }
+
+    /// <summary>The http(s) server whose Date header gives the network time, or null for the device clock.</summary>
+    public string? TimeServer { get; private set; }
 
     /// <summary>Whether the program prints the device report and exits.</summary>
     public bool DeviceReport { get; private set; }
@@ -122,6 +127,13 @@ public sealed class CommandLine
                     };
                     break;
                 case "--device-report": o.DeviceReport = true; break;
+                case "--time-server":
+                    o.TimeServer = Value();
+                    if (!Uri.TryCreate(o.TimeServer, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                    {
+                        throw new CommandLineException($"Option --time-server needs an http or https URL, not [{o.TimeServer}].");
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }

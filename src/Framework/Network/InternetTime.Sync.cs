@@ -11,8 +11,8 @@ public partial class InternetTime
     /// <summary>The error of a request that did not end within <see cref="_syncRequestTimeoutSecs"/>.</summary>
     public const string TIMED_OUT_ERROR = "Request timed out";
 
-    /// <summary>The error when no time server is configured.</summary>
-    public const string NO_SERVER_ERROR = "No time server configured";
+    /// <summary>The message when no time server is configured.</summary>
+    public const string NO_SERVER_MESSAGE = "No time server configured; the device clock is used";
 
     /// <summary>
     /// One synchronisation: a GET of the server, waiting (at most the request time-out) for its end; on success the
@@ -21,48 +21,39 @@ public partial class InternetTime
     /// </summary>
     private IEnumerator Synchronise(Action? onComplete)
     {
+        if (string.IsNullOrWhiteSpace(_timeServerUrl))
+        {
+            // Not a failure: without a server the device clock is the time, as intended.
+            Log.Message(LOG_TAG + "GetInternetTime: " + NO_SERVER_MESSAGE);
+            OnServerTimeSyncComplete();
+            onComplete?.Invoke();
+            yield break;
+        }
         Log.Message(LOG_TAG + "GetInternetTime: " + _timeServerUrl);
         var requestTime = DeviceUtcNow();
         string? error = null;
         string? date = null;
-        if (string.IsNullOrWhiteSpace(_timeServerUrl))
+        WebRequest? request = null;
+        try
         {
-            error = NO_SERVER_ERROR;
+            request = WebRequest.Get(_timeServerUrl);
+            request.Send(Engine!.Web);
         }
-        else
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ObjectDisposedException)
         {
-            WebRequest? request = null;
-            try
-            {
-                request = WebRequest.Get(_timeServerUrl);
-                request.Send(Engine!.Web);
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ObjectDisposedException)
-            {
-                error = e.Message;
-            }
-            if (error == null && request != null)
-            {
-                var deadline = RealTime() + Math.Max(0f, _syncRequestTimeoutSecs);
-                while (!request.IsDone && RealTime() < deadline)
-                {
-                    yield return null;
-                }
-                if (!request.IsDone)
-                {
-                    error = TIMED_OUT_ERROR;
-                }
-                else if (request.Error != null)
-                {
-                    error = request.Error;
-                }
-                else
-                {
-                    date = request.GetResponseHeader("date");
-                }
-            }
-            request?.Dispose();
+            error = e.Message;
         }
+        if (error == null && request != null)
+        {
+            var deadline = RealTime() + Math.Max(0f, _syncRequestTimeoutSecs);
+            while (!request.IsDone && RealTime() < deadline)
+            {
+                yield return null;
+            }
+            error = !request.IsDone ? TIMED_OUT_ERROR : request.Error;
+            date = error == null ? request.GetResponseHeader("date") : null;
+        }
+        request?.Dispose();
         if (error == null)
         {
             Log.Message(LOG_TAG + "GetInternetTime: Date from header: " + (date ?? ""));

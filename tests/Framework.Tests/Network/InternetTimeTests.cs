@@ -232,7 +232,8 @@ public sealed class InternetTimeTests : IDisposable
         _net.Host.StepFrame();
 
         Assert.True(time._pIsInitialised);
-        Assert.Equal("[InternetTime] GetInternetTime: Error: No time server configured", Assert.Single(Warnings));
+        Assert.Empty(Warnings);
+        Assert.Contains("[InternetTime] GetInternetTime: No time server configured; the device clock is used", _net.Log.At(LogLevel.Message));
         Assert.False(InternetTime._pHasInternetTime);
         Assert.Equal(_net.Engine.Time.Now, InternetTime._pFallbackNow);
         Assert.Equal(_net.Engine.Time.Now.Date, InternetTime._pFallbackToday);
