@@ -21,6 +21,7 @@ public sealed class DesktopHost : IHost
     private readonly GuiRenderer _gui;
     private readonly UiRenderer _ui;
     private readonly RaylibInputSource _input = new();
+    private readonly ScreenSaverInhibitor _screenSaver = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<PosixSignalRegistration> _signals = new();
@@ -107,6 +108,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
 
+    /// <summary>How many times the host kept the display awake for a screen that never sleeps.</summary>
+    public int ScreenSaverResets => _screenSaver.Resets;
+
     /// <summary>Screenshots asked for that could not be written (each is logged); a run with any did not do all it was asked.</summary>
     public int ScreenshotFailures { get; private set; }
 
@@ -164,6 +168,7 @@ public sealed class DesktopHost : IHost
             _drawSeconds = _clock.Elapsed.TotalSeconds - drawStart;
         }
         FramesRun++;
+        _screenSaver.Update(now, Engine.Screen.SleepTimeout);
         var waitStart = _clock.Elapsed.TotalSeconds;
         Pace();
         var frameEnd = _clock.Elapsed.TotalSeconds;
@@ -219,6 +224,7 @@ public sealed class DesktopHost : IHost
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         Engine.Dispose();
+        _screenSaver.Dispose();
         _gui.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
