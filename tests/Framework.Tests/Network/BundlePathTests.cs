@@ -66,6 +66,8 @@ public sealed class BundlePathTests : IDisposable
         Assert.NotNull(_net.Engine.Find("Track/Segment 5"));
         Assert.NotNull(_net.Engine.Find("Goal")!.GetComponent<MeshRenderer>());
         Assert.Empty(_net.Engine.Scenes.Bundles);
+        // The header-file read let go of on success ends on its worker; its end is published at a later poll.
+        RealTime.RunUntil(_net.Host, () => _net.Engine.Web.RunningCount == 0, 5);
         Assert.Equal(0, _net.Server.Requests.Count + _net.Engine.Web.RunningCount);
     }
 
