@@ -64,4 +64,13 @@ public sealed class NetworkServicesTests : IDisposable
         Assert.Equal(900f, time._pServerTimeSyncTimer, 0.1f);
         Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Message);
     }
+
+    [Fact]
+    public void BetweenSynchronisationsTheServicesAllocateNothingPerFrame()
+    {
+        NetworkServices.Install(_host.Engine, null);
+        _host.StepFrames(5);
+
+        Assert.Equal(0, TestKit.Allocations.SteadyBytes(() => _host.StepFrames(30)));
+    }
 }
