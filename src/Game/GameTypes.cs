@@ -16,5 +16,6 @@ public static class GameTypes
         engine.Resources.RegisterDataType<AnimatorController>();
         engine.Resources.RegisterDataType<VelmoEngine.ScreenAnimatorStateBehaviour>();
         LevelFormulas.Install(engine);
+        engine.Resources.RegisterDataType<VelmoEngine.LowFidelityMaterialLookUp>();
     }
 }

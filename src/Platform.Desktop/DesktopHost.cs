@@ -21,6 +21,7 @@ public sealed class DesktopHost : IHost
     private readonly GuiRenderer _gui;
     private readonly UiRenderer _ui;
     private readonly RaylibInputSource _input = new();
+    private readonly ScreenSaverInhibitor _screenSaver = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<PosixSignalRegistration> _signals = new();
@@ -84,7 +85,8 @@ public sealed class DesktopHost : IHost
         }
 
         Engine.Screen.SetSize(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
-        Engine.Screen.SetDpi(96f * Math.Max(Raylib.GetWindowScaleDPI().X, 0.01f));
+        ReadMonitor();
+        Engine.Device.Graphics = GraphicsProbe.Read();
         Engine.Input.Source = _input;
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
@@ -105,6 +107,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
+
+    /// <summary>How many times the host kept the display awake for a screen that never sleeps.</summary>
+    public int ScreenSaverResets => _screenSaver.Resets;
 
     /// <summary>Screenshots asked for that could not be written (each is logged); a run with any did not do all it was asked.</summary>
     public int ScreenshotFailures { get; private set; }
@@ -163,6 +168,7 @@ public sealed class DesktopHost : IHost
             _drawSeconds = _clock.Elapsed.TotalSeconds - drawStart;
         }
         FramesRun++;
+        _screenSaver.Update(now, Engine.Screen.SleepTimeout);
         var waitStart = _clock.Elapsed.TotalSeconds;
         Pace();
         var frameEnd = _clock.Elapsed.TotalSeconds;
@@ -218,6 +224,7 @@ public sealed class DesktopHost : IHost
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         Engine.Dispose();
+        _screenSaver.Dispose();
         _gui.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
@@ -301,6 +308,19 @@ public sealed class DesktopHost : IHost
                 RequestQuit();
             }));
         }
+    }
+
+    /// <summary>The monitor's size in pixels and its density from its physical width (the window scale where it gives none).</summary>
+    private void ReadMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var width = Raylib.GetMonitorWidth(monitor);
+        var height = Raylib.GetMonitorHeight(monitor);
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        Engine.Screen.SetMonitor(width, height);
+        Engine.Screen.SetDpi(width > 0 && millimetres > 0
+            ? width / (millimetres / 25.4f)
+            : 96f * Math.Max(Raylib.GetWindowScaleDPI().X, 0.01f));
     }
 
     /// <summary>Follows focus, minimising and size changes of the window, and the full-screen key.</summary>

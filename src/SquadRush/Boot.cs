@@ -41,8 +41,8 @@ public static class Boot
         GameAudio.Install(engine);
     }
 
-    /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
-    public static bool LoadStartScene(Engine engine, string? name, out string? error)
+    /// <summary>The start scene's name (the build's first without one); an error message and false when the build has no such scene.</summary>
+    public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
         error = null;
         var scenes = engine.Scenes;
@@ -55,6 +55,17 @@ public static class Boot
         if (!scenes.IsInBuild(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
+    public static bool LoadStartScene(Engine engine, string? name, out string? error)
+    {
+        var scenes = engine.Scenes;
+        if (!FindStartScene(engine, ref name, out error) || name == null)
+        {
             return false;
         }
         try
@@ -74,6 +85,8 @@ public static class Boot
     /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
     public static int Run(CommandLine options)
     {
+        // A run starts from clean framework state, also when a process runs the program more than once.
+        VelmoEngine.StaticStateReset.ResetAll();
         using var stop = new StopSignals();
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
@@ -120,6 +133,23 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            var startScene = options.Scene;
+            if (!options.DeviceReport && !FindStartScene(engine, ref startScene, out var sceneError))
+            {
+                Console.Error.WriteLine(ConsoleText.Escape(sceneError));
+                return ExitCodes.BadInput;
+            }
+            // Settled before the start scene wakes: its low-fidelity components read the decision as they wake.
+            var fidelity = GameFidelity.Prepare(options.Fidelity);
+            if (options.DeviceReport)
+            {
+                foreach (var line in GameFidelity.Report(engine, fidelity).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    Console.WriteLine(ConsoleText.Escape(line));
+                }
+                return 0;
+            }
+            NetworkServices.Install(engine, options.TimeServer);
             if (!LoadStartScene(engine, options.Scene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));

@@ -27,6 +27,11 @@ public sealed class CommandLine
                                   presses Start, Continue and Replay, and quits after the levels asked for
                                   (exit 0 all won, 5 one lost)
           --levels N              with --autoplay: play N levels before quitting (default 1)
+          --fidelity auto|low|high  pick the fidelity by this machine's score (default), or force it
+          --device-report         print this machine's facts, its score and the fidelity and quality level
+                                  picked, then exit
+          --time-server URL       take the network time from the Date header of this http(s) server
+                                  (default: none, the device clock)
           --help                  print this text
         """;
 
@@ -63,6 +68,15 @@ public sealed class CommandLine
     public int Levels { get; private set; } = 1;
 
     public bool Help { get; private set; }
+
+    /// <summary>How the fidelity is chosen: by the device's score unless forced.</summary>
+    public FidelityChoice Fidelity { get; private set; }
+
+    /// <summary>The http(s) server whose Date header gives the network time, or null for the device clock.</summary>
+    public string? TimeServer { get; private set; }
+
+    /// <summary>Whether the program prints the device report and exits.</summary>
+    public bool DeviceReport { get; private set; }
 
     /// <summary>Parses the arguments; an unknown option or a bad value throws <see cref="CommandLineException"/>.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -110,6 +124,23 @@ public sealed class CommandLine
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--levels": o.Levels = Number(1); break;
+                case "--fidelity":
+                    o.Fidelity = Value() switch
+                    {
+                        "auto" => FidelityChoice.Auto,
+                        "low" => FidelityChoice.Low,
+                        "high" => FidelityChoice.High,
+                        var other => throw new CommandLineException($"Option --fidelity takes auto, low or high, not [{other}]."),
+                    };
+                    break;
+                case "--device-report": o.DeviceReport = true; break;
+                case "--time-server":
+                    o.TimeServer = Value();
+                    if (!Uri.TryCreate(o.TimeServer, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                    {
+                        throw new CommandLineException($"Option --time-server needs an http or https URL, not [{o.TimeServer}].");
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }

@@ -58,7 +58,8 @@ public sealed class ProgramProcessTests : IDisposable
 
         Assert.True(run.Process.WaitForExit(60_000), $"SIG{signal} did not end the run");
         Assert.Equal(ExitCodes.Ok, run.Process.ExitCode);
-        Assert.False(File.Exists(Path.Combine(_data.FullName, FilePreferenceStore.FileName)));
+        // The quit hooks ran: the session's closing time was recorded and flushed.
+        Assert.Contains("SSF_ACT", File.ReadAllText(Path.Combine(_data.FullName, FilePreferenceStore.FileName)));
     }
 
     [Fact]

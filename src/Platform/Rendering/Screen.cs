@@ -36,6 +36,29 @@ public sealed class Screen
     /// <summary>Whether the picture fills the monitor.</summary>
     public bool FullScreen { get; internal set; }
 
+    /// <summary>Width in pixels of the monitor showing the picture; the picture's own width until a host measures it.</summary>
+    public int MonitorWidth { get; private set; } = 540;
+
+    /// <summary>Height in pixels of the monitor showing the picture.</summary>
+    public int MonitorHeight { get; private set; } = 960;
+
+    /// <summary>Minutes of idleness before the display may dim: <see cref="NeverSleep"/>, <see cref="SystemSetting"/> or a positive count.</summary>
+    public int SleepTimeout
+    {
+        get => _sleepTimeout;
+        set => _sleepTimeout = value is NeverSleep or SystemSetting or > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A sleep timeout is -1 (never sleep), -2 (the system's setting) or a positive count.");
+    }
+
+    private int _sleepTimeout = SystemSetting;
+
+    /// <summary>Sleep timeout that keeps the display awake.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>Sleep timeout that leaves dimming to the system's setting.</summary>
+    public const int SystemSetting = -2;
+
     /// <summary>Raised after the size changes.</summary>
     public event Action? Resized;
 
@@ -69,6 +92,16 @@ public sealed class Screen
         }
         SafeAreaInsets = (left, bottom, right, top);
         SafeAreaChanged?.Invoke();
+    }
+
+    /// <summary>Sets the monitor's size in pixels (hosts call this when they open their window); 0 or less is ignored.</summary>
+    public void SetMonitor(int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            MonitorWidth = width;
+            MonitorHeight = height;
+        }
     }
 
     /// <summary>Sets the pixel density (hosts call this from the monitor's scale).</summary>

@@ -1,0 +1,95 @@
+using VelmoEngine;
+
+namespace Game.Tests.Fidelity;
+
+/// <summary>"Lvl 1" after the fidelity is settled: low fidelity shows cheaper materials and fewer decorative objects.</summary>
+[Collection(Audio.FrameworkStateCollection.Name)]
+public sealed class LevelFidelityTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly CapturingLogSink _log;
+
+    public LevelFidelityTests()
+    {
+        StaticStateReset.ResetAll();
+        _host = new HeadlessHost(new EngineOptions
+        {
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+            InMemoryPreferences = true,
+            Seed = 1,
+        });
+        _log = new CapturingLogSink(_host.Engine.Log);
+        GameTypes.Register(_host.Engine);
+        GameAudio.Install(_host.Engine);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+        StaticStateReset.ResetAll();
+    }
+
+    private sealed record Look(int Renderers, int Trees, int TreeTops, int Textured, HashSet<string> Materials, string Quality, bool Shadows);
+
+    private Look Load(FidelityChoice choice)
+    {
+        var facade = GameFidelity.Prepare(choice);
+        Assert.Equal(choice == FidelityChoice.Low, facade._pIsLowFidelity);
+        Assert.NotNull(_host.Engine.Scenes.LoadScene("Lvl 1"));
+        _host.StepFrames(2);
+        var renderers = _host.Engine.FindAll<MeshRenderer>();
+        var scenery = renderers.Where(r => r.SceneObject.Transform.Root.SceneObject.Name == "Scenery").ToList();
+        return new Look(
+            renderers.Count,
+            scenery.Count(r => r.SceneObject.Name == "Trunk"),
+            scenery.Count(r => r.SceneObject.Name == "Top"),
+            renderers.Count(r => r.SharedMaterial?.MainTexture != null && r.SceneObject.Transform.Root.SceneObject.Name is "Scenery" or "Road"),
+            renderers.Select(r => r.SharedMaterial?.Name ?? "").ToHashSet(),
+            _host.Engine.RenderSettings.CurrentQuality.Name,
+            _host.Engine.RenderSettings.Shadows);
+    }
+
+    [Fact]
+    public void HighFidelityKeepsTheFullLevel()
+    {
+        var look = Load(FidelityChoice.High);
+
+        Assert.Equal(("High", true), (look.Quality, look.Shadows));
+        Assert.Equal(36, look.Trees);
+        Assert.Equal(36, look.TreeTops);
+        Assert.Contains("Track Road", look.Materials);
+        Assert.Contains("Track Grass", look.Materials);
+        Assert.DoesNotContain(look.Materials, m => m.EndsWith("LoFi", StringComparison.Ordinal));
+        Assert.True(look.Textured > 0);
+        Assert.Empty(_log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ForcedLowFidelityDrawsCheaperMaterialsAndFewerTrees()
+    {
+        var look = Load(FidelityChoice.Low);
+
+        Assert.Equal(("Low", false), (look.Quality, look.Shadows));
+        Assert.Equal(18, look.Trees);
+        Assert.Equal(0, look.TreeTops);
+        Assert.Equal(0, look.Textured);
+        Assert.Superset(new HashSet<string> { "Track Road LoFi", "Track Grass LoFi", "Leaf LoFi" }, look.Materials);
+        Assert.DoesNotContain("Track Road", look.Materials);
+        Assert.DoesNotContain("Leaf", look.Materials);
+        Assert.Empty(_log.At(LogLevel.Error));
+        Assert.Equal(Screen.NeverSleep, _host.Engine.Screen.SleepTimeout);
+    }
+
+    [Fact]
+    public void TheGamesLookUpTableReadsFromItsDataAsset()
+    {
+        var table = LowFidelityMaterialLookUp._pInstance;
+        var road = _host.Engine.Resources.Load<Material>("Materials/Track Road");
+
+        Assert.Equal(3, table._rows.Length);
+        Assert.Equal("Track Road LoFi", table.GetLowFidelityMaterial(road)!.Name);
+        Assert.Null(table.GetLowFidelityMaterial(_host.Engine.Resources.Load<Material>("Materials/Wood")));
+        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Message);
+    }
+}
