@@ -149,12 +149,13 @@ public static class Boot
                 }
                 return 0;
             }
-            NetworkServices.Install(engine, options.TimeServer);
             if (!LoadStartScene(engine, options.Scene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
             }
+            // After the start scene, so its own start-up runner is the one the services join.
+            NetworkServices.Install(engine, options.TimeServer);
             var exitCode = 0;
             if (options.Autoplay)
             {

@@ -95,6 +95,38 @@ public class ProgramTests
     }
 
     [Fact]
+    public void FromTheStartSceneTheBotTapsThroughTwoLevelsWithNoErrorLogged()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-data-");
+        var (console, errors) = (Console.Out, Console.Error);
+        var output = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            Console.SetError(output);
+            var code = Program.Main(["--autoplay", "--levels", "2", "--headless", "--data-dir", data.FullName]);
+            Console.SetOut(console);
+            Console.SetError(errors);
+            var text = output.ToString();
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("error: ", text);
+            var lines = text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Lvl ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(2, lines.Length);
+            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold, loaded in \d+ ms$", lines[0]);
+            Assert.StartsWith("Lvl 2: WIN", lines[1], StringComparison.Ordinal);
+            // The session service ran beside the start scene's own start-up.
+            Assert.Contains("[SessionFacade] BeginSession", text);
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Console.SetError(errors);
+            data.Delete(true);
+            VelmoEngine.StaticStateReset.ResetAll();
+        }
+    }
+
+    [Fact]
     public void AMalformedStartSceneIsRefusedNamingTheFileAndPath()
     {
         var assets = Directory.CreateTempSubdirectory("squadrush-assets-");
