@@ -35,7 +35,7 @@ THEMES = {
     "Autumn": {
         "horizon": [1, 0.9, 0.76], "sky": [0.42, 0.62, 0.96], "sun": [1, 0.9, 0.74], "sunIntensity": 1.08,
         "sunAngle": [48, -35, 0], "ambient": [0.85, 0.74, 0.66], "ambientIntensity": 0.64,
-        "grass": [0.94, 0.74, 0.36], "road": [0.98, 0.9, 0.84], "rail": [1, 0.46, 0.24], "pit": [0.2, 0.1, 0.06],
+        "grass": [0.88, 0.68, 0.34], "road": [0.98, 0.9, 0.84], "rail": [1, 0.46, 0.24], "pit": [0.2, 0.1, 0.06],
         "leaves": [[0.98, 0.46, 0.14], [0.9, 0.22, 0.16], [1, 0.76, 0.18]], "trunk": [0.5, 0.3, 0.18],
         "rock": [0.62, 0.56, 0.52], "bush": [0.86, 0.42, 0.16], "flowers": [[1, 0.92, 0.3], [0.95, 0.3, 0.2]],
         "props": {"Tree": 5, "Pine": 2, "Bush": 3, "Rock": 2, "Flowers": 2},
@@ -170,8 +170,10 @@ class Level:
                 for j in range(n):
                     loose += 1
                     dx, dz = CLUSTER[j]
+                    # Spread towards the middle of the road, clear of the rails.
+                    inward = -1 if x > 0 else 1
                     out.append({"template": "Track/Character", "name": "Character %d" % (self.members + loose),
-                                "pos": [r(x + dx), 0, r(z + dz)], "rot": [0, 180, 0]})
+                                "pos": [r(x + inward * dx), 0, r(z + dz)], "rot": [0, 180, 0]})
             elif kind == "enemy":
                 out.append({"template": "Track/Enemy", "name": self.next_name("Enemy"), "pos": [beat[2], 0, z]})
             elif kind == "cubes":
@@ -292,8 +294,8 @@ class Level:
         return {"name": "Scenery", "children": children}
 
 
-# Offsets of the members of a loose cluster, nearest first.
-CLUSTER = [(0, 0), (0.8, 0.3), (-0.4, 0.9), (0.4, 1.1), (-0.8, 0.4), (1.2, 1.2), (-1.0, 1.4), (0, 1.9)]
+# Offsets of the members of a loose cluster, nearest first; x towards the middle of the road.
+CLUSTER = [(0, 0), (0.8, 0.3), (-0.4, 0.9), (0.4, 1.1), (1.2, 0.6), (0.8, 1.4), (-0.3, 1.7), (0.3, 2.0)]
 
 
 def dump(scene):
@@ -332,6 +334,98 @@ def levels():
     lv.bend(76, -4, 0.4)
     lv.bend(124, 2, 0.5)
     lv.enemies([46, 58, 96, 112, 136])
+    out.append(lv)
+
+    # Lvl 3: desert. Two saws, each just after a wall has thinned the squad; a pit on each half.
+    lv = Level("Lvl 3", "Desert", 190, 3, 1.2, 3)
+    lv.pick(14, 2.4, 4)
+    lv.pick(26, -2.4, 5)
+    lv.cubes(34, 1.8)
+    lv.pick(40, 2.2, 4)
+    lv.wall(54, 10)
+    lv.saw(64, -3.6, 3.0, 1.5)
+    lv.pick(74, -2.4, 4)
+    lv.pit(11, 1)
+    lv.pick(108, 2.4, 4)
+    lv.pit(14, -1)
+    lv.group(126, 15, 6)
+    lv.pick(136, -2.2, 4)
+    lv.pick(146, 2.4, 4)
+    lv.wall(158, 12)
+    lv.saw(168, 0.8, 2.8, 1.2)
+    lv.pick(176, -2.4, 4)
+    lv.pick(182, 2.4, 4)
+    lv.bend(20, -4, 0.4)
+    lv.bend(70, 5, 0.4)
+    lv.bend(130, -3, 0.5)
+    lv.bend(172, 0, 0.5)
+    lv.enemies([44, 50, 86, 100, 140, 154, 186])
+    out.append(lv)
+
+    # Lvl 4: winter. Three faster saws, groups whose wrong side costs 12 and 15, three pits.
+    lv = Level("Lvl 4", "Winter", 220, 3, 1.1, 4)
+    lv.pick(12, -2.4, 4)
+    lv.pick(22, 2.4, 5)
+    lv.pick(32, 2.2, 3)
+    lv.group(44, 12, 5)
+    lv.cubes(52, -1.6)
+    lv.pick(58, -2.2, 4)
+    lv.wall(70, 10)
+    lv.saw(80, -3.6, 3.2, 1.2)
+    lv.pick(88, -2.4, 5)
+    lv.pit(12, 1)
+    lv.pick(116, 2.4, 5)
+    lv.pit(15, -1)
+    lv.pick(136, 2.4, 4)
+    lv.wall(144, 12)
+    lv.saw(154, 0.4, 3.2, 1.1)
+    lv.pick(162, -2.2, 4)
+    lv.pick(172, -2.4, 4)
+    lv.group(184, 5, 15)
+    lv.saw(194, -3.6, 2.8, 1.0)
+    lv.pit(26, -1)
+    lv.pick(210, 2.4, 4)
+    lv.bend(18, 5, 0.4)
+    lv.bend(64, -5, 0.4)
+    lv.bend(118, 4, 0.5)
+    lv.bend(166, -4, 0.5)
+    lv.bend(200, 0, 0.5)
+    lv.enemies([38, 48, 74, 96, 128, 148, 178, 190, 216])
+    out.append(lv)
+
+    # Lvl 5: blossom at dusk. Two start members, four fast saws, four pits, groups whose wrong side costs 15.
+    lv = Level("Lvl 5", "Blossom", 250, 2, 1.0, 5)
+    lv.pick(12, 2.4, 4)
+    lv.pick(22, -2.4, 5)
+    lv.pick(34, -2.2, 4)
+    lv.cubes(40, 1.6)
+    lv.group(48, 6, 15)
+    lv.saw(58, 1.2, 2.4, 1.0)
+    lv.pick(66, -2.4, 5)
+    lv.pit(10, 1)
+    lv.pick(100, 2.4, 4)
+    lv.pit(13, -1)
+    lv.wall(118, 12)
+    lv.saw(128, -3.6, 3.2, 0.95)
+    lv.pick(136, 2.4, 5)
+    lv.pick(146, -2.4, 5)
+    lv.pit(20, 1)
+    lv.group(182, 15, 8)
+    lv.saw(192, -3.6, 2.4, 0.9)
+    lv.pick(200, 2.4, 5)
+    lv.pit(26, -1)
+    lv.pick(212, 2.4, 4)
+    lv.wall(222, 12)
+    lv.saw(232, 0.6, 3.0, 0.85)
+    lv.pick(240, -2.4, 4)
+    lv.pick(246, 2.4, 3)
+    lv.bend(16, -5, 0.4)
+    lv.bend(62, 5, 0.45)
+    lv.bend(110, -5, 0.5)
+    lv.bend(150, 4, 0.5)
+    lv.bend(196, -3, 0.5)
+    lv.bend(236, 0, 0.6)
+    lv.enemies([30, 44, 54, 84, 100, 124, 140, 164, 186, 206, 228])
     out.append(lv)
     return out
 
