@@ -112,6 +112,28 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EachLevelHasItsOwnColoursAndCastsShadows()
+    {
+        var looks = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var level in LevelNames())
+        {
+            using var play = new Play(level);
+            var engine = play.Engine;
+            var camera = engine.FindFirst<Camera>()!;
+            var road = engine.FindFirst<Road>()!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            var grass = engine.Find("Scenery")!.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+            var look = string.Join(" ", camera.ClearColor, camera.SkyColor, road.Color, grass.Color);
+            var same = looks.FirstOrDefault(l => l.Value == look).Key;
+            Assert.True(same == null, $"{level} has the colours of {same}: {look}");
+            looks[level] = look;
+            Assert.All(engine.FindAll<DirectionalLight>(), light => Assert.NotEqual(LightShadows.None, light.Shadows));
+            var scenery = new List<MeshRenderer>();
+            engine.Find("Scenery")!.GetComponentsInChildren(scenery);
+            Assert.True(scenery.Count >= 60, $"{level} has {scenery.Count} shapes of scenery");
+        }
+    }
+
+    [Fact]
     public void EachLevelIsLongerAndHarderThanTheOneBefore()
     {
         var previous = (Length: 0f, Hazards: 0, Start: int.MaxValue);
