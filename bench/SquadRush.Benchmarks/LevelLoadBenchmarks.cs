@@ -33,7 +33,10 @@ public class LevelLoadBenchmarks
     public void Cleanup() => _host.Dispose();
 }
 
-/// <summary>A level loaded into a fresh engine (no file read before), then its first frame.</summary>
+/// <summary>
+/// A level loaded into a fresh engine (no file read before), or into one that has just loaded the level before it, then
+/// its first frame. The garbage of earlier iterations is collected before each, so it is not counted here.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(invocationCount: 1, warmupCount: 2, iterationCount: 12)]
@@ -45,12 +48,28 @@ public class LevelFirstLoadBenchmarks
     [Params("Lvl 1", "Lvl 2", "Lvl 3", "Lvl 4", "Lvl 5")]
     public string Level { get; set; } = "Lvl 1";
 
-    [IterationSetup]
-    public void Setup() => _host = LevelHost.Make();
+    [IterationSetup(Target = nameof(FirstLoad))]
+    public void SetupFresh()
+    {
+        _host = LevelHost.Make();
+        LevelHost.Settle();
+    }
+
+    [IterationSetup(Target = nameof(AfterThePreviousLevel))]
+    public void SetupAfterPrevious()
+    {
+        _host = LevelHost.Make();
+        LevelHost.LoadAndRun(_host, LevelHost.Previous(Level));
+        LevelHost.Settle();
+    }
 
     /// <summary>The first load of the level, then its first frame.</summary>
     [Benchmark]
     public void FirstLoad() => LevelHost.LoadAndRun(_host, Level);
+
+    /// <summary>The level loaded over the one before it in the build (the last level before the first), as play goes on.</summary>
+    [Benchmark]
+    public void AfterThePreviousLevel() => LevelHost.LoadAndRun(_host, Level);
 
     [IterationCleanup]
     public void Cleanup() => _host.Dispose();
@@ -70,6 +89,24 @@ internal static class LevelHost
         GameTypes.Register(host.Engine);
         GameAudio.Install(host.Engine);
         return host;
+    }
+
+    /// <summary>The level before <paramref name="level"/> in the build's order of levels, the last one before the first.</summary>
+    public static string Previous(string level)
+    {
+        var number = int.Parse(level.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture);
+        return "Lvl " + (number == 1 ? Levels : number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Levels in the build.</summary>
+    public const int Levels = 5;
+
+    /// <summary>Collects what earlier iterations left, so a measured load does not pay for it.</summary>
+    public static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     public static void LoadAndRun(HeadlessHost host, string level)
