@@ -173,6 +173,8 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
             Log = new CapturingLogSink(Engine.Log);
             GameTypes.Register(Engine);
             GameAudio.Install(Engine);
+            // As the program does on this machine: scored before the level wakes, high fidelity.
+            GameFidelity.Prepare(FidelityChoice.High);
             Assert.NotNull(Engine.Scenes.LoadScene(level));
             Host.StepFrame();
             Squad = Engine.FindFirst<SquadPlayer>() ?? throw new InvalidOperationException($"{level} has no player squad.");
