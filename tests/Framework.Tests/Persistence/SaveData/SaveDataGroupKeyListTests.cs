@@ -32,10 +32,10 @@ public sealed class SaveDataGroupKeyListTests : IDisposable
     }
 
     [Theory]
-    [InlineData("first two", new[] { "A", "B" }, "SDGKLK:STRING;C:INT;D:INT")]
+    [InlineData("two around the list key", new[] { "A", "B" }, "SDGKLK:STRING;C:INT;D:INT")]
     [InlineData("last two", new[] { "C", "D" }, "A:INT;SDGKLK:STRING;B:INT")]
     [InlineData("all but the list", new[] { "A", "B", "C", "D" }, "SDGKLK:STRING")]
-    public void AdjacentStaleKeysAreAllDroppedAtStart(string what, string[] gone, string rewritten)
+    public void StaleKeysNextToEachOtherAreAllDroppedAtStart(string what, string[] gone, string rewritten)
     {
         foreach (var key in new[] { "A", "B", "C", "D" })
         {
