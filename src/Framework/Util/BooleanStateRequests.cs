@@ -20,6 +20,9 @@ public partial class BooleanStateRequests
     // Nodes of withdrawn requests, reused so that placing and withdrawing settles into no allocation.
     private readonly LinkedList<Request> _spareNodes = new();
     private bool _defaultState;
+    // The next request of a running ForEachStateRequest walk.
+    private LinkedListNode<Request>? _walkNext;
+    private bool _isWalking;
 
     /// <summary>Creates the requests over a state's setter and getter and applies the default at once if it differs.</summary>
     public BooleanStateRequests(DSetState setState, DGetState getState, bool defaultState, ERequestField requestIdFields = ERequestField.DEFAULT_ID_FIELDS)
@@ -67,20 +70,35 @@ public partial class BooleanStateRequests
         RefreshState();
     }
 
-    /// <summary>Calls <paramref name="action"/> with each request's source, priority and state, in the order they were placed.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> with each request's source, priority and state, in the order they were placed.
+    /// The callback may place and withdraw requests: a withdrawn one is not visited, a placed one is (at the end).
+    /// </summary>
     public void ForEachStateRequest(Action<object, int, bool> action)
     {
         if (action == null)
         {
             return;
         }
-        for (var node = _requests.First; node != null;)
+        if (_isWalking)
         {
-            // The callback may withdraw the request it is given.
-            var next = node.Next;
-            var request = node.Value;
-            action(request._source, request._priority, request._state);
-            node = next != null && next.List == _requests ? next : null;
+            throw new InvalidOperationException(LOG_TAG + "ForEachStateRequest was called from inside its own callback; walk the requests once and act after it.");
+        }
+        _isWalking = true;
+        try
+        {
+            for (var node = _requests.First; node != null; node = _walkNext)
+            {
+                // Withdrawing the next request moves this cursor on (see Recycle).
+                _walkNext = node.Next;
+                var request = node.Value;
+                action(request._source, request._priority, request._state);
+            }
+        }
+        finally
+        {
+            _walkNext = null;
+            _isWalking = false;
         }
     }
 
@@ -163,6 +181,10 @@ public partial class BooleanStateRequests
 
     private void Recycle(LinkedListNode<Request> node)
     {
+        if (node == _walkNext)
+        {
+            _walkNext = node.Next;
+        }
         _requests.Remove(node);
         node.Value._source = null!;
         _spareNodes.AddLast(node);

@@ -55,6 +55,28 @@ public sealed class SoundFacadeMusicTests
     }
 
     [Fact]
+    public void CrossFadeBackToTheFirstTrackEndsWithTheSecondSilentAndStopped()
+    {
+        using var rig = Rig();
+        var facade = rig.Facade;
+        facade.PlayMusic("MENU");
+        facade.PlayMusic("MUSIC", crossFadeTime: 2f);
+        rig.Host.StepFrames(8);
+        Assert.Equal(eMusicState.TRACK2, facade._pMusicState);
+
+        facade.PlayMusic("MENU", crossFadeTime: 2f);
+        Assert.Equal(eMusicState.TRACK1, facade._pMusicState);
+        rig.Host.StepFrames(7);
+        Assert.True(rig.Db("Music2Volume") > -80f);
+        Assert.True(facade._pMusicSource2!.IsPlaying);
+        rig.Host.StepFrame();
+
+        Assert.Equal((0f, -80f, eMusicState.TRACK1, true, false), Snapshot(rig));
+        Assert.Equal("menu", facade._pMusicSource1!.Clip!.Name);
+        Assert.False(facade._pIsMusicFading);
+    }
+
+    [Fact]
     public void FadeOutEndsInSilenceAndForgetsTheGroup()
     {
         using var rig = Rig();

@@ -76,6 +76,20 @@ public sealed class InitialisationFacadeTests : IDisposable
     }
 
     [Fact]
+    public void OrderingWithoutANumberedNameLinksNothing()
+    {
+        var (facade, jobs) = BuildFacade(true, 2, "Setup", "Audio", "Screens");
+
+        _scope.Host.StepFrame();
+
+        Assert.Equal(new[] { "Setup", "Audio", "Screens" }, Names(facade._pObjects));
+        Assert.All(jobs.Values, j => Assert.Empty(j._pInitDepends));
+        Assert.Equal(new[] { "start Audio", "start Screens", "start Setup" }, _trace.Order().ToArray());
+        Assert.True(_scope.Host.RunUntil(() => facade._pHasFinished, 20));
+        Assert.Empty(_scope.Log.Entries);
+    }
+
+    [Fact]
     public void WithoutOrderingChildrenRunTogether()
     {
         var (facade, jobs) = BuildFacade(false, 1, "2.B", "1.A");

@@ -332,6 +332,37 @@ public sealed class JobManagerTests
         Assert.Equal(1, _allFinished);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void JobUnregisteredByAnEarlierJobIsNeitherAskedToStartNorUpdated(bool victimRunning)
+    {
+        var killer = Job("Killer");
+        var victim = Job("Victim");
+        victim.UpdatesToFinish = 5;
+        killer.AcceptStart = !victimRunning;
+        _manager.RegisterJob(killer, enable: true);
+        _manager.RegisterJob(victim, enable: !victimRunning);
+        if (victimRunning)
+        {
+            // First pass: the killer declines, the victim starts and runs once.
+            _manager.EnableJob(victim);
+            _manager.Update();
+            Assert.Equal(EJobState.RUNNING, _manager.GetJobState(victim));
+            killer.AcceptStart = true;
+        }
+        var startingBefore = _starting;
+        var updatesBefore = victim.Updates;
+        killer.OnStart = () => _manager.UnregisterJob(victim);
+
+        _manager.Update();
+
+        Assert.Equal(startingBefore + 1, _starting);
+        Assert.Equal(updatesBefore, victim.Updates);
+        Assert.Null(_manager.GetJobState(victim));
+        Assert.Equal("finished Killer", _trace[^1]);
+    }
+
     [Fact]
     public void JobUnregisteredAndRegisteredAgainDuringAPassStartsAtTheNextPass()
     {

@@ -54,6 +54,13 @@ public sealed class SingletonTests : IDisposable
         Assert.True(caller.ReachedWasInitialised);
         Assert.Equal(1, manager.InitCount);
         Assert.True(obj.SurvivesSceneLoads);
+
+        // Its own creation hook, run after it was registered, does not remove it as a copy of itself.
+        _scope.Host.StepFrame();
+        Assert.False(manager.IsDestroyed);
+        Assert.False(obj.IsDestroyed);
+        Assert.Same(manager, PlainManager._pInstance);
+        Assert.Single(_scope.Engine.FindAll<PlainManager>());
     }
 
     [Fact]

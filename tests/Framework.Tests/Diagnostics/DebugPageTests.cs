@@ -56,6 +56,9 @@ public sealed class DebugPageTests : IDisposable
         Assert.Equal(new[] { time, other }, VelmoDebugMenuManager._pRootMenus);
         VelmoDebugMenuManager.UnregisterRootDebugMenu(time);
         Assert.Equal(new[] { other }, VelmoDebugMenuManager._pRootMenus);
+        // The first page of all goes by its title too.
+        VelmoDebugMenuManager.UnregisterRootDebugMenu("SAVES");
+        Assert.Empty(VelmoDebugMenuManager._pRootMenus);
     }
 
     [Fact]

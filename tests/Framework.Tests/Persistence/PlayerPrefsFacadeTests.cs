@@ -230,6 +230,21 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
     }
 
     [Fact]
+    public void SaveWritesTheStoreToItsFile()
+    {
+        _scope.Store.SetInt("GOLD", 250);
+        Assert.True(_scope.Store.IsDirty);
+        Assert.False(VelmoDebugMenuManager.HasRootDebugMenu("PLAYER PREFS FACADE"));
+
+        PlayerPrefsFacade.Save();
+
+        Assert.False(_scope.Store.IsDirty);
+        Assert.Contains("\"key\": \"GOLD\"", File.ReadAllText(_folder.File("preferences.json")), StringComparison.Ordinal);
+        // Saving first thing sets the facade up like any other call.
+        Assert.True(VelmoDebugMenuManager.HasRootDebugMenu("PLAYER PREFS FACADE"));
+    }
+
+    [Fact]
     public void DeleteAllOnTheDebugPageWipesTheWholeStore()
     {
         SaveDataFacade.SetInt("LCCLI", 3);

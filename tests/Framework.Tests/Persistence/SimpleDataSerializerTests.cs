@@ -65,6 +65,20 @@ public sealed class SimpleDataSerializerTests
     }
 
     [Fact]
+    public void ASingleRecordHasNoSeparatorAndAReusedSerializerStartsAfresh()
+    {
+        var s = new SimpleDataSerializer();
+        Assert.Equal("k=1", s.SerializeRecords(1, _ => 1, (_, _) => "k", (_, _) => "1"));
+        Assert.Equal("j=2;m=3", s.SerializeRecords(1, _ => 2, (_, i) => i == 0 ? "j" : "m", (_, i) => i == 0 ? "2" : "3"));
+        Assert.Equal("", s.SerializeRecords(0, _ => 1, (_, _) => "k", (_, _) => "1"));
+
+        // Without a record separator one record is still written.
+        var single = new SimpleDataSerializer(';', ':', null);
+        Assert.Equal("a:1;b:2", single.SerializeRecords(1, _ => 2, (_, i) => i == 0 ? "a" : "b", (_, i) => i == 0 ? "1" : "2"));
+        Assert.Equal("c:3", single.SerializeRecords(1, _ => 1, (_, _) => "c", (_, _) => "3"));
+    }
+
+    [Fact]
     public void RecordsReadBack()
     {
         var got = new List<string>();

@@ -209,6 +209,52 @@ public sealed class BooleanStateRequestsTests : IDisposable
         Assert.Equal(0, requests._pRequestCount);
     }
 
+    // Changes made while C is visited: the next withdrawn (it is skipped and the walk goes on), the last withdrawn,
+    // the next withdrawn and placed again (now last), one placed.
+    public static TheoryData<string, string[], int> WalkChanges => new()
+    {
+        { "-A 1 F", new[] { "C", "B" }, 2 },
+        { "-B 2 T", new[] { "C", "A" }, 2 },
+        { "-A 1 F, +A 1 F", new[] { "C", "B", "A" }, 3 },
+        { "+D 0 T", new[] { "C", "A", "B", "D" }, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalkChanges))]
+    public void ForEachVisitsWhatIsPlacedAtItsTurn(string changesAtC, string[] visited, int left)
+    {
+        var requests = Create(false, false);
+        Run(requests, "+C 3 T, +A 1 F, +B 2 T");
+        var seen = new List<string>();
+
+        requests.ForEachStateRequest((source, _, _) =>
+        {
+            seen.Add(source.ToString()!);
+            if (source == Source("C"))
+            {
+                Run(requests, changesAtC);
+            }
+        });
+
+        Assert.Equal(visited, seen);
+        Assert.Equal(left, requests._pRequestCount);
+    }
+
+    [Fact]
+    public void ForEachInsideItsOwnCallbackIsRefused()
+    {
+        var requests = Create(false, false);
+        Run(requests, "+C 3 T, +A 1 F");
+        var seen = new List<string>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => requests.ForEachStateRequest((_, _, _) => requests.ForEachStateRequest((_, _, _) => { })));
+        Assert.Contains("called from inside its own callback", e.Message);
+
+        // The refused walk leaves the requests walkable.
+        requests.ForEachStateRequest((source, _, _) => seen.Add(source.ToString()!));
+        Assert.Equal(new[] { "C", "A" }, seen);
+    }
+
     [Fact]
     public void ContextIsNamed()
     {

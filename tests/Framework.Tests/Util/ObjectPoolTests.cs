@@ -175,12 +175,43 @@ public sealed class ObjectPoolTests
         Assert.Same(foreign, Assert.Single(other.ActiveObjects));
     }
 
+    /// <summary>An item whose node is whatever the test gives it.</summary>
+    public sealed class LooseItem : IObjectPoolFFItem<LooseItem>
+    {
+        public LinkedListNode<LooseItem> _pObjectPoolListNode { get; set; } = null!;
+    }
+
     [Fact]
     public void OwnNodePoolRefusesItemsWithoutTheirOwnNode()
     {
-        Assert.Throws<InvalidOperationException>(() => new ObjectPoolFF<PoolItem>(1, null, null));
+        var e = Assert.Throws<InvalidOperationException>(() => new ObjectPoolFF<PoolItem>(1, null, null));
+        Assert.Equal("The allocation callback of an ObjectPoolFF<PoolItem> gave null; every item must carry its own list node.", e.Message);
         var shared = new PoolItem(1);
-        Assert.Throws<InvalidOperationException>(() => new ObjectPoolFF<PoolItem>(2, () => shared, null));
+        e = Assert.Throws<InvalidOperationException>(() => new ObjectPoolFF<PoolItem>(2, () => shared, null));
+        Assert.Equal("An item of an ObjectPoolFF<PoolItem> is already in a pool's list.", e.Message);
+
+        const string notItsOwn = "An item of an ObjectPoolFF<LooseItem> must carry a list node that holds the item itself.";
+        e = Assert.Throws<InvalidOperationException>(() => new ObjectPoolFF<LooseItem>(1, () => new LooseItem(), null));
+        Assert.Equal(notItsOwn, e.Message);
+        var other = new LooseItem();
+        e = Assert.Throws<InvalidOperationException>(() => new ObjectPoolFF<LooseItem>(1, () => new LooseItem { _pObjectPoolListNode = new(other) }, null));
+        Assert.Equal(notItsOwn, e.Message);
+    }
+
+    [Theory]
+    [InlineData(Kind.Searching)]
+    [InlineData(Kind.OwnNode)]
+    public void AWalkThatHasEndedStaysEnded(Kind kind)
+    {
+        var pool = Pool(kind, 2);
+        pool.Allocate();
+        var walk = pool.ActiveObjects.GetEnumerator();
+        Assert.True(walk.MoveNext());
+        Assert.False(walk.MoveNext());
+        Assert.False(walk.MoveNext());
+        walk.Reset();
+        Assert.True(walk.MoveNext());
+        Assert.Equal(0, walk.Current.Id);
     }
 
     [Theory]

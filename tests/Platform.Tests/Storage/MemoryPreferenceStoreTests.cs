@@ -17,6 +17,32 @@ public class MemoryPreferenceStoreTests
     }
 
     [Fact]
+    public void DeleteAllForgetsEveryEntry()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("i", 3);
+        store.SetFloat("f", 1.5f);
+        store.SetString("s", "Ada");
+        store.Save();
+
+        store.DeleteAll();
+
+        Assert.True(store.IsDirty);
+        Assert.Empty(store.Keys);
+        Assert.False(store.HasKey("i"));
+        Assert.Null(store.KindOf("s"));
+        Assert.Equal(7, store.GetInt("i", 7));
+        Assert.Equal(2f, store.GetFloat("f", 2f));
+        Assert.Equal("none", store.GetString("s", "none"));
+
+        // The same value set again is a new entry.
+        store.Save();
+        store.SetInt("i", 3);
+        Assert.True(store.IsDirty);
+        Assert.Equal(["i"], store.Keys);
+    }
+
+    [Fact]
     public void TypedSetsAndGetsAllocateNothing()
     {
         var store = new MemoryPreferenceStore();
