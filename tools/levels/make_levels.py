@@ -325,8 +325,8 @@ class Level:
                     prop["params"] = {"material": mat(leaf), "flower": mat("Flower %d" % rng.randint(1, len(t["flowers"])))}
                 elif kind == "Flowers":
                     prop["params"] = {"material": mat("Flower %d" % rng.randint(1, len(t["flowers"]))), "leaf": mat("Bush")}
-                # Every other prop is left out on low fidelity.
-                (extra if n % 2 == 0 else ground_and_props).append(prop)
+                # Every other prop is left out on low fidelity, alternating sides from row to row.
+                (extra if ((n - 1) // 2 + n - 1) % 2 else ground_and_props).append(prop)
             z += rng.uniform(3.5, 6)
         children = ground_and_props + [{"name": "Extra Props", "components": [{"type": "DeactivateOnLowFidelity"}], "children": extra}]
         return {"name": "Scenery", "components": [{"type": "LowFidelityMaterialSwap", "_affectChildren": True}], "children": children}
