@@ -15,6 +15,11 @@ import random
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "SquadRush", "Assets")
 SCENES = os.path.join(ROOT, "Scenes")
 MATERIALS = os.path.join(ROOT, "Resources", "Materials")
+LOOK_UP = os.path.join(ROOT, "Resources", "LowFidelityMaterialLookUp.json")
+# Lvl 1's rows, from the track templates.
+BASE_ROWS = [("Materials/Track Grass", "Materials/LoFi/Track Grass"), ("Materials/Track Road", "Materials/LoFi/Track Road"),
+             ("Materials/Leaf", "Materials/LoFi/Leaf")]
+ROAD_PIECES = ("Road", "Road Short", "Road Half", "Road Half Right")
 
 CELL = 8.0
 COLOURS = ("horizon", "sky", "sun", "ambient")
@@ -93,6 +98,36 @@ def theme_materials(theme, t):
             json.dump(m, f)
             f.write("\n")
     return lambda name: {"resource": "Materials/%s/%s" % (theme, name)}
+
+
+def theme_lofi(theme, t):
+    """Untextured stand-ins for the theme's road pieces and grass and flat leaves; the look-up rows that name them."""
+    folder = os.path.join(MATERIALS, theme, "LoFi")
+    os.makedirs(folder, exist_ok=True)
+    shade = lambda c, k: [min(1, v * k) for v in c]
+    lofi = {"Road": material(theme + " Road LoFi", shade(t["road"], 0.78)),
+            "Grass": material(theme + " Grass LoFi", shade(t["grass"], 0.92))}
+    rows = [("Grass", "Grass")] + [(piece, "Road") for piece in ROAD_PIECES]
+    for i, c in enumerate(t["leaves"]):
+        name = "Leaf %d" % (i + 1)
+        lofi[name] = material(theme + " " + name + " LoFi", c, Shaded=False)
+        rows.append((name, name))
+    for name, m in lofi.items():
+        with open(os.path.join(folder, name + ".json"), "w") as f:
+            json.dump(m, f)
+            f.write("\n")
+    return [("Materials/%s/%s" % (theme, normal), "Materials/%s/LoFi/%s" % (theme, low)) for normal, low in rows]
+
+
+def write_look_up():
+    rows = list(BASE_ROWS)
+    for theme, t in THEMES.items():
+        rows += theme_lofi(theme, t)
+    text = '{ "type": "LowFidelityMaterialLookUp",\n  "_rows": [\n'
+    text += ",\n".join('    { "_normalMaterial": { "resource": %s }, "_loFiMaterial": { "resource": %s } }'
+                       % (json.dumps(normal), json.dumps(low)) for normal, low in rows)
+    with open(LOOK_UP, "w") as f:
+        f.write(text + " ] }\n")
 
 
 class Level:
@@ -250,12 +285,13 @@ class Level:
             "name": name, "pos": [x, -0.02, r(z)], "scale": [sx, 1, r(sz)],
             "components": [{"type": "MeshRenderer", "Mesh": "Plane", "SharedMaterial": mat("Grass"), "CastShadows": False}]}
         road_end = (int((self.end + 32) // CELL) + 1) * CELL
-        children = [
+        ground_and_props = [
             ground("Ground Left", -19.3, start + length / 2, 3, length / 10),
             ground("Ground Right", 19.3, start + length / 2, 3, length / 10),
             ground("Ground Behind", 0, (start - CELL) / 2, 0.9, (-CELL - start) / 10),
             ground("Ground Ahead", 0, (road_end + stop) / 2, 0.9, (stop - road_end) / 10),
         ]
+        extra = []
         kinds = []
         for kind, weight in t["props"].items():
             kinds += [kind] * weight
@@ -289,9 +325,11 @@ class Level:
                     prop["params"] = {"material": mat(leaf), "flower": mat("Flower %d" % rng.randint(1, len(t["flowers"])))}
                 elif kind == "Flowers":
                     prop["params"] = {"material": mat("Flower %d" % rng.randint(1, len(t["flowers"]))), "leaf": mat("Bush")}
-                children.append(prop)
+                # Every other prop is left out on low fidelity, alternating sides from row to row.
+                (extra if ((n - 1) // 2 + n - 1) % 2 else ground_and_props).append(prop)
             z += rng.uniform(3.5, 6)
-        return {"name": "Scenery", "children": children}
+        children = ground_and_props + [{"name": "Extra Props", "components": [{"type": "DeactivateOnLowFidelity"}], "children": extra}]
+        return {"name": "Scenery", "components": [{"type": "LowFidelityMaterialSwap", "_affectChildren": True}], "children": children}
 
 
 # Offsets of the members of a loose cluster, nearest first; x towards the middle of the road.
@@ -431,6 +469,7 @@ def levels():
 
 
 if __name__ == "__main__":
+    write_look_up()
     for level in levels():
         level.build()
         print("wrote", level.name)

@@ -2,7 +2,7 @@ using VelmoEngine;
 
 namespace Game.Tests.Fidelity;
 
-/// <summary>"Lvl 1" after the fidelity is settled: low fidelity shows cheaper materials and fewer decorative objects.</summary>
+/// <summary>The levels after the fidelity is settled: low fidelity shows cheaper materials and fewer decorative objects.</summary>
 [Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class LevelFidelityTests : IDisposable
 {
@@ -81,14 +81,69 @@ public sealed class LevelFidelityTests : IDisposable
         Assert.Equal(Screen.NeverSleep, _host.Engine.Screen.SleepTimeout);
     }
 
+    /// <summary>The level scenes of the build.</summary>
+    public static TheoryData<string> Levels()
+    {
+        using var build = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "build.json")));
+        var levels = new TheoryData<string>();
+        foreach (var scene in build.RootElement.GetProperty("scenes").EnumerateArray())
+        {
+            if (scene.GetString() is { } name && name.StartsWith("Lvl ", StringComparison.Ordinal))
+            {
+                levels.Add(name);
+            }
+        }
+        return levels;
+    }
+
+    private sealed record Surfaces(int Road, int TexturedRoad, int Ground, int TexturedGround, int Scenery, int ActiveScenery, int ActiveOther, int LoFi);
+
+    private Surfaces Survey(string level, FidelityChoice choice)
+    {
+        Assert.Equal(choice == FidelityChoice.Low, GameFidelity.Prepare(choice)._pIsLowFidelity);
+        Assert.NotNull(_host.Engine.Scenes.LoadScene(level));
+        _host.StepFrames(2);
+        var all = _host.Engine.FindAll<MeshRenderer>(includeInactive: true);
+        var road = all.Where(r => r.SceneObject.Layer == 9).ToList();
+        var scenery = all.Where(r => r.SceneObject.Transform.Root.SceneObject.Name == "Scenery").ToList();
+        var ground = scenery.Where(r => r.Mesh == PrimitiveMesh.Plane).ToList();
+        static bool Textured(MeshRenderer r) => r.SharedMaterial?.MainTexture != null;
+        return new Surfaces(
+            road.Count, road.Count(Textured), ground.Count, ground.Count(Textured),
+            scenery.Count, scenery.Count(r => r.SceneObject.ActiveInHierarchy),
+            all.Except(scenery).Count(r => r.SceneObject.ActiveInHierarchy),
+            all.Count(r => r.SharedMaterial?.Name.EndsWith("LoFi", StringComparison.Ordinal) == true));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelLooksCheaperOnLowFidelityAndKeepsItsGameplay(string level)
+    {
+        var high = Survey(level, FidelityChoice.High);
+        var low = Survey(level, FidelityChoice.Low);
+
+        Assert.True(high.Road > 0 && high.Ground > 0, $"{level} has no road or ground: {high}");
+        Assert.Equal((high.Road, high.Ground), (high.TexturedRoad, high.TexturedGround));
+        Assert.Equal(high.Scenery, high.ActiveScenery);
+        Assert.Equal(0, high.LoFi);
+
+        Assert.Equal((high.Road, high.Ground, high.Scenery), (low.Road, low.Ground, low.Scenery));
+        Assert.Equal((0, 0), (low.TexturedRoad, low.TexturedGround));
+        Assert.True(low.LoFi >= low.Road + low.Ground, $"{level} low fidelity: {low}");
+        Assert.True(low.ActiveScenery * 4 <= high.ActiveScenery * 3, $"{level} keeps {low.ActiveScenery} of {high.ActiveScenery} scenery renderers on low fidelity");
+        Assert.Equal(high.ActiveOther, low.ActiveOther);
+        Assert.Empty(_log.At(LogLevel.Error));
+    }
+
     [Fact]
     public void TheGamesLookUpTableReadsFromItsDataAsset()
     {
         var table = LowFidelityMaterialLookUp._pInstance;
         var road = _host.Engine.Resources.Load<Material>("Materials/Track Road");
 
-        Assert.Equal(3, table._rows.Length);
         Assert.Equal("Track Road LoFi", table.GetLowFidelityMaterial(road)!.Name);
+        Assert.Equal("Winter Road LoFi", table.GetLowFidelityMaterial(_host.Engine.Resources.Load<Material>("Materials/Winter/Road Half Right"))!.Name);
+        Assert.All(table._rows, row => Assert.Null(row._loFiMaterial!.MainTexture));
         Assert.Null(table.GetLowFidelityMaterial(_host.Engine.Resources.Load<Material>("Materials/Wood")));
         Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Message);
     }
