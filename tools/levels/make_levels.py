@@ -443,6 +443,7 @@ def levels():
     lv.pit(10, 1)
     lv.pick(100, 2.4, 6)
     lv.pit(13, -1)
+    lv.pick(113, 1.6, 3)
     lv.wall(118, 12)
     lv.saw(128, -3.6, 3.2, 0.95)
     lv.pick(136, 2.4, 5)

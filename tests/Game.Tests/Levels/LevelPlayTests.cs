@@ -39,11 +39,25 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing)
     {
         _ = losing;
-        using var play = new Play(level);
+        BotWins(level, spare, Step);
+    }
+
+    /// <summary>A slow machine's window: frames of a twentieth of a second.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBotWinsAtTwentyFramesASecond(string level, int spare, float[] losing)
+    {
+        _ = losing;
+        BotWins(level, Math.Max(1, spare / 2), 0.05f);
+    }
+
+    private void BotWins(string level, int spare, float step)
+    {
+        using var play = new Play(level, step);
         var lines = new List<string>();
         var exit = -1;
         AutoplayBot.Attach(play.Engine, lines.Add, code => exit = code);
-        Assert.True(play.Host.RunUntil(() => exit >= 0, (int)(Limit / Step)), $"{level}: the bot never finished");
+        Assert.True(play.Host.RunUntil(() => exit >= 0, (int)(Limit / step)), $"{level}: the bot never finished");
         output.WriteLine(lines.Count > 0 ? lines[0] : "(no result)");
         output.WriteLine(play.Trace());
 
@@ -166,10 +180,10 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         private readonly List<string> _changes = [];
         private int _lastCount = -1;
 
-        public Play(string level)
+        public Play(string level, float step = Step)
         {
             StaticStateReset.ResetAll();
-            Host = new HeadlessHost(new EngineOptions { AssetsFolder = Assets, InMemoryPreferences = true, Seed = 1 }, Step);
+            Host = new HeadlessHost(new EngineOptions { AssetsFolder = Assets, InMemoryPreferences = true, Seed = 1 }, step);
             Log = new CapturingLogSink(Engine.Log);
             GameTypes.Register(Engine);
             GameAudio.Install(Engine);
