@@ -454,6 +454,7 @@ def levels():
     lv.pick(200, 2.4, 7)
     lv.pit(26, -1)
     lv.pick(212, 2.4, 6)
+    lv.pick(217, 0.0, 3)
     lv.wall(222, 12)
     lv.saw(232, 0.6, 3.0, 0.85)
     lv.pick(240, -2.4, 4)

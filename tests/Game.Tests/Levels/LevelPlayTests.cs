@@ -42,13 +42,13 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         BotWins(level, spare, Step);
     }
 
-    /// <summary>A slow machine's window: frames of a twentieth of a second.</summary>
+    /// <summary>A slow machine's window: frames of a tenth of a second.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheBotWinsAtTwentyFramesASecond(string level, int spare, float[] losing)
+    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing)
     {
         _ = losing;
-        BotWins(level, Math.Max(1, spare / 2), 0.05f);
+        BotWins(level, Math.Max(1, spare / 2), 0.1f);
     }
 
     private void BotWins(string level, int spare, float step)
