@@ -6,29 +6,9 @@ namespace Game.Tests.Fidelity;
 [Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class LevelFidelityTests : IDisposable
 {
-    private readonly HeadlessHost _host;
-    private readonly CapturingLogSink _log;
+    private readonly GameEngine _game = new();
 
-    public LevelFidelityTests()
-    {
-        StaticStateReset.ResetAll();
-        _host = new HeadlessHost(new EngineOptions
-        {
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
-            InMemoryPreferences = true,
-            Seed = 1,
-        });
-        _log = new CapturingLogSink(_host.Engine.Log);
-        GameTypes.Register(_host.Engine);
-        GameAudio.Install(_host.Engine);
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        StaticStateReset.ResetAll();
-    }
+    public void Dispose() => _game.Dispose();
 
     private sealed record Look(int Renderers, int Trees, int TreeTops, int Textured, HashSet<string> Materials, string Quality, bool Shadows);
 
@@ -36,9 +16,9 @@ public sealed class LevelFidelityTests : IDisposable
     {
         var facade = GameFidelity.Prepare(choice);
         Assert.Equal(choice == FidelityChoice.Low, facade._pIsLowFidelity);
-        Assert.NotNull(_host.Engine.Scenes.LoadScene("Lvl 1"));
-        _host.StepFrames(2);
-        var renderers = _host.Engine.FindAll<MeshRenderer>();
+        Assert.NotNull(_game.Host.Engine.Scenes.LoadScene("Lvl 1"));
+        _game.Host.StepFrames(2);
+        var renderers = _game.Host.Engine.FindAll<MeshRenderer>();
         var scenery = renderers.Where(r => r.SceneObject.Transform.Root.SceneObject.Name == "Scenery").ToList();
         return new Look(
             renderers.Count,
@@ -46,8 +26,8 @@ public sealed class LevelFidelityTests : IDisposable
             scenery.Count(r => r.SceneObject.Name == "Top"),
             renderers.Count(r => r.SharedMaterial?.MainTexture != null && r.SceneObject.Transform.Root.SceneObject.Name is "Scenery" or "Road"),
             renderers.Select(r => r.SharedMaterial?.Name ?? "").ToHashSet(),
-            _host.Engine.RenderSettings.CurrentQuality.Name,
-            _host.Engine.RenderSettings.Shadows);
+            _game.Host.Engine.RenderSettings.CurrentQuality.Name,
+            _game.Host.Engine.RenderSettings.Shadows);
     }
 
     [Fact]
@@ -62,7 +42,7 @@ public sealed class LevelFidelityTests : IDisposable
         Assert.Contains("Track Grass", look.Materials);
         Assert.DoesNotContain(look.Materials, m => m.EndsWith("LoFi", StringComparison.Ordinal));
         Assert.True(look.Textured > 0);
-        Assert.Empty(_log.At(LogLevel.Error));
+        Assert.Empty(_game.Log.At(LogLevel.Error));
     }
 
     [Fact]
@@ -77,8 +57,8 @@ public sealed class LevelFidelityTests : IDisposable
         Assert.Superset(new HashSet<string> { "Track Road LoFi", "Track Grass LoFi", "Leaf LoFi" }, look.Materials);
         Assert.DoesNotContain("Track Road", look.Materials);
         Assert.DoesNotContain("Leaf", look.Materials);
-        Assert.Empty(_log.At(LogLevel.Error));
-        Assert.Equal(Screen.NeverSleep, _host.Engine.Screen.SleepTimeout);
+        Assert.Empty(_game.Log.At(LogLevel.Error));
+        Assert.Equal(Screen.NeverSleep, _game.Host.Engine.Screen.SleepTimeout);
     }
 
     /// <summary>The level scenes of the build.</summary>
@@ -101,9 +81,9 @@ public sealed class LevelFidelityTests : IDisposable
     private Surfaces Survey(string level, FidelityChoice choice)
     {
         Assert.Equal(choice == FidelityChoice.Low, GameFidelity.Prepare(choice)._pIsLowFidelity);
-        Assert.NotNull(_host.Engine.Scenes.LoadScene(level));
-        _host.StepFrames(2);
-        var all = _host.Engine.FindAll<MeshRenderer>(includeInactive: true);
+        Assert.NotNull(_game.Host.Engine.Scenes.LoadScene(level));
+        _game.Host.StepFrames(2);
+        var all = _game.Host.Engine.FindAll<MeshRenderer>(includeInactive: true);
         var road = all.Where(r => r.SceneObject.Layer == 9).ToList();
         var scenery = all.Where(r => r.SceneObject.Transform.Root.SceneObject.Name == "Scenery").ToList();
         var ground = scenery.Where(r => r.Mesh == PrimitiveMesh.Plane).ToList();
@@ -132,19 +112,19 @@ public sealed class LevelFidelityTests : IDisposable
         Assert.True(low.LoFi >= low.Road + low.Ground, $"{level} low fidelity: {low}");
         Assert.True(low.ActiveScenery * 4 <= high.ActiveScenery * 3, $"{level} keeps {low.ActiveScenery} of {high.ActiveScenery} scenery renderers on low fidelity");
         Assert.Equal(high.ActiveOther, low.ActiveOther);
-        Assert.Empty(_log.At(LogLevel.Error));
+        Assert.Empty(_game.Log.At(LogLevel.Error));
     }
 
     [Fact]
     public void TheGamesLookUpTableReadsFromItsDataAsset()
     {
         var table = LowFidelityMaterialLookUp._pInstance;
-        var road = _host.Engine.Resources.Load<Material>("Materials/Track Road");
+        var road = _game.Host.Engine.Resources.Load<Material>("Materials/Track Road");
 
         Assert.Equal("Track Road LoFi", table.GetLowFidelityMaterial(road)!.Name);
-        Assert.Equal("Winter Road LoFi", table.GetLowFidelityMaterial(_host.Engine.Resources.Load<Material>("Materials/Winter/Road Half Right"))!.Name);
+        Assert.Equal("Winter Road LoFi", table.GetLowFidelityMaterial(_game.Host.Engine.Resources.Load<Material>("Materials/Winter/Road Half Right"))!.Name);
         Assert.All(table._rows, row => Assert.Null(row._loFiMaterial!.MainTexture));
-        Assert.Null(table.GetLowFidelityMaterial(_host.Engine.Resources.Load<Material>("Materials/Wood")));
-        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Message);
+        Assert.Null(table.GetLowFidelityMaterial(_game.Host.Engine.Resources.Load<Material>("Materials/Wood")));
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Message);
     }
 }

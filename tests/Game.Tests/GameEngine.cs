@@ -1,0 +1,37 @@
+using VelmoEngine;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A headless engine on the program's assets with the game's types and sounds installed and its log captured; the
+/// framework's static state is reset around it.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    public GameEngine(int seed = 1)
+    {
+        StaticStateReset.ResetAll();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+            InMemoryPreferences = true,
+            Seed = seed,
+        });
+        Log = new CapturingLogSink(Host.Engine.Log);
+        GameTypes.Register(Host.Engine);
+        GameAudio.Install(Host.Engine);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public CapturingLogSink Log { get; }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+        StaticStateReset.ResetAll();
+    }
+}
