@@ -45,7 +45,7 @@ internal sealed class ParticleDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var viewRight = Vector3.Transform(Vector3.UnitX, camera.Rotation);
-        var viewUp = Vector3.Transform(Vector3.UnitY, camera.Rotation);
+        var viewUp = Vector3.Transform(MathX.Up, camera.Rotation);
         var spinning = system.RenderMode == ParticleRenderMode.Spinning;
         var aspect = system.SpriteAspect;
         var toLight = list.HasLight ? -list.Light.Direction : MathX.Up;
@@ -68,7 +68,7 @@ internal sealed class ParticleDrawer : IDisposable
             {
                 var turn = Quaternion.CreateFromAxisAngle(p.Axis, p.Rotation);
                 right = Vector3.Transform(Vector3.UnitX, turn);
-                up = Vector3.Transform(Vector3.UnitY, turn);
+                up = Vector3.Transform(MathX.Up, turn);
                 var normal = Vector3.Transform(Vector3.UnitZ, turn);
                 // Both faces are the same paper: light whichever side faces the sun, with a glint as it turns past.
                 var facing = MathF.Abs(Vector3.Dot(normal, toLight));

@@ -37,7 +37,7 @@ internal sealed class SkyPass : IDisposable
         Rlgl.DisableBackfaceCulling();
         _program.Set(_forward, Vector3.Transform(Vector3.UnitZ, camera.Rotation));
         _program.Set(_right, Vector3.Transform(Vector3.UnitX, camera.Rotation) * tanX);
-        _program.Set(_up, Vector3.Transform(Vector3.UnitY, camera.Rotation) * tanY);
+        _program.Set(_up, Vector3.Transform(MathX.Up, camera.Rotation) * tanY);
         _program.Set(_top, new Vector3(sky.Top.R, sky.Top.G, sky.Top.B));
         _program.Set(_horizon, new Vector3(sky.Horizon.R, sky.Horizon.G, sky.Horizon.B));
         Raylib.BeginShaderMode(_program.Shader);

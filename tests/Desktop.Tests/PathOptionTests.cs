@@ -51,8 +51,8 @@ public sealed class PathOptionTests : IDisposable
             "Option --record-audio would write into the program's assets [{assets}/Scenes/Gallery.json]; give a path outside [{assets}]." },
     };
 
-    private string[] Args(string spec) =>
-        [.. spec.Split('|').Select(Fill), .. spec.Contains("--data-dir", StringComparison.Ordinal) ? Array.Empty<string>() : ["--data-dir", Data]];
+    private string[] Args(string line) =>
+        [.. line.Split('|').Select(Fill), .. line.Contains("--data-dir", StringComparison.Ordinal) ? Array.Empty<string>() : ["--data-dir", Data]];
 
     private string Fill(string text) =>
         text.Replace("{tmp}", _root.FullName, StringComparison.Ordinal)
@@ -61,9 +61,9 @@ public sealed class PathOptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void APathThatCannotBeUsedIsRefusedInOneLineWithExitTwoAndNothingWritten(string spec, string message)
+    public void APathThatCannotBeUsedIsRefusedInOneLineWithExitTwoAndNothingWritten(string line, string message)
     {
-        var args = Args(spec);
+        var args = Args(line);
         var before = Directory.GetFileSystemEntries(_root.FullName, "*", SearchOption.AllDirectories).Order().ToArray();
 
         Assert.Equal(Fill(message), PathOptions.Check(CommandLine.Parse(args), Boot.DefaultDataFolder(), Boot.AssetsFolder));

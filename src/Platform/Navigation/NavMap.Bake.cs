@@ -218,7 +218,7 @@ public sealed partial class NavMap
     internal static float CastDown(Matrix4x4 toLocal, Vector3 from, PrimitiveMesh mesh)
     {
         var p = Vector3.Transform(from, toLocal);
-        var d = Vector3.TransformNormal(-Vector3.UnitY, toLocal);
+        var d = Vector3.TransformNormal(-MathX.Up, toLocal);
         return mesh switch
         {
             PrimitiveMesh.Plane => HitPlane(p, d),

@@ -117,7 +117,7 @@ public sealed class InternetTimeTests : IDisposable
         Assert.InRange(time._pServerTimeSyncTimer, 29.5f, 30f);
     }
 
-    // M7.3-1: a server that never answers no longer holds the synchronisation (and start-up) open for ever.
+    // A server that never answers no longer holds the synchronisation (and start-up) open for ever.
     [Theory]
     [InlineData(InternetTime.SYNC_REQUEST_TIMEOUT_DEFAULT)]
     [InlineData(2f)]

@@ -182,7 +182,7 @@ public sealed class SessionFacadeTests : IDisposable
         Assert.Equal(["begin", "closed"], _events);
     }
 
-    // M7.3-2: a closing before the first opening saves the time but adds no interval measured from the earliest date.
+    // A closing before the first opening saves the time but adds no interval measured from the earliest date.
     [Fact]
     public void M7_3_2_AClosingBeforeTheFirstOpeningAddsNothingToTheLength()
     {
@@ -216,7 +216,7 @@ public sealed class SessionFacadeTests : IDisposable
 }
 
 /// <summary>
-/// M7.3-3: durations are measured between UTC instants. These run with the local zone switched to one with daylight
+/// Durations are measured between UTC instants. These run with the local zone switched to one with daylight
 /// saving; the stored closing time keeps its local-time text.
 /// </summary>
 [Collection(StaticStateCollection.Name)]

@@ -106,7 +106,7 @@ public sealed class SceneLoaderBundleTests : IDisposable
         Assert.True(second);
     }
 
-    // M6.1-2: a bundle file that exists but cannot be read completes with false.
+    // A bundle file that exists but cannot be read completes with false.
     [Theory]
     [InlineData("not a zip")]
     [InlineData("virus")]

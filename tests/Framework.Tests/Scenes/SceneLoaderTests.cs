@@ -107,7 +107,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(["Lvl 1"], SceneLoader._pLoadedSceneNames);
     }
 
-    // M6.1-1: a waiting routine superseded by a newer request loads nothing; the older completion gets false.
+    // A waiting routine superseded by a newer request loads nothing; the older completion gets false.
     [Fact]
     public void ASupersededWaitingLoadLoadsNothingAndTheNewerOneLoadsOnce()
     {
@@ -126,7 +126,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(["Lvl 2"], SceneLoader._pLoadedSceneNames);
     }
 
-    // M6.1-1: an engine load already started finishes and records its own scene but completes nothing.
+    // An engine load already started finishes and records its own scene but completes nothing.
     [Fact]
     public void ASupersededStartedLoadRecordsItsOwnSceneAndLeavesTheCompletionToTheNewer()
     {
@@ -145,7 +145,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(["Add A", "Add B"], _s.Loads);
     }
 
-    // M6.1-4: a scene the engine cannot load completes with false and is not listed.
+    // A scene the engine cannot load completes with false and is not listed.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -190,7 +190,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(1, done);
     }
 
-    // M6.1-3: each call holds its own disable, so a superseded call's completion cannot lift the newer one's.
+    // Each call holds its own disable, so a superseded call's completion cannot lift the newer one's.
     [Fact]
     public void EachIgnoringCallHoldsItsOwnScreenStartUpDisable()
     {

@@ -6,7 +6,7 @@ namespace Game.Tests.Cameras;
 [Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class CameraStackManagerTests
 {
-    private static (Camera Ui, Camera Game, SceneObject GameObject) Rig(Arena arena)
+    private static (Camera Ui, Camera Game, SceneObject GameCameraObject) Rig(Arena arena)
     {
         var ui = arena.Child("UI");
         ui.AddComponent<Canvas>();
@@ -41,7 +41,7 @@ public sealed class CameraStackManagerTests
         Assert.False(game.Stack.Contains(ui));
     }
 
-    // M2.4-1: the level's camera goes first; the UI camera must still draw on its own afterwards.
+    // The level's camera goes first; the UI camera must still draw on its own afterwards.
     [Fact]
     public void WhenTheLevelGoesTheUiCameraDrawsAloneAgain()
     {

@@ -38,7 +38,7 @@ public sealed class CharacterModelTests : IDisposable
     private static float Signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
 
     /// <summary>Where a hanging limb points, in its parent's frame (down is -y, forward +z).</summary>
-    private static Vector3 Pointing(Animator animator, string path) => Vector3.Transform(-Vector3.UnitY, Part(animator, path).LocalRotation);
+    private static Vector3 Pointing(Animator animator, string path) => Vector3.Transform(-MathX.Up, Part(animator, path).LocalRotation);
 
     [Fact]
     public void TheModelHasItsNamedPartsAndEveryClipBinds()

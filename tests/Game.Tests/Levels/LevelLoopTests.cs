@@ -163,7 +163,7 @@ public sealed class LevelLoopTests
         Assert.False(front._pSettingsPanel.ActiveSelf);
     }
 
-    // M2.4-1: the UI camera draws on its own again once the level (and its camera) are gone.
+    // The UI camera draws on its own again once the level (and its camera) are gone.
     [Fact]
     public void TheUiCameraIsStackedOnTheLevelsCameraAndDrawsAloneWithoutALevel()
     {
@@ -187,7 +187,7 @@ public sealed class LevelLoopTests
         Assert.True(s.Engine.IsCameraDrawn(ui));
     }
 
-    // M2.4-2: a second show of the in-game screen ends the first show's caption routine.
+    // A second show of the in-game screen ends the first show's caption routine.
     [Fact]
     public void ANewShowOfTheGameScreenEndsTheEarlierCaptionRoutine()
     {
