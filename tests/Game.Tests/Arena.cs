@@ -13,21 +13,13 @@ public sealed class Arena : IDisposable
 {
     public const float Step = 1f / 60f;
 
+    private readonly GameEngine _game;
     private readonly SceneObject _root;
     private int _names;
 
     public Arena(int roadPieces = 4, bool controller = true, bool currency = true)
     {
-        StaticStateReset.ResetAll();
-        Host = new HeadlessHost(new EngineOptions
-        {
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
-            InMemoryPreferences = true,
-            Seed = 5,
-        }, Step);
-        Log = new CapturingLogSink(Engine.Log);
-        GameTypes.Register(Engine);
-        GameAudio.Install(Engine);
+        _game = new GameEngine(seed: 5, Step);
         _root = new SceneObject("Arena", Engine);
         _root.SetActive(false);
         for (var i = 0; i < roadPieces; i++)
@@ -44,11 +36,11 @@ public sealed class Arena : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public Engine Engine => Host.Engine;
 
-    public CapturingLogSink Log { get; }
+    public CapturingLogSink Log => _game.Log;
 
     public GameController? Game { get; }
 
@@ -206,10 +198,5 @@ public sealed class Arena : IDisposable
     /// <summary>Errors and exceptions logged so far.</summary>
     public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Host.Dispose();
-        StaticStateReset.ResetAll();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -8,7 +8,7 @@ namespace Game.Tests;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    public GameEngine(int seed = 1)
+    public GameEngine(int seed = 1, float step = 1f / 60f)
     {
         StaticStateReset.ResetAll();
         Host = new HeadlessHost(new EngineOptions
@@ -16,7 +16,7 @@ public sealed class GameEngine : IDisposable
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
             InMemoryPreferences = true,
             Seed = seed,
-        });
+        }, step);
         Log = new CapturingLogSink(Host.Engine.Log);
         GameTypes.Register(Host.Engine);
         GameAudio.Install(Host.Engine);

@@ -177,16 +177,13 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     /// <summary>One level loaded on its own in a headless engine, with a trace of the squad's count along the track.</summary>
     private sealed class Play : IDisposable
     {
+        private readonly GameEngine _game;
         private readonly List<string> _changes = [];
         private int _lastCount = -1;
 
         public Play(string level, float step = Step)
         {
-            StaticStateReset.ResetAll();
-            Host = new HeadlessHost(new EngineOptions { AssetsFolder = Assets, InMemoryPreferences = true, Seed = 1 }, step);
-            Log = new CapturingLogSink(Engine.Log);
-            GameTypes.Register(Engine);
-            GameAudio.Install(Engine);
+            _game = new GameEngine(seed: 1, step);
             // As the program does on this machine: scored before the level wakes, high fidelity.
             GameFidelity.Prepare(FidelityChoice.High);
             Assert.NotNull(Engine.Scenes.LoadScene(level));
@@ -205,11 +202,11 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
             };
         }
 
-        public HeadlessHost Host { get; }
+        public HeadlessHost Host => _game.Host;
 
         public Engine Engine => Host.Engine;
 
-        public CapturingLogSink Log { get; }
+        public CapturingLogSink Log => _game.Log;
 
         public SquadPlayer Squad { get; }
 
@@ -217,11 +214,6 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
 
         public string Trace() => string.Join(" ", _changes);
 
-        public void Dispose()
-        {
-            Log.Dispose();
-            Host.Dispose();
-            StaticStateReset.ResetAll();
-        }
+        public void Dispose() => _game.Dispose();
     }
 }
