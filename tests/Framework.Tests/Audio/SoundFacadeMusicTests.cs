@@ -196,7 +196,7 @@ public sealed class SoundFacadeMusicTests
     }
 
     [Fact]
-    public void M5_1_4_AnImmediateEffectsFadeOutEndsARunningOne()
+    public void AnImmediateEffectsFadeOutEndsARunningOne()
     {
         using var rig = Rig();
         var facade = rig.Facade;

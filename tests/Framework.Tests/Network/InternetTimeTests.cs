@@ -121,7 +121,7 @@ public sealed class InternetTimeTests : IDisposable
     [Theory]
     [InlineData(InternetTime.SYNC_REQUEST_TIMEOUT_DEFAULT)]
     [InlineData(2f)]
-    public void M7_3_1_AServerThatNeverAnswersTimesOutAndStartUpFinishes(float timeout)
+    public void AServerThatNeverAnswersTimesOutAndStartUpFinishes(float timeout)
     {
         var reply = DatedAt(ServerTime);
         reply.HeaderDelay = TimeSpan.FromMinutes(10);

@@ -184,7 +184,7 @@ public sealed class SessionFacadeTests : IDisposable
 
     // A closing before the first opening saves the time but adds no interval measured from the earliest date.
     [Fact]
-    public void M7_3_2_AClosingBeforeTheFirstOpeningAddsNothingToTheLength()
+    public void AClosingBeforeTheFirstOpeningAddsNothingToTheLength()
     {
         SaveDataFacade.SetFloat(SessionFacade.SESSION_LENGTH_KEY, 7f);
         Session();
@@ -244,7 +244,7 @@ public sealed class SessionDaylightSavingTests : IDisposable
     }
 
     [ZoneFact]
-    public void M7_3_3_AnAbsenceAcrossTheChangeIsMeasuredInRealTime()
+    public void AnAbsenceAcrossTheChangeIsMeasuredInRealTime()
     {
         var events = new List<string>();
         SessionFacade._OnResumeSession += () => events.Add("resume");
@@ -267,7 +267,7 @@ public sealed class SessionDaylightSavingTests : IDisposable
     }
 
     [ZoneFact]
-    public void M7_3_3_TheCorrectedClockDoesNotJumpAtTheChange()
+    public void TheCorrectedClockDoesNotJumpAtTheChange()
     {
         var obj = _scope.CreateInactive("Time");
         var time = obj.AddComponent<InternetTime>();

@@ -125,7 +125,7 @@ public sealed class BasicEncryptionTests : IDisposable
     }
 
     [Fact]
-    public void M3_4_3_CodesWrapInsteadOfWritingAFifthDigit()
+    public void CodesWrapInsteadOfWritingAFifthDigit()
     {
         // Index 0 of U+FFFF: 65535 + 37 wraps to 36 = 0x0024.
         var scrambled = BasicEncryption.EncryptImmediateFast("\uFFFF", Key)!;
@@ -163,7 +163,7 @@ public sealed class BasicEncryptionTests : IDisposable
     [InlineData("abcdefghijklmno")]
     [InlineData("ABCDEFGHIJKLMNOP")]
     [InlineData("aacdefghijklmnop")]
-    public void M3_4_4_AnInvalidKeyGivesNoneAndLogsNeitherKeyNorText(string key)
+    public void AnInvalidKeyGivesNoneAndLogsNeitherKeyNorText(string key)
     {
         Assert.Null(BasicEncryption.EncryptImmediateFast("hidden words", key));
         Assert.Null(BasicEncryption.DecryptImmediateFast("vkqmt", key));
@@ -181,7 +181,7 @@ public sealed class BasicEncryptionTests : IDisposable
     [InlineData("")]
     [InlineData("abcdefghijklmnoa")]
     [InlineData("VKQMTRZHBDXWJPFN")]
-    public void M3_4_1_WithoutAValidKeySettingNothingIsScrambledAndTheSettingIsNeverShown(string? setting)
+    public void WithoutAValidKeySettingNothingIsScrambledAndTheSettingIsNeverShown(string? setting)
     {
         using var scope = new PersistenceScope();
         if (setting != null)
@@ -203,7 +203,7 @@ public sealed class BasicEncryptionTests : IDisposable
     }
 
     [Fact]
-    public void M3_4_1_TheKeySettingIsReadOnceAndMayEndWithALineBreak()
+    public void TheKeySettingIsReadOnceAndMayEndWithALineBreak()
     {
         var scrambled = BasicEncryption.EncryptImmediateFast("once")!;
         _scope.Engine.Resources.Register(BasicEncryption.SETTINGS_RESOURCE, OtherKey);
@@ -222,7 +222,7 @@ public sealed class BasicEncryptionTests : IDisposable
     [InlineData("vkq t", "outside the key")]
     [InlineData("vkq{t", "outside the key")]
     [InlineData("vkqmtrzhbé", "outside the key")]
-    public void M3_4_4_MalformedScrambledTextGivesNoneWithAnErrorNotShowingIt(string text, string reason)
+    public void MalformedScrambledTextGivesNoneWithAnErrorNotShowingIt(string text, string reason)
     {
         Assert.Null(BasicEncryption.DecryptImmediateFast(text));
         Assert.Null(RunRoutine(false, text));
@@ -277,7 +277,7 @@ public sealed class BasicEncryptionTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(5)]
-    public void M3_4_2_CallsMadeWhileBusyWaitInOrderAndEachGetsItsOwnResult(int calls)
+    public void CallsMadeWhileBusyWaitInOrderAndEachGetsItsOwnResult(int calls)
     {
         var inputs = Enumerable.Range(0, calls).Select(i => new string((char)('a' + i), 300 + i)).ToArray();
         var scrambled = inputs.Select(t => BasicEncryption.EncryptImmediateFast(t)!).ToArray();
@@ -308,7 +308,7 @@ public sealed class BasicEncryptionTests : IDisposable
     }
 
     [Fact]
-    public void M3_4_2_ACallMadeFromACallbackRunsAfterThoseAlreadyWaiting()
+    public void ACallMadeFromACallbackRunsAfterThoseAlreadyWaiting()
     {
         var order = new List<string>();
         BasicEncryption.Instance.encrypt("first", _ =>

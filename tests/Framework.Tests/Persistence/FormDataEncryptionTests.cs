@@ -80,7 +80,7 @@ public sealed class FormDataEncryptionTests : IDisposable
     }
 
     [Fact]
-    public void M3_4_4_NoKeySettingFailsTheProcessLikeAnEmptyKey()
+    public void NoKeySettingFailsTheProcessLikeAnEmptyKey()
     {
         using var scope = new PersistenceScope();
         var request = new DownloadRequest();
@@ -124,7 +124,7 @@ public sealed class FormDataEncryptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PackedFields))]
-    public void M3_4_5_SingleEntryPackingKeepsEveryKeyAndValue(string key, string? value)
+    public void SingleEntryPackingKeepsEveryKeyAndValue(string key, string? value)
     {
         var form = Form(("keep", "me", false), (key, value, true), ("after", "z", true));
         Assert.True(FormDataEncryption.EncryptImmediate(form, null, "p"));
@@ -151,11 +151,11 @@ public sealed class FormDataEncryptionTests : IDisposable
     [InlineData("a_b-c.d~e", "Az09_-.~", "a_b-c.d~e=Az09_-.~&")]
     [InlineData("x y", "1+2", "x%20y=1%2B2&")]
     [InlineData("a&b", "c=d", "a%26b=c%3Dd&")]
-    public void M3_4_5_PackedTextEscapesKeysAndValuesAsQueryParts(string key, string value, string packed) =>
+    public void PackedTextEscapesKeysAndValuesAsQueryParts(string key, string value, string packed) =>
         Assert.Equal(packed, FormDataPacking.Pack(Form((key, value, true))));
 
     [Fact]
-    public void M3_4_5_UnpackingReadsPlusAsABlankAndSkipsPiecesWithoutAValue()
+    public void UnpackingReadsPlusAsABlankAndSkipsPiecesWithoutAValue()
     {
         var form = new List<FormDataEntry>
         {
@@ -178,7 +178,7 @@ public sealed class FormDataEncryptionTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("p")]
-    public void M3_4_4_ABadKeyOrMalformedFieldLeavesTheFormUnchanged(string? single)
+    public void ABadKeyOrMalformedFieldLeavesTheFormUnchanged(string? single)
     {
         var form = Form(("a", "1", true), ("b", "2", true));
         Assert.False(FormDataEncryption.EncryptImmediate(form, "tooshort", single));

@@ -128,7 +128,7 @@ public sealed class InstanceManagerTests : IDisposable
     }
 
     [Fact]
-    public void M6_3_1_a_second_destroy_only_warns()
+    public void A_second_destroy_only_warns()
     {
         var manager = Manager(BadgePool(EInstantiateFailedPolicy.FAIL, 1));
         manager.Initialize();
@@ -141,7 +141,7 @@ public sealed class InstanceManagerTests : IDisposable
     }
 
     [Fact]
-    public void M6_3_1_a_reused_live_instance_ends_its_old_life_before_it_is_created_again()
+    public void A_reused_live_instance_ends_its_old_life_before_it_is_created_again()
     {
         var manager = Manager(BadgePool(EInstantiateFailedPolicy.USE_OLDEST, 2));
         manager.Initialize();
@@ -154,7 +154,7 @@ public sealed class InstanceManagerTests : IDisposable
     }
 
     [Fact]
-    public void M6_3_4_setting_up_again_or_changing_the_pool_keeps_one_subscription_on_the_current_pool()
+    public void Setting_up_again_or_changing_the_pool_keeps_one_subscription_on_the_current_pool()
     {
         var first = BadgePool(EInstantiateFailedPolicy.FAIL, 1, "First");
         var second = BadgePool(EInstantiateFailedPolicy.FAIL, 1, "Second");

@@ -199,7 +199,7 @@ public sealed class ObjectSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void M6_3_2_a_second_despawn_and_a_despawn_from_inside_the_despawn_hand_back_once()
+    public void A_second_despawn_and_a_despawn_from_inside_the_despawn_hand_back_once()
     {
         var pool = Pool(EInstantiateFailedPolicy.FAIL, 2);
         var spawner = Spawner(pool.SceneObject);
@@ -219,7 +219,7 @@ public sealed class ObjectSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void M6_3_2_despawn_all_handles_the_entries_listed_when_it_began_and_keeps_those_spawned_meanwhile()
+    public void Despawn_all_handles_the_entries_listed_when_it_began_and_keeps_those_spawned_meanwhile()
     {
         var pool = Pool(EInstantiateFailedPolicy.FAIL, 3);
         var spawner = Spawner(pool.SceneObject);

@@ -65,7 +65,7 @@ public sealed class OnDemandPoolTests : IDisposable
     }
 
     [Fact]
-    public void M6_3_3_a_pool_without_a_template_gives_none_and_destroys_nothing()
+    public void A_pool_without_a_template_gives_none_and_destroys_nothing()
     {
         var pool = EmptyPool._pInstance;
         Assert.Null(pool.InstantiateTyped());

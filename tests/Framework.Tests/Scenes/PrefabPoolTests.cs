@@ -376,7 +376,7 @@ public sealed class PrefabPoolTests : IDisposable
     [InlineData(EPolicy.GROW_BY_ONE)]
     [InlineData(EPolicy.GROW_BY_ORIG)]
     [InlineData(EPolicy.GROW_DOUBLE)]
-    public void M6_2_1_growing_a_pool_whose_fill_made_nothing_gives_null(EPolicy policy)
+    public void Growing_a_pool_whose_fill_made_nothing_gives_null(EPolicy policy)
     {
         var pool = _rig.Pool(policy, null, (_rig.Template("Coin"), 0));
         pool.Initialize();
@@ -389,7 +389,7 @@ public sealed class PrefabPoolTests : IDisposable
     [InlineData(EPolicy.FAIL)]
     [InlineData(EPolicy.USE_OLDEST)]
     [InlineData(EPolicy.GROW_BY_ONE)]
-    public void M6_2_2_an_offline_pool_without_saved_instances_takes_the_no_free_instance_path(EPolicy policy)
+    public void An_offline_pool_without_saved_instances_takes_the_no_free_instance_path(EPolicy policy)
     {
         var pool = _rig.Pool(policy, p => p._isCreateOffline = true, (_rig.Template("Coin"), 2));
         pool.Initialize();

@@ -147,7 +147,7 @@ public sealed class OverlayFlowTests : IDisposable
     }
 
     [Fact]
-    public void M4_1_1_ShowingAScreenAnotherFlowShowsIsRefusedWithoutHanging()
+    public void ShowingAScreenAnotherFlowShowsIsRefusedWithoutHanging()
     {
         _kit.Facade.ShowPopupOverlay(_overlay, null, null);
         var callbacks = 0;
@@ -167,7 +167,7 @@ public sealed class OverlayFlowTests : IDisposable
     }
 
     [Fact]
-    public void M4_1_2_GoingBackToAScreenAnotherFlowShowsLeavesTheEntry()
+    public void GoingBackToAScreenAnotherFlowShowsLeavesTheEntry()
     {
         _kit.Facade.ShowScreen(_second, false, true, null);
         _kit.Facade.ShowPopupOverlay(_game, null, null);
@@ -184,7 +184,7 @@ public sealed class OverlayFlowTests : IDisposable
     }
 
     [Fact]
-    public void M4_1_4_AnOverlayOfNoScreenTakesNoFlow()
+    public void AnOverlayOfNoScreenTakesNoFlow()
     {
         var callbacks = 0;
         _kit.Facade.ShowPopupOverlay(null, () => callbacks++, () => callbacks++);

@@ -79,7 +79,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void M4_1_5_DepthsFarApartStillSortByValue()
+    public void DepthsFarApartStillSortByValue()
     {
         var top = _kit.Screen("Top", depth: int.MaxValue);
         var bottom = _kit.Screen("Bottom", depth: int.MinValue);
@@ -136,7 +136,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void M4_1_6_WithNoFlowsThereIsNoMainFlowAndShowingSaysSo()
+    public void WithNoFlowsThereIsNoMainFlowAndShowingSaysSo()
     {
         using var kit = new ScreenKit(flowCount: 0);
         var a = kit.Screen("A");

@@ -45,7 +45,7 @@ public sealed class ScreenHelperTests : IDisposable
     }
 
     [Fact]
-    public void M4_2_6_TheBlendDoesNotJumpAtSegmentEdges()
+    public void TheBlendDoesNotJumpAtSegmentEdges()
     {
         var colours = new[] { Color.Red, Color.Green, Color.Blue };
         var previous = ScreenBase.getColourFromArray(colours, 0f);

@@ -54,7 +54,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void M4_1_3_ALoaderDestroyedMidLoadEndsItsRegistrationBatch()
+    public void ALoaderDestroyedMidLoadEndsItsRegistrationBatch()
     {
         var early = _kit.Screen("Early");
         _kit.Start();

@@ -226,7 +226,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void M4_2_3_ALayerShownInAnotherFlowDoesNotHoldTheInStage()
+    public void ALayerShownInAnotherFlowDoesNotHoldTheInStage()
     {
         var game = _kit.Screen("Game");
         var overlay = _kit.Screen("Overlay", depth: 5);
@@ -243,7 +243,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void M4_2_4_ARetargetDoesNotKeepALayerThatIsAlreadyLeaving()
+    public void ARetargetDoesNotKeepALayerThatIsAlreadyLeaving()
     {
         var a = _kit.Screen("A");
         var b = _kit.Screen("B");
@@ -270,7 +270,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void M4_2_5_ACancelAlsoHidesTheKeptLayersAndALaterScreenShowsThemAgain()
+    public void ACancelAlsoHidesTheKeptLayersAndALaterScreenShowsThemAgain()
     {
         var a = _kit.Screen("A");
         var b = _kit.Screen("B");
@@ -293,7 +293,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void M4_2_1_AScreenWithoutACanvasStillWorks()
+    public void AScreenWithoutACanvasStillWorks()
     {
         var obj = new SceneObject("Bare", _kit.Engine);
         obj.Transform.SetParent(_kit.Root.Transform, false);

@@ -34,7 +34,7 @@ public sealed class FunctionOfXTests
     [InlineData(100, 1f, 1f)]
     [InlineData(101, -1f, -1f)]
     [InlineData(1000, 2f, float.PositiveInfinity)]
-    public void M10_1_2_ANegativeIntegerPowerDivides(int power, float x, float expected) =>
+    public void ANegativeIntegerPowerDivides(int power, float x, float expected) =>
         Assert.Equal(expected, Of(new FunctionSegment(1f, power)).Run(x), 5);
 
     [Fact]

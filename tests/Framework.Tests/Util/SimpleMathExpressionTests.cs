@@ -163,7 +163,7 @@ public sealed class SimpleMathExpressionTests
     [InlineData("1)")]
     [InlineData("1,2")]
     [InlineData("max(1,2))")]
-    public void M10_1_1_PercentAndUnmatchedClosersFailToParse(string expr)
+    public void PercentAndUnmatchedClosersFailToParse(string expr)
     {
         var failure = Assert.Throws<MathExpressionException>(() => SimpleMathExpression.EvaluateForX(expr, 1));
         Assert.Equal("Failed to parse expression: " + expr, failure.Message);

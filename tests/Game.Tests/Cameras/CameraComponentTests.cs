@@ -31,7 +31,7 @@ public sealed class CameraComponentTests
     }
 
     [Fact]
-    public void M2_4_3_WithoutASquadTheRigStaysPut()
+    public void WithoutASquadTheRigStaysPut()
     {
         using var arena = new Arena();
         var rig = arena.Child("Rig").AddComponent<FollowCamera>();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Game.Tests.Squads;
 
-/// <summary>Characters: joining a squad, following it, dying off the ground, the defeat and the mends of their states.</summary>
+/// <summary>Characters: joining a squad, following it, dying off the ground, the defeat, and their states' corner cases.</summary>
 [Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class CharacterTests
 {

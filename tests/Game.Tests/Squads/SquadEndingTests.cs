@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Game.Tests.Squads;
 
-/// <summary>How the squad and its characters end a level, and the mends of Part-less corners: no joystick, no chest, no agent.</summary>
+/// <summary>How the squad and its characters end a level, and the corners with no joystick, no chest or no agent.</summary>
 [Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class SquadEndingTests
 {
@@ -62,7 +62,7 @@ public sealed class SquadEndingTests
     }
 
     [Fact]
-    public void M2_2_1_ADestroyedSquadNoLongerHearsTheGameEvents()
+    public void ADestroyedSquadNoLongerHearsTheGameEvents()
     {
         using var arena = new Arena();
         var squad = arena.AddSquad(2, Vector3.Zero);
@@ -77,7 +77,7 @@ public sealed class SquadEndingTests
     }
 
     [Fact]
-    public void M2_2_2_WithoutAChestMembersKickWhereTheyStand()
+    public void WithoutAChestMembersKickWhereTheyStand()
     {
         using var arena = new Arena();
         var squad = arena.AddSquad(3, Vector3.Zero);
@@ -99,7 +99,7 @@ public sealed class SquadEndingTests
     }
 
     [Fact]
-    public void M2_2_3_WithoutAJoystickThePlayerSquadRunsStraight()
+    public void WithoutAJoystickThePlayerSquadRunsStraight()
     {
         using var arena = new Arena();
         var squad = arena.AddSquad(2, Vector3.Zero);
@@ -138,7 +138,7 @@ public sealed class SquadEndingTests
     }
 
     [Fact]
-    public void M2_2_4_ACharacterWithoutAnAgentPaysWinsAndFollowsWithoutFaults()
+    public void ACharacterWithoutAnAgentPaysWinsAndFollowsWithoutFaults()
     {
         using var arena = new Arena();
         var squad = arena.AddSquad(4, Vector3.Zero);

@@ -142,7 +142,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void M2_1_2_WithoutAFollowCameraAShakeDoesNothingAndOneWhoseCameraGoesStops()
+    public void WithoutAFollowCameraAShakeDoesNothingAndOneWhoseCameraGoesStops()
     {
         using var arena = new Arena();
         arena.Start();
@@ -162,7 +162,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void M2_1_1_GameplayWithoutAControllerNeverMakesOne()
+    public void GameplayWithoutAControllerNeverMakesOne()
     {
         using var arena = new Arena(roadPieces: 3, controller: false);
         var squad = arena.AddSquad(3, Vector3.Zero);
