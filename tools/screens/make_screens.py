@@ -38,6 +38,17 @@ def text(value, size, color, font="Lato-Black", **kw):
     return d
 
 
+def motion(period, phase=0.0, scale=0.0, offset=(0, 0), alpha=0.0, pop_in=0.0):
+    """A looping swing of scale, position and alpha on the unscaled clock, with an optional pop-in when shown."""
+    d = {"type": "LoopingMotion", "_period": period}
+    for key, value, rest in (("_phase", phase, 0.0), ("_scale", scale, 0.0), ("_alpha", alpha, 0.0), ("_popIn", pop_in, 0.0)):
+        if value != rest:
+            d[key] = value
+    if tuple(offset) != (0, 0):
+        d["_offset"] = list(offset)
+    return d
+
+
 def obj(name, components, children=None, active=True):
     d = {"name": name, "components": components}
     if children:
@@ -91,6 +102,7 @@ def front_end():
                                    (-150, -80, 0.95), (-30, -95, 1.1), (95, -70, 1.0), (205, -100, 0.9)]):
         r = runner(x, y, [0.25, 0.55, 1, 1] if i != 2 else [1, 0.78, 0.16, 1], s)
         r["name"] = "Runner " + str(i + 1)
+        r["components"].append(motion(0.55, phase=0.37 * i, offset=(0, 10)))
         crowd.append(r)
     safe = obj("Safe", [stretch()], [
         obj("Title", [at((0.5, 1), (0, -200), (1000, 190), (0.5, 1)),
@@ -100,6 +112,8 @@ def front_end():
         obj("Hint", [at((0.5, 0.5), (0, -140), (860, 120)),
                      text("Steer your squad, pick up runners and smash through the walls to reach the chest.", 42,
                           [0.8, 0.84, 1, 1], "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+        obj("Start Glow", [at((0.5, 0.5), (0, -448), (760, 250)), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False),
+                           motion(1.3, scale=0.07, alpha=0.9)]),
         button("Start", "PLAY", me, "OnBtnStartPressed", (0, -440), (720, 210), GREEN, GREEN_LIP, 96),
         button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, -680), (480, 130), BLUE, BLUE_LIP, 52),
     ])
@@ -137,9 +151,10 @@ def game():
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
         obj("Level Text", [at((0.5, 1), (0, -230), (1000, 200), (0.5, 1)),
-                           text("Level 1", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.7], ShadowOffset=[0, -9])]),
-        obj("Ftue", [at((0.5, 0), (0, 330), (840, 250))], [
-            obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill")], [
+                           text("Level 1", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.7], ShadowOffset=[0, -9]),
+                           motion(2.0, scale=0.03, pop_in=0.45)]),
+        obj("Ftue", [at((0.5, 0), (0, 330), (840, 250)), motion(1.2, pop_in=0.35)], [
+            obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
                 obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
             obj("Arrows", [at((0.5, 1), (0, 0), (600, 90), (0.5, 1))], [
                 obj("Left", [at((0, 0.5), (40, 0), (90, 90)), image([1, 1, 1, 0.95], "Pill", RaycastTarget=False)], [
@@ -147,6 +162,10 @@ def game():
                 obj("Track", [rect((0, 0.5), (1, 0.5), (0, 0), (-260, 14)), image([1, 1, 1, 0.55], "Pill", RaycastTarget=False)]),
                 obj("Right", [at((1, 0.5), (-40, 0), (90, 90)), image([1, 1, 1, 0.95], "Pill", RaycastTarget=False)], [
                     obj("Glyph", [stretch(), text(">", 64, NAVY)])]),
+                # A thumb sliding along the track, side to side.
+                obj("Knob", [at((0.5, 0.5), (0, 0), (66, 66)),
+                             image(BLUE, "Pill", RaycastTarget=False, OutlineWidth=6, OutlineColor=[1, 1, 1, 1]),
+                             motion(1.6, offset=(150, 0))]),
             ]),
         ], active=False),
     ])
@@ -157,8 +176,10 @@ def game():
 
 
 def loading():
+    # A wave through the dots from left to right.
     dots = [obj("Dot " + str(i + 1), [at((0.5, 0.5), (-90 + 90 * i, -120), (46, 46)),
-                                     image([1, 1, 1, 0.35 + 0.3 * i], "Pill", RaycastTarget=False)]) for i in range(3)]
+                                     image([1, 1, 1, 0.95], "Pill", RaycastTarget=False),
+                                     motion(0.9, phase=0.25 - 0.15 * i, scale=0.3, alpha=0.65)]) for i in range(3)]
     return screen_root("Screen Loading", "ScreenLoading", 20, {"_nameForAnalytics": "Loading"}, fade(0.12, 0.2), [
         backdrop(),
         obj("Safe", [stretch()], [
@@ -173,7 +194,8 @@ def overlay(name, script, ribbon, ribbon_color, ribbon_lip, headline, detail, bu
     panel_children = [
         obj("Ribbon", [at((0.5, 1), (0, 0), (800, 170)), image(ribbon_color, "Pill", ShadowColor=ribbon_lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
             obj("Label", [stretch(), text(ribbon, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
-        obj("Headline", [at((0.5, 1), (0, -170), (800, 200), (0.5, 1)), text(headline, 150, ribbon_color, ShadowColor=ribbon_lip, ShadowOffset=[0, -6])]),
+        obj("Headline", [at((0.5, 1), (0, -170), (800, 200), (0.5, 1)), text(headline, 150, ribbon_color, ShadowColor=ribbon_lip, ShadowOffset=[0, -6]),
+                         motion(1.6, scale=0.04, pop_in=0.5)]),
         obj("Detail", [at((0.5, 1), (0, -390), (780, 130), (0.5, 1)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
     ] + buttons
     return screen_root(name, script, 10, {"_nameForAnalytics": script},
