@@ -7,33 +7,14 @@ namespace Desktop.Tests;
 
 /// <summary>The UI gallery in a real window: screens, an overlay fading in, clicks, input blocking and the back button.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class UiGalleryTests : IDisposable
+public sealed class UiGalleryTests
 {
-    private readonly string _folder = Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS") is { Length: > 0 } kept
-        ? kept
-        : Path.Combine(Path.GetTempPath(), "squadrush-ui-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        StaticStateReset.ResetAll();
-        if (Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS") == null && Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
-
     /// <summary>A window on the gallery, input injected by the test, settled on the home screen.</summary>
-    private static DesktopHost Open(int width = 540, int height = 960)
+    private static Window Open(int width = 540, int height = 960)
     {
-        StaticStateReset.ResetAll();
-        var host = new DesktopHost(
-            new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false, Width = width, Height = height, Multisampling = false },
-            Boot.EngineOptionsFor(CommandLine.Parse(Array.Empty<string>())));
+        var host = Window.Open("UIGallery", "squadrush-ui-tests", width: width, height: height);
         try
         {
-            Boot.InstallGame(host.Engine);
-            Assert.True(Boot.LoadStartScene(host.Engine, "UIGallery", out var error), error);
-            host.Engine.Input.Source = null;
             for (var i = 0; i < 60 && Facade(host)?._pCurrentScreen?.Name != "ScreenHome"; i++)
             {
                 host.StepFrame();
@@ -49,9 +30,9 @@ public sealed class UiGalleryTests : IDisposable
         }
     }
 
-    private static ScreenFacade? Facade(DesktopHost host) => Facades<ScreenFacade>.Instance;
+    private static ScreenFacade? Facade(Window host) => Facades<ScreenFacade>.Instance;
 
-    private static void Settle(DesktopHost host)
+    private static void Settle(Window host)
     {
         for (var i = 0; i < 60 && Facade(host)!._pIsAnyScreenTweening; i++)
         {
@@ -63,21 +44,7 @@ public sealed class UiGalleryTests : IDisposable
         }
     }
 
-    private static Vector2 CentreOf(DesktopHost host, string path) =>
-        RectTransform.Of(host.Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object [{path}]")).ScreenRect.Center;
-
-    private static void Click(DesktopHost host, Vector2 at)
-    {
-        var input = host.Engine.Input;
-        input.SetMousePosition(at);
-        host.StepFrame();
-        input.PressMouseButton(0);
-        host.StepFrame();
-        input.ReleaseMouseButton(0);
-        host.StepFrame();
-    }
-
-    private static void PressEscape(DesktopHost host)
+    private static void PressEscape(Window host)
     {
         host.Engine.Input.PressKey(Key.Escape);
         host.StepFrame();
@@ -85,19 +52,11 @@ public sealed class UiGalleryTests : IDisposable
         host.StepFrame();
     }
 
-    private string Shot(DesktopHost host, string name)
-    {
-        var path = Path.Combine(_folder, name + ".png");
-        host.RequestScreenshot(path);
-        host.StepFrame();
-        return path;
-    }
-
     [DisplayFact]
     public void AnOverlayHalfWayThroughFadingInShowsTheDottedLocationOfBothScreens()
     {
         using var host = Open();
-        var before = Shot(host, "overlay-before");
+        var before = host.Shot("overlay-before");
         var overlay = Facade(host)!.FindScreen("ScreenResult")!;
         var group = overlay.GetComponent<CanvasGroup>()!;
 
@@ -106,13 +65,13 @@ public sealed class UiGalleryTests : IDisposable
         {
             host.StepFrame();
         }
-        var half = Shot(host, "overlay-half");
+        var half = host.Shot("overlay-half");
         var alphaAtShot = group.Alpha;
         Assert.InRange(alphaAtShot, 0.4f, 0.65f);
         Assert.Equal("ScreenHome.ScreenResult", Facade(host)!._pCurrentLocation);
         Assert.Equal("Location: ScreenHome.ScreenResult", host.Engine.Find("UI/Location Bar/Text")!.GetComponent<Text>()!.Value);
         Settle(host);
-        var full = Shot(host, "overlay-full");
+        var full = host.Shot("overlay-full");
 
         // The backdrop dims the home screen: a corner of it darkens part-way, then fully.
         using var a = new Png(before);
@@ -129,19 +88,19 @@ public sealed class UiGalleryTests : IDisposable
         using var host = Open();
         var levels = Facade(host)!.FindScreen("ScreenLevels")!;
         var group = levels.GetComponent<CanvasGroup>()!;
-        Click(host, CentreOf(host, "UI/ScreenHome/Play"));
+        host.Click(host.CentreOf("UI/ScreenHome/Play"));
         while (!levels._pIsShowing || group.Alpha < 0.45f)
         {
             host.StepFrame();
         }
-        var half = Shot(host, "levels-half");
+        var half = host.Shot("levels-half");
         var alpha = group.Alpha;
         Assert.InRange(alpha, 0.45f, 0.75f);
         Assert.Equal(ScreenBase.ScreenTweenType.TweenIn, levels._pCurrentTweenType);
         var risen = RectTransform.Of(levels.SceneObject).AnchoredY;
         Assert.InRange(risen, -140f, -40f);
         Settle(host);
-        var full = Shot(host, "levels-full");
+        var full = host.Shot("levels-full");
 
         // Half-way the screen is lower and faint: the first row's white card sits below where it rests, mixed with
         // the backdrop by the screen's alpha.
@@ -171,20 +130,20 @@ public sealed class UiGalleryTests : IDisposable
     public void AClickOnAButtonChangesTheScreenButNotWhileInputIsBlocked()
     {
         using var host = Open();
-        var play = CentreOf(host, "UI/ScreenHome/Play");
+        var play = host.CentreOf("UI/ScreenHome/Play");
         var blocker = new object();
 
         UGUIInputBlocker.RequestInputBlocked(true, blocker);
-        Click(host, play);
+        host.Click(play);
         Settle(host);
         Assert.Equal("ScreenHome", Facade(host)!._pCurrentScreen!.Name);
-        Shot(host, "click-blocked");
+        host.Shot("click-blocked");
 
         UGUIInputBlocker.RequestInputBlocked(false, blocker);
-        Click(host, play);
+        host.Click(play);
         Settle(host);
         Assert.Equal("ScreenLevels", Facade(host)!._pCurrentScreen!.Name);
-        using var png = new Png(Shot(host, "click-levels"));
+        using var png = new Png(host.Shot("click-levels"));
         // The list screen's header band is drawn across the top.
         var header = png.At(20, 120);
         Assert.True(header.B > header.R + 40 && header.B > 90, $"header colour {header}");
@@ -194,7 +153,7 @@ public sealed class UiGalleryTests : IDisposable
     public void EscapeReachesTheCurrentScreen()
     {
         using var host = Open();
-        Click(host, CentreOf(host, "UI/ScreenHome/Play"));
+        host.Click(host.CentreOf("UI/ScreenHome/Play"));
         Settle(host);
         Assert.Equal("ScreenLevels", Facade(host)!._pCurrentScreen!.Name);
 
@@ -205,7 +164,7 @@ public sealed class UiGalleryTests : IDisposable
         Assert.False(host.HasQuit);
 
         // With the overlay open, the overlay is current and closes on the back button.
-        Click(host, CentreOf(host, "UI/ScreenHome/Result"));
+        host.Click(host.CentreOf("UI/ScreenHome/Result"));
         Settle(host);
         Assert.Equal("ScreenHome.ScreenResult", Facade(host)!._pCurrentLocation);
         PressEscape(host);
@@ -222,11 +181,11 @@ public sealed class UiGalleryTests : IDisposable
     public void ScrollingTheListMovesItsRowsAndClipsThem()
     {
         using var host = Open();
-        Click(host, CentreOf(host, "UI/ScreenHome/Play"));
+        host.Click(host.CentreOf("UI/ScreenHome/Play"));
         Settle(host);
         var content = RectTransform.Of(host.Engine.Find("UI/ScreenLevels/List/Content")!);
         var input = host.Engine.Input;
-        var start = CentreOf(host, "UI/ScreenLevels/List");
+        var start = host.CentreOf("UI/ScreenLevels/List");
         input.SetMousePosition(start);
         host.StepFrame();
         input.PressMouseButton(0);
@@ -240,7 +199,7 @@ public sealed class UiGalleryTests : IDisposable
         Settle(host);
         Assert.True(content.AnchoredY > 300f, $"content moved to {content.AnchoredY}");
         Assert.Equal("ScreenLevels", Facade(host)!._pCurrentLocation);
-        Shot(host, "levels-scrolled");
+        host.Shot("levels-scrolled");
     }
 
     [DisplayFact]
@@ -249,7 +208,7 @@ public sealed class UiGalleryTests : IDisposable
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
             using var host = Open(w, h);
-            using var png = new Png(Shot(host, $"text-{w}x{h}"));
+            using var png = new Png(host.Shot($"text-{w}x{h}"));
             Assert.Equal((w, h), (png.Width, png.Height));
             // The title's glyphs are drawn from a face rasterized at the very pixel size, so edges go from the
             // background to white within a pixel or two; a stretched raster would blur them over several.
@@ -272,7 +231,7 @@ public sealed class UiGalleryTests : IDisposable
     public void SteadyFramesOfTheGalleryAllocateNothing()
     {
         using var host = Open();
-        Click(host, CentreOf(host, "UI/ScreenHome/Result"));
+        host.Click(host.CentreOf("UI/ScreenHome/Result"));
         Settle(host);
         var input = host.Engine.Input;
         // Hovering over the controls keeps the pointer, layout, tints and text drawing busy.
