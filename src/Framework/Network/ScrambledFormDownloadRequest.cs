@@ -14,13 +14,21 @@ public class ScrambledFormDownloadRequest : DownloadRequest
     /// <summary>The scrambling in progress or done, for callers that want to see it.</summary>
     public FormDataEncryption? _pEncryption { get; private set; }
 
+    // Set once the fields are scrambled: a cleared request sent again must not scramble them a second time.
+    private bool _scrambled;
+
     protected override void preProcessRequest()
     {
+        if (_scrambled)
+        {
+            onPreProcessComplete();
+            return;
+        }
         if (singleEncryptedEntryKey != null)
         {
             if (FormDataEncryption.EncryptImmediate(formData, null, singleEncryptedEntryKey))
             {
-                onPreProcessComplete();
+                Scrambled();
             }
             else
             {
@@ -28,7 +36,13 @@ public class ScrambledFormDownloadRequest : DownloadRequest
             }
             return;
         }
-        _pEncryption = new FormDataEncryption(this, static r => ((ScrambledFormDownloadRequest)r).onPreProcessComplete(),
+        _pEncryption = new FormDataEncryption(this, static r => ((ScrambledFormDownloadRequest)r).Scrambled(),
             static r => ((ScrambledFormDownloadRequest)r).onPreProcessFailed(FormDataEncryption.ENCRYPTION_FAILED));
+    }
+
+    private void Scrambled()
+    {
+        _scrambled = true;
+        onPreProcessComplete();
     }
 }

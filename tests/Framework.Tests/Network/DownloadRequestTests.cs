@@ -60,12 +60,17 @@ public sealed class DownloadRequestTests : IDisposable
     {
         _net.Server.Map("/s.txt", NetScope.Dated("remote", "max-age=600"));
         var url = _net.Server.Url("/s.txt");
-        Packaged(url, "packaged", Header("max-age=0"));
+        // Packaged a day before the network's answer, with no lifetime.
+        Packaged(url, "packaged", HeaderInfoText.Write([new("Date", HttpDate.Format(NetScope.T0.AddDays(-1))), new("Cache-Control", "max-age=0")]));
         var request = _net.Request("/s.txt");
 
         _net.Run(request);
         var next = _net.Request("/s.txt");
         _net.Run(next);
+
+        // The answer's own date and lifetime replace those of the packaged copy.
+        Assert.Equal(TimeSpan.FromSeconds(600), request._pCacheTimeout);
+        Assert.True(request._pIsCacheInDate);
 
         Assert.Equal(("remote", DownloadLocation.REMOTE), (request._pResponseString, request._pDownloadLocation));
         Assert.True(_net.Log.Contains("DownloadRequest: Streaming assets copy was out of date. Checking persistant location"));
@@ -103,6 +108,11 @@ public sealed class DownloadRequestTests : IDisposable
         Assert.Equal(DownloadStatus.FAILED, missing._pCurrentStatus);
         Assert.True(_net.Log.Contains("DownloadRequest: Unable to download local file."));
         Assert.Empty(_net.Server.Requests);
+        // Each reports the last place it looked.
+        Assert.Equal(DownloadLocation.LOCAL_PERSISTANT, stale._pDownloadLocation);
+        Assert.Equal(DownloadLocation.LOCAL_STREAMING, missing._pDownloadLocation);
+        Assert.False(missing.hasLocalStreamingFile);
+        Assert.False(missing.hasLocalFile);
     }
 
     [Fact]

@@ -41,6 +41,25 @@ public sealed class ScrambledFormDownloadTests : IDisposable
     }
 
     [Fact]
+    public void ARequestClearedAndSentAgainScramblesItsFieldsOnlyOnce()
+    {
+        _net.Engine.Resources.Register(BasicEncryption.SETTINGS_RESOURCE, Key);
+        var request = _net.Request<ScrambledFormDownloadRequest>("/score");
+        request.formData.Add(new FormDataEntry("score", "1200"));
+
+        _net.Run(request);
+        request.ClearDownload();
+        Assert.Equal(1, _net.Run(request).Successes);
+
+        Assert.Equal(2, _net.Server.Requests.Count);
+        Assert.All(_net.Server.Requests, sent =>
+        {
+            var (key, value) = Assert.Single(Sent(sent.BodyText));
+            Assert.Equal(("score", "1200"), (BasicEncryption.DecryptImmediateFast(key), BasicEncryption.DecryptImmediateFast(value)));
+        });
+    }
+
+    [Fact]
     public void MarkedFieldsCanTravelPackedInOneField()
     {
         _net.Engine.Resources.Register(BasicEncryption.SETTINGS_RESOURCE, Key);
