@@ -44,6 +44,20 @@ public sealed class CacheFileNameTests
     }
 
     [Theory]
+    // "https_h_" is 8 bytes and each "é" 2: the 160-byte cut falls between characters, or inside one and backs up.
+    [InlineData("", 160)]
+    [InlineData("x", 159)]
+    public void ALongNameIsCutAtTheStartOfACharacter(string lead, int keptBytes)
+    {
+        var source = "https_h_" + lead + new string('é', 300);
+        var name = DownloadRequest.GenerateFileNameFromURL("https://h/" + lead + new string('é', 300));
+
+        var kept = name[..^17];
+        Assert.Equal(keptBytes, Encoding.UTF8.GetByteCount(kept));
+        Assert.StartsWith(kept, source, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("http://h/dir/b.png?v=2", "http_h_dir_b_png_v_2")]
     [InlineData("", "_")]
     [InlineData("a\\b\0c", "a_b_c")]

@@ -132,6 +132,28 @@ public sealed class DownloadQueueTests : IDisposable
     }
 
     [Fact]
+    public void CancellingAGroupEndsEachOfItsDownloadsAndLeavesTheRest()
+    {
+        var running = Slow("/running");
+        var first = Slow("/first");
+        var other = Slow("/other");
+        var second = Slow("/second");
+        Queue.Download(running);
+        var firstId = Queue.Download(first, "group");
+        Queue.Download(other);
+        var secondId = Queue.Download(second, "group");
+        _net.Host.StepFrame();
+
+        Queue.CancelDownloads("group");
+
+        Assert.Equal(["start 0", "end " + firstId, "end " + secondId], _events);
+        Assert.True(Queue.IsAllDownloadsEnded("group"));
+        Assert.True(RealTime.RunUntil(_net.Host, () => _events.Contains("all"), 20));
+        Assert.Equal(["/running", "/other"], _net.Server.Requests.Select(r => r.Path));
+        Assert.Equal(DownloadStatus.NOT_DOWNLOADING, second._pCurrentStatus);
+    }
+
+    [Fact]
     public void ASecondQueueObjectHandsItsLimitToTheFirstAndGoes()
     {
         var first = Queue;
@@ -146,5 +168,39 @@ public sealed class DownloadQueueTests : IDisposable
         Assert.Equal(4, first._maxConcurrentDownloads);
         Assert.Equal(1, first._pDownloadQueue!._pMaxConcurrent);
         Assert.False(EngineObject.Exists(copy));
+    }
+}
+
+/// <summary>A download queue set up in the scene with its own limit.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class DownloadQueueLimitTests : IDisposable
+{
+    private readonly NetScope _net = new();
+
+    public void Dispose() => _net.Dispose();
+
+    [Fact]
+    public void TheQueueRunsAsManyAtOnceAsItsSceneLimitAllows()
+    {
+        var obj = new SceneObject("Downloads", _net.Engine);
+        obj.SetActive(false);
+        obj.AddComponent<GlobalDownloadQueue>()._maxConcurrentDownloads = 2;
+        obj.SetActive(true);
+        _net.Host.StepFrame();
+        var queue = GlobalDownloadQueue._pInstance!;
+        var requests = new[] { "/1", "/2", "/3" }.Select(path =>
+        {
+            _net.Server.Map(path, ScriptedReply.Ok(path).StallAfterHeaders(TimeSpan.FromSeconds(0.4)));
+            return _net.Request<DownloadRequest_RemoteOnly>(path);
+        }).ToArray();
+
+        foreach (var request in requests)
+        {
+            queue.Download(request);
+        }
+        Assert.True(RealTime.RunUntil(_net.Host, () => queue.IsAllDownloadsEnded(null) && requests.All(r => r._pCurrentStatus == DownloadStatus.SUCCEEDED), 20));
+
+        Assert.Equal(2, queue._pDownloadQueue!._pMaxConcurrent);
+        Assert.Equal(2, _net.Server.PeakConcurrency);
     }
 }

@@ -54,6 +54,22 @@ public sealed class InternetTimeTests : IDisposable
     }
 
     [Fact]
+    public void TheDeviceInstantKeptIsTheMiddleOfASlowRoundTrip()
+    {
+        var reply = DatedAt(ServerTime);
+        reply.HeaderDelay = TimeSpan.FromSeconds(1);
+        _net.Server.Map("/time", reply);
+        var sent = _net.Engine.Time.UtcNow;
+        var time = Time();
+
+        RunUntilInitialised(time);
+        var trip = _net.Engine.Time.UtcNow - sent;
+
+        Assert.True(trip.TotalSeconds > 0.9, "the round trip took " + trip);
+        Assert.Equal((trip / 2).TotalSeconds, (time._pCachedDeviceTime - sent).TotalSeconds, 0.15);
+    }
+
+    [Fact]
     public void BetweenSynchronisationsTheClockMovesWithTheDeviceClock()
     {
         _net.Server.Map("/time", DatedAt(ServerTime));
@@ -251,7 +267,10 @@ public sealed class InternetTimeTests : IDisposable
     [Fact]
     public void TheDebugPageShowsTheTimesAndSwitchesToTheDeviceClock()
     {
-        _net.Server.Map("/time", DatedAt(ServerTime));
+        // Answered late, so the page is seen before the first synchronisation ends.
+        var reply = DatedAt(ServerTime);
+        reply.HeaderDelay = TimeSpan.FromSeconds(0.5);
+        _net.Server.Map("/time", reply);
         var time = Time(period: 0f);
         var page = Assert.IsType<InternetTime.DebugPage>(VelmoDebugMenuManager._pRootMenus.Single(p => p._pMenuName == "TIME"));
         _net.Host.StepFrame();
