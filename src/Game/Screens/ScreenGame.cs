@@ -29,6 +29,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     internal SceneObject? _ftue;
 
     [NonSerialized] private Action? _onWin;
+    [NonSerialized] private Action? _onGameOver;
     [NonSerialized] private Action? _onGameRunning;
     [NonSerialized] private Routine? _firstTouch;
 
@@ -45,15 +46,22 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     {
         base.OnCreate();
         SetProgressBarShown(false);
-        _onWin = () => SetProgressBarShown(false);
+        _onWin = () =>
+        {
+            SetProgressBarShown(false);
+            EndFirstTouch();
+        };
+        _onGameOver = EndFirstTouch;
         _onGameRunning = () => SetProgressBarShown(true);
         GameController._OnWin += _onWin;
+        GameController._OnGameOver += _onGameOver;
         GameController._OnGameRunning += _onGameRunning;
     }
 
     protected override void OnDestroy()
     {
         GameController._OnWin -= _onWin;
+        GameController._OnGameOver -= _onGameOver;
         GameController._OnGameRunning -= _onGameRunning;
         base.OnDestroy();
     }
@@ -89,6 +97,14 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             StopRoutine(_firstTouch);
             _firstTouch = null;
         }
+    }
+
+    // The level has ended: neither the caption nor the hint stays under the ending's overlay.
+    private void EndFirstTouch()
+    {
+        StopFirstTouch();
+        SetShown(_ftue, false);
+        SetShown(_levelText?.SceneObject, false);
     }
 
     private IEnumerator FirstTouchRoutine()

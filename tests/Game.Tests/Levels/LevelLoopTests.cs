@@ -187,6 +187,27 @@ public sealed class LevelLoopTests
         Assert.True(s.Engine.IsCameraDrawn(ui));
     }
 
+    [Theory]
+    [InlineData(EGameState.GAME_OVER)]
+    [InlineData(EGameState.WIN)]
+    public void AnEndingTakesAwayAHintNeverTouchedAndItDoesNotComeBack(EGameState ending)
+    {
+        using var s = new Session(bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        var game = ScreenGame._pInstance!;
+        Assert.True(s.RunUntil(() => game._pFtue!.ActiveSelf, 20));
+
+        GameController._pInstance!.SwitchState(ending);
+        s.Host.StepSeconds(1);
+        s.Engine.Input.PressMouseButton(0);
+        s.Host.StepSeconds(1);
+
+        Assert.False(game._pFtue!.ActiveSelf);
+        Assert.False(game._pLevelText!.SceneObject.ActiveSelf);
+        Assert.False(s.Engine.Joysticks.Find(GameController.JOYSTICK_NAME)!.ShowVisual);
+    }
+
     // A second show of the in-game screen ends the first show's caption routine.
     [Fact]
     public void ANewShowOfTheGameScreenEndsTheEarlierCaptionRoutine()
