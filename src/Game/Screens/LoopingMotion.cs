@@ -24,9 +24,6 @@ public sealed class LoopingMotion : Component
     [NonSerialized] private float _restAlpha;
     [NonSerialized] private double _enabledAt;
 
-    /// <summary>Seconds of one whole swing.</summary>
-    public float _pPeriod => _period;
-
     /// <summary>How far through its swing the element is when it is enabled, from 0 to 1.</summary>
     public float _pPhase => _phase;
 
