@@ -9,7 +9,7 @@ public sealed class SoundPoolTests
     private const string Base = nameof(SoundSpawnBehaviourBase);
 
     // Groups: P<n> of priority n (one clip of 8000 frames); SHORT, MID, LONG one clip each; MULTI two clips.
-    private static SoundRig Rig(int oneShots = 32, int loops = 16) => new(oneShots: oneShots, loops: loops, configure: f =>
+    internal static SoundRig Rig(int oneShots = 32, int loops = 16) => new(oneShots: oneShots, loops: loops, configure: f =>
     {
         for (var p = 0; p <= 5; p++)
         {

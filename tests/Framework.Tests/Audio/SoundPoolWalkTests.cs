@@ -8,16 +8,8 @@ namespace Framework.Tests.Audio;
 [Collection(StaticStateCollection.Name)]
 public sealed class SoundPoolWalkTests
 {
-    private static SoundRig Rig(int oneShots = 8, int loops = 8) => new(oneShots: oneShots, loops: loops, configure: f =>
-    {
-        for (var p = 0; p <= 3; p++)
-        {
-            f._soundEffectGroups.Add(SoundRig.Group("P" + p, priority: p, clipFrames: 8000));
-        }
-        f._soundEffectGroups.Add(SoundRig.Group("SHORT", clipFrames: 800));
-        f._soundEffectGroups.Add(SoundRig.Group("MID", clipFrames: 2400));
-        f._soundEffectGroups.Add(SoundRig.Group("LONG", clipFrames: 4000));
-    });
+    // The pool tests' groups (P<n> of priority n, SHORT, MID, LONG), with eight elements of each kind.
+    private static SoundRig Rig(int oneShots = 8, int loops = 8) => SoundPoolTests.Rig(oneShots, loops);
 
     /// <summary>Two older loops, then the newest: LONG, tagged "t", following the returned transform.</summary>
     private static (AudioSource Older1, AudioSource Older2, AudioSource Newest, Transform Target) ThreeLoops(SoundRig rig)
