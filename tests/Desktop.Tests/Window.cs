@@ -31,8 +31,11 @@ internal sealed class Window : IDisposable
 
     public void StepFrame() => Host.StepFrame();
 
-    /// <summary>A window on <paramref name="scene"/> (null: the first scene of the build), the game installed.</summary>
-    public static Window Open(string? scene, string shotsName, string[]? args = null, int width = 540, int height = 960)
+    /// <summary>
+    /// A window on <paramref name="scene"/> (null: the first scene of the build), the game installed; input is
+    /// injected by the test, or with <paramref name="realInput"/> read from the window (see <see cref="XInput"/>).
+    /// </summary>
+    public static Window Open(string? scene, string shotsName, string[]? args = null, int width = 540, int height = 960, bool realInput = false)
     {
         StaticStateReset.ResetAll();
         var kept = Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS");
@@ -45,7 +48,10 @@ internal sealed class Window : IDisposable
         {
             Boot.InstallGame(host.Engine);
             Assert.True(Boot.LoadStartScene(host.Engine, scene, out var error), error);
-            host.Engine.Input.Source = null;
+            if (!realInput)
+            {
+                host.Engine.Input.Source = null;
+            }
             return new Window(host, shots, keep);
         }
         catch

@@ -1,0 +1,23 @@
+using VelmoEngine;
+
+namespace Desktop.Tests;
+
+/// <summary>The real X input driver reaches the game's window: a click through the X server presses a front-end button.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class XInputTests
+{
+    [XInputFact]
+    public void AnXClickHeldOverFramesOpensTheSettingsPanel()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-xinput-data-").FullName;
+        using var window = Window.Open(null, "squadrush-xinput-tests", ["--data-dir", data], realInput: true);
+        window.Until(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false });
+        var front = ScreenFrontEnd._pInstance!;
+        var x = XInput.For(window);
+
+        x.Click(window.CentreOf("Safe/Settings", front.Transform), heldFrames: 2);
+        window.Frames(5);
+
+        Assert.True(front._pSettingsPanel!.ActiveSelf, "the settings panel opened from a real X click");
+    }
+}
