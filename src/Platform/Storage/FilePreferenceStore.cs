@@ -153,7 +153,8 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
         {
             Write();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file past the process's size limit (EFBIG) comes as an out-of-range length, not an I/O error.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             TryDelete(TempPath);
             // A write retried every frame would otherwise repeat the same line each frame.

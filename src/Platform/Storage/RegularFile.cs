@@ -110,6 +110,12 @@ public static partial class RegularFile
             {
                 throw new IOException($"[{path}] is a symbolic link; it is not followed.", errno);
             }
+            // A socket cannot be opened at all: say what it is rather than the error's bare text.
+            var found = Kind(path);
+            if (found > 0 && found != TypeRegular)
+            {
+                throw new IOException($"[{path}] is not a regular file but {Describe(found)}.", errno);
+            }
             throw Failure(path, errno);
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);

@@ -59,7 +59,7 @@ public sealed class WavFileSink : IAudioSink
         {
             WriteSamples(samples);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             Fail(e);
         }
@@ -116,7 +116,7 @@ public sealed class WavFileSink : IAudioSink
             _stream.Position = end;
             _stream.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             Fail(e);
         }
@@ -133,6 +133,9 @@ public sealed class WavFileSink : IAudioSink
         Close();
     }
 
+    // A file past the process's size limit (EFBIG) comes as an out-of-range length, not an I/O error.
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
     private void Fail(Exception e)
     {
         Failure = e.Message;
@@ -146,7 +149,7 @@ public sealed class WavFileSink : IAudioSink
         {
             _stream.Dispose();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             Failure ??= e.Message;
         }
