@@ -234,8 +234,8 @@ public sealed class SceneBundleTests
         }
     }
 
-    [Property(MaxTest = 300)]
-    public Property ArbitraryBytesAreRefusedWithABundleExceptionOnly() => Prop.ForAll(
+    [Fact]
+    public void ArbitraryBytesAreRefusedWithABundleExceptionOnly() => PropertyRuns.Check(Prop.ForAll(
         ArbMap.Default.ArbFor<byte[]>(),
         bytes =>
         {
@@ -248,10 +248,10 @@ public sealed class SceneBundleTests
             {
                 return true;
             }
-        });
+        }));
 
-    [Property(MaxTest = 300)]
-    public Property DamagedBundlesAreRefusedWithABundleExceptionOrReadWhole() => Prop.ForAll(
+    [Fact]
+    public void DamagedBundlesAreRefusedWithABundleExceptionOrReadWhole() => PropertyRuns.Check(Prop.ForAll(
         Gen.Choose(0, 100_000).ToArbitrary(),
         Gen.Choose(0, 255).ToArbitrary(),
         (at, value) =>
@@ -267,15 +267,15 @@ public sealed class SceneBundleTests
             {
                 return true;
             }
-        });
+        }));
 
     private static readonly Gen<string> ManifestTexts = Gen.Elements(
             "{", "}", "[", "]", ",", ":", "\"format\"", "\"scenes\"", "\"assets\"", "1", "2", "-1", "null", "true", "\"Lvl 1\"", "\"scenes/Lvl 1.json\"",
             "\"../x\"", "\"\"", "\"a/b\"", " ", "\"extra\"", "1e400", "\"\\u0000\"", "/* c */")
         .ArrayOf().Select(parts => string.Concat(parts));
 
-    [Property(MaxTest = 500)]
-    public Property AnyManifestIsReadOrRefusedWithABundleException() => Prop.ForAll(
+    [Fact]
+    public void AnyManifestIsReadOrRefusedWithABundleException() => PropertyRuns.Check(Prop.ForAll(
         ManifestTexts.ToArbitrary(),
         manifest =>
         {
@@ -289,17 +289,17 @@ public sealed class SceneBundleTests
             {
                 return e.Bundle == "m";
             }
-        });
+        }));
 
-    [Property(MaxTest = 500)]
-    public Property AnAcceptedEntryNameStaysInsideAFolder() => Prop.ForAll(
+    [Fact]
+    public void AnAcceptedEntryNameStaysInsideAFolder() => PropertyRuns.Check(Prop.ForAll(
         Gen.Elements("a", "b", "..", ".", "", "/", "\\", ":", "\0", "c:", "x y", "%2e%2e", "\u00e9").ArrayOf().Select(parts => string.Concat(parts)).ToArbitrary(),
         name =>
         {
             var accepted = SceneBundleReader.NameProblem(name) == null;
             var body = name.EndsWith('/') ? name[..^1] : name;
             return !accepted || Folders.ResolveInside("/bundle-root", body) != null;
-        });
+        }));
 
     [Fact]
     public void TheDeclaredEntryCountIsReadFromTheArchiveDirectory()
