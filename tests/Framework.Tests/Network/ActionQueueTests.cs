@@ -82,19 +82,75 @@ public sealed class ActionQueueTests : IDisposable
         Assert.True(queue._pIsNextAction);
     }
 
-    [Fact]
-    public void DoActionsWithATimeStopsWhenTheTimeIsUp()
+    [Theory]
+    [InlineData(0f, 2.5f, 3f)]
+    [InlineData(0f, 2f, 2f)]
+    [InlineData(10f, 2.5f, 13f)]
+    [InlineData(0f, 0f, 0f)]
+    public void DoActionsWithATimeStopsWhenTheTimeIsUp(float start, float seconds, float end)
     {
         var queue = Queue();
-        var clock = 0f;
+        var clock = start;
         for (var i = 0; i < 5; i++)
         {
             queue.AddAction(() => clock += 1f);
         }
 
-        queue.DoActions(2.5f, () => clock);
+        // Each action takes a second: the time is up once as many seconds have passed as allowed.
+        queue.DoActions(seconds, () => clock);
 
-        Assert.Equal(3f, clock);
+        Assert.Equal(end, clock);
+    }
+
+    [Fact]
+    public void TheQueueTellsWhatWaitsAndWhatRuns()
+    {
+        var queue = Queue();
+        Assert.Equal((false, true, true, 0), (queue._pIsNextAction, queue._pIsEmpty, queue._pIsAllActionsEnded, queue._pTotalCount));
+
+        var running = queue.AddAction(() => { }, isAsyncAction: true);
+        queue.AddAction(() => { }, isAsyncAction: true);
+        Assert.Equal((true, false, false, 2), (queue._pIsNextAction, queue._pIsEmpty, queue._pIsAllActionsEnded, queue._pTotalCount));
+
+        queue.DoActions(2);
+        Assert.Equal((false, true, false, 2), (queue._pIsNextAction, queue._pIsEmpty, queue._pIsAllActionsEnded, queue._pTotalCount));
+
+        queue.OnActionComplete(running);
+        Assert.Equal((false, true, false, 2), (queue._pIsNextAction, queue._pIsEmpty, queue._pIsAllActionsEnded, queue._pTotalCount));
+    }
+
+    [Fact]
+    public void AnUnmanagedQueueKeepsEveryEndedAction()
+    {
+        var queue = Queue();
+        queue.SetActionRemovePolicy(EActionRemovePolicy.UNMANAGED);
+        queue.AddAction(() => { });
+        queue.AddAction(() => { });
+
+        queue.DoActions(isNextActionAllowed: null);
+
+        Assert.Equal(2, queue._pTotalCount);
+        Assert.True(queue._pIsAllActionsEnded);
+    }
+
+    [Fact]
+    public void RemovingEachEndedActionLeavesTheRestToStartInOrder()
+    {
+        var queue = Queue();
+        queue.SetActionRemovePolicy(EActionRemovePolicy.ON_ONE_ENDED);
+        var ran = new List<string>();
+        var first = queue.AddAction(() => ran.Add("a"));
+        queue.AddAction(() => ran.Add("b"));
+        queue.AddAction(() => ran.Add("c"));
+
+        // The next waiting action is cancelled: the one after takes its place.
+        queue.CancelAction(first);
+        queue.DoActions(1);
+        queue.DoActions(isNextActionAllowed: null);
+
+        Assert.Equal(["b", "c"], ran);
+        Assert.Equal(0, queue._pTotalCount);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -185,6 +241,7 @@ public sealed class ActionQueueTests : IDisposable
 
         Assert.False(queue.IsAllActionsEnded("g"));
         Assert.True(queue.IsAllActionsEnded("never used"));
+        queue.CancelActions("never used");
         queue.OnActionComplete(a);
         Assert.True(queue.IsAllActionsEnded("g"));
         Assert.False(queue.IsAllActionsEnded(7));

@@ -58,6 +58,19 @@ public sealed class CacheFileNameTests
     }
 
     [Theory]
+    [InlineData(200, true)]
+    [InlineData(201, false)]
+    public void ANameOfUpTo200BytesIsKeptWhole(int bytes, bool whole)
+    {
+        var url = new string('h', bytes);
+
+        var name = DownloadRequest.GenerateFileNameFromURL(url);
+
+        Assert.Equal(whole, name == url);
+        Assert.True(Encoding.UTF8.GetByteCount(name) <= DownloadRequest.MAX_FILE_NAME_BYTES);
+    }
+
+    [Theory]
     [InlineData("http://h/dir/b.png?v=2", "http_h_dir_b_png_v_2")]
     [InlineData("", "_")]
     [InlineData("a\\b\0c", "a_b_c")]

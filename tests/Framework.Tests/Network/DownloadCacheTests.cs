@@ -57,6 +57,54 @@ public sealed class DownloadCacheTests : IDisposable
     }
 
     [Fact]
+    public void AStaleCachedCopyGivesWayToTheAnswerWithItsOwnDateAndLifetime()
+    {
+        _net.Server.Map("/st.txt", NetScope.Dated("new", "max-age=600"));
+        var url = _net.Server.Url("/st.txt");
+        Directory.CreateDirectory(_net.DataFolder);
+        File.WriteAllText(_net.CachePath(url), "old");
+        File.WriteAllText(_net.HeaderPath(url), HeaderInfoText.Write([new("Date", HttpDate.Format(NetScope.T0.AddDays(-1))), new("Cache-Control", "max-age=60")]));
+        var request = _net.Request("/st.txt");
+
+        _net.Run(request);
+
+        Assert.Equal(("new", DownloadLocation.REMOTE), (request._pResponseString, request._pDownloadLocation));
+        Assert.Equal(NetScope.T0, request._pDownloadDate);
+        Assert.Equal(TimeSpan.FromSeconds(600), request._pCacheTimeout);
+        Assert.True(request._pIsCacheInDate);
+        Assert.Equal("new", File.ReadAllText(_net.CachePath(url)));
+    }
+
+    [Fact]
+    public void ACopyGoesStaleTheMomentItsAgeReachesItsLifetime()
+    {
+        using var net = new NetScope(step: 0.5f);
+        net.Server.Map("/age.txt", NetScope.Dated("a", "max-age=600"));
+        var request = net.Request("/age.txt");
+        net.Run(request);
+        var frames = (int)((NetScope.T0.AddSeconds(600) - net.Engine.Time.UtcNow).TotalSeconds / 0.5);
+
+        net.Host.StepFrames(frames - 1);
+        Assert.True(request._pIsCacheInDate);
+        net.Host.StepFrame();
+
+        Assert.Equal(NetScope.T0.AddSeconds(600), net.Engine.Time.UtcNow);
+        Assert.False(request._pIsCacheInDate);
+    }
+
+    [Fact]
+    public void WithoutCacheControlACopyDatedInTheFutureIsNotInDate()
+    {
+        _net.Server.Map("/fu.txt", ScriptedReply.Ok("f").Header("Date", HttpDate.Format(NetScope.T0.AddDays(1))));
+        var request = _net.Request("/fu.txt");
+
+        _net.Run(request);
+
+        Assert.Equal(TimeSpan.Zero, request._pCacheTimeout);
+        Assert.False(request._pIsCacheInDate);
+    }
+
+    [Fact]
     public void WithoutCacheControlACopyIsNeverJudgedStale()
     {
         _net.Server.Map("/n.txt", ScriptedReply.Ok("n").Header("Date", "Sat, 01 Jan 2000 00:00:00 GMT"));
@@ -107,8 +155,16 @@ public sealed class DownloadCacheTests : IDisposable
         _net.Server.Map("/d.txt", reply);
         var url = _net.Server.Url("/d.txt");
 
-        _net.Run(_net.Request("/d.txt"));
+        var first = _net.Request("/d.txt");
+        _net.Run(first);
         var stored = HeaderInfoText.Read(File.ReadAllText(_net.HeaderPath(url)));
+
+        // The request itself is dated when it was made fresh, and that date stays.
+        var dated = first._pDownloadDate;
+        Assert.InRange((dated - NetScope.T0).TotalSeconds, 0, 30);
+        Assert.True(first._pIsCacheInDate);
+        _net.Host.StepFrames(30);
+        Assert.Equal(dated, first._pDownloadDate);
 
         var date = stored.Single(h => h.Key == "Date").Value;
         Assert.True(HttpDate.TryParse(date, out var received));

@@ -33,6 +33,7 @@ public sealed class DownloadQueueTests : IDisposable
         var requests = new[] { Slow("/1"), Slow("/2"), Slow("/3") };
 
         var ids = requests.Select(r => Queue.Download(r)).ToArray();
+        Assert.False(Queue.IsAllDownloadsEnded(null));
         Assert.True(RealTime.RunUntil(_net.Host, () => _events.Contains("all"), 20));
         _net.Host.StepFrames(5);
 
@@ -159,15 +160,60 @@ public sealed class DownloadQueueTests : IDisposable
         var first = Queue;
         var copy = new SceneObject("Second Queue", _net.Engine);
         copy.SetActive(false);
-        copy.AddComponent<GlobalDownloadQueue>()._maxConcurrentDownloads = 4;
+        var second = copy.AddComponent<GlobalDownloadQueue>();
+        second._maxConcurrentDownloads = 4;
 
         copy.SetActive(true);
         _net.Host.StepFrame();
 
+        // The copy never had a queue of its own: it takes no download and has none running.
+        Assert.Equal(-1, second.Download(Slow("/a")));
+        Assert.Equal(-1, second.DownloadNext(Slow("/b")));
+        Assert.Equal(-1, second.DownloadNow(Slow("/c")));
+        Assert.True(second.IsAllDownloadsEnded(null));
         Assert.Same(first, GlobalDownloadQueue._pInstance);
         Assert.Equal(4, first._maxConcurrentDownloads);
         Assert.Equal(1, first._pDownloadQueue!._pMaxConcurrent);
         Assert.False(EngineObject.Exists(copy));
+    }
+}
+
+/// <summary>A web request queue's limit, with requests that never end.</summary>
+public sealed class WebRequestQueueLimitTests
+{
+    private sealed class HeldRequest : IWebRequest
+    {
+        public bool Sent;
+
+        // Never raised: the requests run for as long as the test looks.
+        event Action IWebRequest._pOnResult
+        {
+            add { }
+            remove { }
+        }
+
+        public void Send() => Sent = true;
+    }
+
+    [Theory]
+    [InlineData(-1, 3)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    public void TheLimitBoundsTheRequestsSentAtOnce(int limit, int sent)
+    {
+        var queue = new WebRequestQueue("limits");
+        queue.SetMaxConcurrentDownloads(limit);
+        var requests = new[] { new HeldRequest(), new HeldRequest(), new HeldRequest() };
+        foreach (var request in requests)
+        {
+            queue.SendRequest(request);
+        }
+
+        queue.Update();
+        queue.Update();
+
+        Assert.Equal(sent, requests.Count(r => r.Sent));
+        Assert.False(queue.IsAllResponsesReceived(null));
     }
 }
 

@@ -166,7 +166,225 @@ public sealed class DownloadRequestTests : IDisposable
         Assert.True(request._pHasEncounteredFatalError);
         Assert.Equal(1, _net.Server.Hits("/w.txt"));
         Assert.True(_net.Log.Contains("[DownloadRequest] Failed to Create directory, EXEPTION: ", LogLevel.Error));
+        request.ClearDownload();
+        Assert.False(request._pHasEncounteredFatalError);
     }
+
+    [Fact]
+    public void ACacheCopyThatCannotBeWrittenIsAFatalErrorAndLeavesNoPartialFile()
+    {
+        _net.Server.Map("/busy.txt", NetScope.Dated("busy", "max-age=60"));
+        var request = _net.Request<DownloadRequest_RemoteWCaching>("/busy.txt");
+        // A folder holds the copy's place: the finished temporary file cannot be renamed over it.
+        Directory.CreateDirectory(_net.CachePath(request.requestUrl));
+
+        var outcome = _net.Run(request);
+
+        Assert.Equal(1, outcome.Failures);
+        Assert.Equal(DownloadStatus.ERROR, request._pCurrentStatus);
+        Assert.True(request._pHasEncounteredFatalError);
+        Assert.Equal(1, _net.Server.Hits("/busy.txt"));
+        Assert.Empty(Directory.EnumerateFiles(_net.DataFolder, "*" + DownloadRequest.TEMP_FILE_SUFFIX));
+        Assert.False(File.Exists(_net.HeaderPath(request.requestUrl)));
+        Assert.True(_net.Log.Contains("[DownloadRequest] Failed to write download [] to file! Error [", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AMissingDataFolderIsMadeForTheCopy()
+    {
+        _net.Server.Map("/new.txt", NetScope.Dated("fresh", "max-age=60"));
+        var request = _net.Request<DownloadRequest_RemoteWCaching>("/new.txt");
+        var folder = Path.Combine(_net.DataFolder, "later", "cache");
+        request.dataPath = folder + "/";
+
+        var outcome = _net.Run(request);
+
+        Assert.Equal(1, outcome.Successes);
+        Assert.Equal("fresh", File.ReadAllText(Path.Combine(folder, request.fileName)));
+        Assert.True(File.Exists(Path.Combine(folder, request.fileName + DownloadRequest.HEADER_INFO_SUFFIX)));
+    }
+
+    [Fact]
+    public void EachPresetReadsAndWritesOnlyWhereItShould()
+    {
+        _net.Server.Map("/r.txt", NetScope.Dated("remote", "max-age=600"));
+        var url = _net.Server.Url("/r.txt");
+
+        // Only from the network, and nothing kept.
+        _net.Run(_net.Request<DownloadRequest_RemoteOnly>("/r.txt"));
+        Assert.False(Directory.Exists(_net.DataFolder) && Directory.EnumerateFileSystemEntries(_net.DataFolder).Any());
+
+        // From the network even with a fresh copy in the cache, which it replaces.
+        Cached(url, "cached"u8.ToArray(), Header("max-age=600"));
+        var caching = _net.Request<DownloadRequest_RemoteWCaching>("/r.txt");
+        _net.Run(caching);
+        Assert.Equal(("remote", DownloadLocation.REMOTE), (caching._pResponseString, caching._pDownloadLocation));
+        Assert.Equal(2, _net.Server.Hits("/r.txt"));
+        Assert.Equal("remote", File.ReadAllText(_net.CachePath(url)));
+    }
+
+    [Fact]
+    public void ALocalFileFetchedAsARemoteOneIsNotCached()
+    {
+        var file = Path.Combine(_net.StreamingFolder, "plain.txt");
+        File.WriteAllText(file, "plain");
+        var request = new DownloadRequest_RemoteWCaching { requestUrl = "file://" + file };
+
+        var outcome = _net.Run(request);
+
+        Assert.Equal(1, outcome.Successes);
+        Assert.Equal("plain", request._pResponseString);
+        Assert.Equal(["plain.txt"], Directory.EnumerateFileSystemEntries(_net.StreamingFolder).Select(Path.GetFileName));
+        Assert.False(Directory.Exists(_net.DataFolder) && Directory.EnumerateFileSystemEntries(_net.DataFolder).Any());
+    }
+
+    [Fact]
+    public void ANewRequestHasNoResultYet()
+    {
+        var request = new DownloadRequest { requestUrl = _net.Server.Url("/n.txt"), _requestTimeout = 0f };
+
+        Assert.False(request._pHasResponse);
+        Assert.False(request._pHasBeenDownloaded);
+        Assert.Null(request._pResponseString);
+        Assert.Null(request._pResponseBytes);
+        Assert.Null(request._pResponseTexture);
+        Assert.Null(request._pAssetBundle);
+        Assert.Null(request._pErrorString);
+        Assert.Equal(0f, request._pDecimalProgress);
+        Assert.Equal(request.requestUrl, request._pRequestURLWithFormData);
+        request.formData.Add(new FormDataEntry("a", "1"));
+        request.formData.Add(new FormDataEntry("b", "2"));
+        Assert.Equal(request.requestUrl + "?a=1&b=2", request._pRequestURLWithFormData);
+    }
+
+    [Fact]
+    public void AFinishedRequestGivesItsBodyAndAFailedOneNone()
+    {
+        _net.Server.Map("/ok.txt", ScriptedReply.Ok("body"));
+        _net.Server.Map("/bad.txt", ScriptedReply.WithStatus(404, "not here"));
+        var ok = _net.Request<DownloadRequest_RemoteOnly>("/ok.txt");
+        var bad = _net.Request<DownloadRequest_RemoteOnly>("/bad.txt");
+        bad.maxAttempts = 0;
+
+        _net.Run(ok);
+        _net.Run(bad);
+
+        Assert.True(ok._pHasBeenDownloaded);
+        Assert.Equal(1f, ok._pDecimalProgress);
+        Assert.Equal("body", ok._pResponseString);
+        Assert.Equal("body"u8.ToArray(), ok._pResponseBytes);
+        Assert.Equal(DownloadStatus.FAILED, bad._pCurrentStatus);
+        Assert.False(bad._pHasBeenDownloaded);
+        Assert.Equal("", bad._pResponseString);
+        Assert.Null(bad._pResponseBytes);
+        Assert.NotNull(bad._pErrorString);
+    }
+
+    [Theory]
+    [InlineData("remote")]
+    [InlineData("failed")]
+    [InlineData("cached")]
+    [InlineData("packaged without header info")]
+    public void NoUpdateObjectIsLeftOnceARequestEnds(string kind)
+    {
+        _net.Server.Map("/u.txt", kind == "failed" ? ScriptedReply.WithStatus(500) : NetScope.Dated("u", "max-age=600"));
+        var url = _net.Server.Url("/u.txt");
+        if (kind == "cached")
+        {
+            Cached(url, "cached"u8.ToArray(), Header("max-age=600"));
+        }
+        if (kind == "packaged without header info")
+        {
+            Packaged(url, "packaged", null);
+        }
+        var request = _net.Request("/u.txt");
+        request.maxAttempts = 0;
+
+        var outcome = _net.Run(request);
+
+        Assert.Equal(kind == "failed" ? (0, 1) : (1, 0), (outcome.Successes, outcome.Failures));
+        Assert.DoesNotContain(_net.Engine.AllObjects(), o => o.Name.StartsWith("Download [", StringComparison.Ordinal));
+        Assert.Equal(kind is "cached" or "packaged without header info" ? 0 : 1, _net.Server.Hits("/u.txt"));
+    }
+
+    [Fact]
+    public void ARequestClearedAndSentAgainStartsAfresh()
+    {
+        var url = _net.Server.Url("/again.txt");
+        Packaged(url, "packaged", Header("max-age=600"));
+        var request = new CountingRequest { requestUrl = url };
+        _net.Run(request);
+        Assert.True(request._pHasBeenDownloaded);
+
+        request.ClearDownload();
+        Assert.False(request._pHasBeenDownloaded);
+        _net.Run(request);
+
+        // Pre-processed and read from the packaged copy again, as the first time.
+        Assert.Equal(2, request.PreProcesses);
+        Assert.Equal(("packaged", DownloadLocation.LOCAL_STREAMING), (request._pResponseString, request._pDownloadLocation));
+        Assert.Equal(0, _net.Server.Hits("/again.txt"));
+    }
+
+    [Fact]
+    public void APreProcessingFailureIsTheRequestsError()
+    {
+        _net.Server.Map("/token.txt", ScriptedReply.Ok("t"));
+        var request = new RefusingRequest { requestUrl = _net.Server.Url("/token.txt") };
+
+        var outcome = _net.Run(request);
+
+        Assert.Equal(1, outcome.Failures);
+        Assert.Equal(DownloadStatus.FAILED, request._pCurrentStatus);
+        Assert.Equal("no token", request._pErrorString);
+        Assert.Equal(0, _net.Server.Hits("/token.txt"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void AStallPastTheTimeOutIsTheRequestsError(float timeout)
+    {
+        using var net = new NetScope(step: 0.25f);
+        net.Server.Map("/hang", ScriptedReply.Ok("x").StallAfterHeaders(TimeSpan.FromSeconds(60)));
+        var request = net.Request<DownloadRequest_RemoteOnly>("/hang");
+        request._requestTimeout = timeout;
+        request.maxAttempts = 0;
+
+        request.download();
+        net.Host.StepFrames(5);
+
+        Assert.Equal(DownloadStatus.FAILED, request._pCurrentStatus);
+        Assert.Equal("Download request timed out", request._pErrorString);
+    }
+
+    [Theory]
+    [InlineData("png")]
+    [InlineData("jpeg")]
+    [InlineData("jpg")]
+    [InlineData("bmp")]
+    [InlineData("gif")]
+    [InlineData("tiff")]
+    [InlineData("ppm")]
+    [InlineData("pgm")]
+    [InlineData("pbm")]
+    [InlineData("pnm")]
+    [InlineData("JPG")]
+    public void EachPictureExtensionMakesATextureRequest(string extension)
+    {
+        _ = new DownloadRequest { requestUrl = "https://cdn.example/a." + extension };
+        _ = new DownloadRequest { requestUrl = "https://cdn.example/" + extension };
+
+        Assert.Single(_net.Log.Entries, e => e.Message == "[DownloadRequest] Asset type expected: TEXTURE");
+    }
+
+    [Theory]
+    [InlineData("/a/b.c/file.txt", "/a/b.c/file_headerInfo.txt")]
+    [InlineData("/a.b/file", "/a.b/file_headerInfo.txt")]
+    [InlineData("file.png", "file_headerInfo.txt")]
+    [InlineData("file", "file_headerInfo.txt")]
+    public void TheHeaderInfoPathCutsOnlyTheLastNamesExtension(string path, string headerPath) =>
+        Assert.Equal(headerPath, DownloadRequest.HeaderInfoPath(path));
 
     [Fact]
     public void AHeaderInfoFileThatCannotBeWrittenTakesTheBodyWithIt()
@@ -314,20 +532,22 @@ public sealed class DownloadRequestTests : IDisposable
         Assert.Null(request._pErrorString);
     }
 
-    [Fact]
-    public void EightByEightTexturesFailWhenAsked()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EightByEightTexturesFailOnlyWhenAsked(bool fail)
     {
         _net.Server.Map("/tiny.png", ScriptedReply.Ok(PngWriter.Write(8, 8, new byte[256])));
         var request = _net.Request<DownloadRequest_RemoteWCaching>("/tiny.png");
-        request.doFail8x8Textures = true;
+        request.doFail8x8Textures = fail;
         request.maxAttempts = 1;
 
         _net.Run(request);
 
-        Assert.Equal(DownloadStatus.FAILED, request._pCurrentStatus);
-        Assert.Equal(2, _net.Server.Hits("/tiny.png"));
-        Assert.False(File.Exists(_net.CachePath(request.requestUrl)));
-        Assert.True(_net.Log.Contains("DownloadRequest: Download had 8x8 pixel texture. Assuming failed/corrupt download."));
+        Assert.Equal(fail ? DownloadStatus.FAILED : DownloadStatus.SUCCEEDED, request._pCurrentStatus);
+        Assert.Equal(fail ? 2 : 1, _net.Server.Hits("/tiny.png"));
+        Assert.Equal(!fail, File.Exists(_net.CachePath(request.requestUrl)));
+        Assert.Equal(fail, _net.Log.Contains("DownloadRequest: Download had 8x8 pixel texture. Assuming failed/corrupt download."));
     }
 
     [Fact]
@@ -441,6 +661,24 @@ public sealed class DownloadRequestTests : IDisposable
 
         Assert.IsType<InvalidOperationException>(failure);
     }
+}
+
+/// <summary>A request that counts its pre-processings.</summary>
+internal sealed class CountingRequest : DownloadRequest
+{
+    public int PreProcesses;
+
+    protected override void preProcessRequest()
+    {
+        PreProcesses++;
+        base.preProcessRequest();
+    }
+}
+
+/// <summary>A request whose pre-processing cannot go on.</summary>
+internal sealed class RefusingRequest : DownloadRequest
+{
+    protected override void preProcessRequest() => onPreProcessFailed("no token");
 }
 
 internal static class ReplyExtensions

@@ -41,6 +41,26 @@ public sealed class HeaderInfoTextTests
         Assert.Equal([new("A", "1"), new("B", "3")], read);
     }
 
+    [Theory]
+    [InlineData("{\"A\":\"1\\", "")]
+    [InlineData("{\"A\":\"x\\\"", "")]
+    [InlineData("{\"A\":\"x\\\"y\"", "x\"y")]
+    public void AFileCutAfterABackslashReadsWithoutItsLastValue(string text, string value)
+    {
+        List<KeyValuePair<string, string>> expected = value.Length == 0 ? [] : [new("A", value)];
+
+        // An unfinished value is dropped; a finished one keeps its escaped quote.
+        Assert.Equal(expected, HeaderInfoText.Read(text));
+    }
+
+    [Fact]
+    public void ADateGivenTwiceIsNotAddedAgain()
+    {
+        var text = HeaderInfoText.Write([new("Date", "Sun, 01 Mar 2026 12:00:00 GMT"), new("date", "Sun, 01 Mar 2026 12:00:01 GMT")], new DateTime(2026, 3, 2, 0, 0, 0, DateTimeKind.Utc));
+
+        Assert.DoesNotContain("02 Mar", text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AnOlderFileWithARawBackslashReadsAsBefore()
     {

@@ -13,12 +13,13 @@ public sealed class InternetTimeTests : IDisposable
 
     public void Dispose() => _net.Dispose();
 
-    private InternetTime Time(string? path = "/time", EInitializeType type = EInitializeType.AWAKE, float period = 0f, float timeout = InternetTime.SYNC_REQUEST_TIMEOUT_DEFAULT, float initWait = 0f)
+    private InternetTime Time(string? path = "/time", EInitializeType type = EInitializeType.AWAKE, float period = 0f, float timeout = InternetTime.SYNC_REQUEST_TIMEOUT_DEFAULT, float initWait = 0f, NetScope? net = null)
     {
-        var obj = new SceneObject("Internet Time", _net.Engine);
+        net ??= _net;
+        var obj = new SceneObject("Internet Time", net.Engine);
         obj.SetActive(false);
         var time = obj.AddComponent<InternetTime>();
-        time._timeServerUrl = path == null ? "" : path.StartsWith("http", StringComparison.Ordinal) ? path : _net.Server.Url(path);
+        time._timeServerUrl = path == null ? "" : path.StartsWith("http", StringComparison.Ordinal) ? path : net.Server.Url(path);
         time._initType = type;
         time._serverTimeSyncPeriodSecs = period;
         time._syncRequestTimeoutSecs = timeout;
@@ -154,6 +155,8 @@ public sealed class InternetTimeTests : IDisposable
         Assert.True(time._pIsInitialised);
         Assert.False(time._pHasValidCachedTimeData);
         Assert.Equal("[InternetTime] GetInternetTime: Error: Request timed out", Assert.Single(Warnings));
+        // The request given up on is stopped, not left to run until the server answers.
+        Assert.True(RealTime.RunUntil(_net.Host, () => _net.Engine.Web.RunningCount == 0, 5));
     }
 
     [Fact]
@@ -179,8 +182,11 @@ public sealed class InternetTimeTests : IDisposable
         _net.Server.Map("/time", reply);
         var time = Time(type: EInitializeType.INIT_FACADE, initWait: 0.5f);
         var target = time;
+        // The wait is measured from the start of start-up, not from the launch.
+        _net.Host.StepSeconds(1f);
 
         target.OnStartInitialising();
+        Assert.Equal(InitialisationState.INITIALISING, target.OnUpdateInitialising());
         _net.Host.StepSeconds(0.6f);
 
         Assert.Equal(InitialisationState.FINISHED, target.OnUpdateInitialising());
@@ -203,6 +209,12 @@ public sealed class InternetTimeTests : IDisposable
 
         Assert.Equal(hits, _net.Server.Hits("/time"));
         Assert.Equal(hits == 1, time._pIsInitialised);
+        if (type != EInitializeType.INIT_FACADE)
+        {
+            // As a start-up step, only INIT_FACADE waits for the synchronisation.
+            time.OnStartInitialising();
+            Assert.Equal(InitialisationState.FINISHED, time.OnUpdateInitialising());
+        }
         Assert.Same(time, InternetTime._pInstance);
         Assert.True(time.SceneObject.SurvivesSceneLoads);
         Assert.True(VelmoDebugMenuManager.HasRootDebugMenu("TIME"));
@@ -225,6 +237,56 @@ public sealed class InternetTimeTests : IDisposable
     }
 
     [Fact]
+    public void ThePeriodRunningOutExactlyStartsOneSynchronisation()
+    {
+        using var net = new NetScope(step: 0.25f);
+        net.Server.Map("/time", DatedAt(ServerTime));
+        var time = Time(period: 1f, net: net);
+        Assert.True(RealTime.RunUntil(net.Host, () => time._pIsInitialised, 15));
+        var frames = (int)(time._pServerTimeSyncTimer / 0.25f);
+
+        net.Host.StepFrames(frames - 1);
+        Assert.Equal(0.25f, time._pServerTimeSyncTimer);
+        net.Host.StepFrame();
+        Assert.True(RealTime.RunUntil(net.Host, () => net.Server.Hits("/time") == 2, 15));
+        RealTime.Run(net.Host, 0.5);
+
+        Assert.Equal(2, net.Server.Hits("/time"));
+    }
+
+    [Fact]
+    public void ForceTimeCheckSynchronisesTheInstanceAtOnce()
+    {
+        var reply = DatedAt(ServerTime);
+        reply.HeaderDelay = TimeSpan.FromSeconds(0.3);
+        _net.Server.Map("/time", reply);
+        var time = Time(type: EInitializeType.MANUAL);
+        Assert.Equal(DateTime.MinValue, InternetTime._pInternetNow);
+        Assert.Contains("[InternetTime] GetNow: No valid time data", _net.Log.At(LogLevel.Error));
+
+        InternetTime.ForceTimeCheck();
+
+        Assert.True(RealTime.RunUntil(_net.Host, () => time._pHasValidCachedTimeData, 15));
+        Assert.Equal(1, _net.Server.Hits("/time"));
+        Assert.InRange((InternetTime._pInternetNow.ToUniversalTime() - ServerTime).TotalSeconds, 0, 30);
+    }
+
+    [Fact]
+    public void ASecondInstanceTakesOverTheTimePageAndTakesItAwayWithIt()
+    {
+        Time(path: null);
+        var second = Time(path: null);
+
+        Assert.Single(VelmoDebugMenuManager._pRootMenus, p => p._pMenuName == InternetTime.DebugPage.PAGE_NAME);
+        Assert.Same(second, InternetTime._pInstance);
+        EngineObject.Destroy(second.SceneObject);
+        _net.Host.StepFrame();
+
+        Assert.Null(InternetTime._pInstance);
+        Assert.False(VelmoDebugMenuManager.HasRootDebugMenu(InternetTime.DebugPage.PAGE_NAME));
+    }
+
+    [Fact]
     public void WithoutAPeriodOnlyTheReturnFromTheBackgroundResynchronises()
     {
         _net.Server.Map("/time", DatedAt(ServerTime));
@@ -232,6 +294,10 @@ public sealed class InternetTimeTests : IDisposable
         RunUntilInitialised(time);
 
         _net.Host.StepSeconds(60f);
+        Assert.Equal(1, _net.Server.Hits("/time"));
+        // A return without a pause before it is no return from the background.
+        _net.Engine.RaisePause(false);
+        RealTime.Run(_net.Host, 0.5);
         Assert.Equal(1, _net.Server.Hits("/time"));
         _net.Engine.RaisePause(true);
         _net.Host.StepFrames(3);
@@ -254,6 +320,12 @@ public sealed class InternetTimeTests : IDisposable
         Assert.Equal(_net.Engine.Time.Now, InternetTime._pFallbackNow);
         Assert.Equal(_net.Engine.Time.Now.Date, InternetTime._pFallbackToday);
         Assert.Equal(_net.Engine.Time.Now, InternetTime._pDeviceNow);
+        var completions = 0;
+        time.GetInternetTime(() => completions++);
+        _net.Host.StepFrames(3);
+        Assert.Equal(1, completions);
+        Assert.Empty(Warnings);
+        Assert.Equal("", new InternetTime()._timeServerUrl);
     }
 
     [Fact]
@@ -262,6 +334,10 @@ public sealed class InternetTimeTests : IDisposable
         Assert.Equal(_net.Engine.Time.Now, InternetTime._pFallbackNow);
         Assert.Equal("[InternetTime] No InternetTime instance", Assert.Single(Warnings));
         Assert.False(InternetTime._pHasInternetTime);
+        Assert.Equal(DateTime.MinValue, InternetTime._pInternetNow);
+        Assert.Equal("[InternetTime] GetNow: No valid time data", Assert.Single(_net.Log.At(LogLevel.Error)));
+        InternetTime.ForceTimeCheck();
+        Assert.Equal(2, Warnings.Count);
     }
 
     [Fact]
@@ -274,8 +350,13 @@ public sealed class InternetTimeTests : IDisposable
         var time = Time(period: 0f);
         var page = Assert.IsType<InternetTime.DebugPage>(VelmoDebugMenuManager._pRootMenus.Single(p => p._pMenuName == "TIME"));
         _net.Host.StepFrame();
-        Assert.Contains("\tInternet: <none>\nNow:", page.InfoText());
+        Assert.StartsWith("Cached:\n\tDevice: <none>\n\tInternet: <none>\nNow:\n\tDevice: ", page.InfoText());
+        Assert.EndsWith("\n\tInternet: <none>", page.InfoText());
+        Assert.Equal(page.InfoText(), page._pInfoText);
+        Assert.NotNull(page.FindButtonByText(VelmoDebugMenu.REFRESH_INFO_BUTTON_TEXT));
         RunUntilInitialised(time);
+        Assert.DoesNotContain("<none>", page.InfoText());
+        Assert.EndsWith("\n\tInternet: " + time.GetNow(false).ToString(System.Globalization.CultureInfo.InvariantCulture), page.InfoText());
         var toggle = page._pButtons.Single(b => b._pButtonText.StartsWith("Use Internet", StringComparison.Ordinal));
         Assert.Equal("Use Internet [X]", toggle._pButtonText);
 
@@ -289,5 +370,36 @@ public sealed class InternetTimeTests : IDisposable
 
         page._pButtons.Single(b => b._pButtonText == "Force Sync").Press();
         Assert.True(RealTime.RunUntil(_net.Host, () => _net.Server.Hits("/time") == 2, 15));
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public sealed class InternetCheckFacadeTests : IDisposable
+{
+    private readonly EngineScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void TheCheckIsOfflineAndReadyOnceItsStartUpRan()
+    {
+        var check = new SceneObject("Internet Check", _scope.Engine).AddComponent<InternetCheckFacade>();
+        Assert.False(InternetCheckFacade._pIsReadyForInternetChecks);
+        _scope.Host.StepFrames(3);
+
+        check.OnStartInitialising();
+
+        Assert.True(InternetCheckFacade._pIsReadyForInternetChecks);
+        Assert.Equal(InitialisationState.FINISHED, check.OnUpdateInitialising());
+        Assert.Equal((float)_scope.Engine.Time.RealtimeSinceStartup, InternetCheckFacade._pStartTime);
+        Assert.True(InternetCheckFacade._pStartTime > 0f);
+        Assert.False(InternetCheckFacade._pIsOnline);
+        Assert.True(InternetCheckFacade._pHasInternetCheckResult);
+        bool? online = null;
+        InternetCheckFacade.RequestInternetCheck(answer => online = answer);
+        Assert.False(online);
+        StaticStateReset.ResetAll();
+        Assert.False(InternetCheckFacade._pIsReadyForInternetChecks);
+        Assert.Equal(0f, InternetCheckFacade._pStartTime);
     }
 }

@@ -171,6 +171,22 @@ public sealed class SessionFacadeTests : IDisposable
     }
 
     [Fact]
+    public void TheSessionIsAStartUpObjectThatSurvivesSceneLoadsUntilItGoes()
+    {
+        var facade = new SceneObject("Start-up", _scope.Engine).AddComponent<InitialisationFacade>();
+        var session = Session();
+        _scope.Host.StepFrames(3);
+
+        Assert.Contains(session, facade._pObjects);
+        Assert.True(session.SceneObject.SurvivesSceneLoads);
+        Assert.Equal((false, false, false), (session._pIsShowingFullScreenAd, session._pIsMakingPurchase, session.CheckClosingForPopup()));
+        EngineObject.DestroyImmediate(session.SceneObject);
+
+        Assert.DoesNotContain(session, facade._pObjects);
+        Assert.Equal(InitialisationState.FINISHED, session._pInitialisationState);
+    }
+
+    [Fact]
     public void DestroyingTheInstanceClosesTheApp()
     {
         var session = Session();

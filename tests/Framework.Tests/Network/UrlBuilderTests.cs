@@ -20,6 +20,8 @@ public sealed class UrlBuilderTests
         { "http://h/a/b?c=d", new UrlBuilder("http://h/a").AppendPath("b").AppendQuery("c", "d").ToString() },
         { "http://h/x?a=1&b=2", new UrlBuilder("http://h/x?a=1").AppendQuery("b", "2").ToString() },
         { "http://h/p", new UrlBuilder("http://h").AppendPath("p").ToString() },
+        { "http://h/p?a+b=1", new UrlBuilder("http://h/p").AppendQuery("a b", "1").ToString() },
+        { "http://h/p?a b=1 2", new UrlBuilder("http://h/p").AppendQuery("a b", "1 2", doUrlEncode: false).ToString() },
     };
 
     [Theory]
@@ -44,6 +46,8 @@ public sealed class UrlBuilderTests
         Assert.Throws<InvalidOperationException>(() => url.AppendQuery("a", "b"));
         Assert.Equal("s:", url.ToString());
         Assert.Throws<InvalidOperationException>(() => new UrlBuilder().AppendPath("p"));
+        Assert.Throws<InvalidOperationException>(() => new UrlBuilder().AppendAuthority("h"));
+        Assert.Throws<InvalidOperationException>(() => new UrlBuilder("s://h/p").AppendAuthority("h"));
         Assert.Equal("", url.Reset().ToString());
     }
 
