@@ -265,6 +265,8 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal(1, request.numAttempts);
         Assert.Equal("prompt", request._pResponseString);
         Assert.True(_net.Log.Contains("DownloadRequest: Timed out after [2.5] seconds."));
+        // The stalled transfer was stopped when the retry took its place.
+        Assert.True(RealTime.RunUntil(_net.Host, () => _net.Engine.Web.RunningCount == 0, 5));
     }
 
     [Theory]
@@ -328,6 +330,7 @@ public sealed class DownloadCacheTests : IDisposable
         var form = _net.Request("/login");
         form.formData.Add(new FormDataEntry("user", "zoë"));
         form.formData.Add(new FormDataEntry("pass", "a&b=c"));
+        form.formData.Add(new FormDataEntry("none", null));
         form.formHeaders["X-Client"] = "desktop";
         _net.Run(form);
         var json = _net.Request("/login");
@@ -337,7 +340,7 @@ public sealed class DownloadCacheTests : IDisposable
 
         var (first, second) = (_net.Server.Requests[0], _net.Server.Requests[1]);
         Assert.Equal("POST", first.Method);
-        Assert.Equal("user=zo%C3%AB&pass=a%26b%3Dc", first.BodyText);
+        Assert.Equal("user=zo%C3%AB&pass=a%26b%3Dc&none=", first.BodyText);
         Assert.Equal("desktop", first.Header("X-Client"));
         Assert.Equal("{\"user\":\"zoë\"}", second.BodyText);
         Assert.Equal("application/json", second.Header("Content-Type"));
@@ -345,7 +348,7 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal("token=abc", json._pResponseString);
         Assert.Equal("old token", File.ReadAllText(_net.CachePath(url)));
         Assert.False(File.Exists(_net.HeaderPath(url)));
-        Assert.Equal(url + "?user=zoë&pass=a&b=c", form._pRequestURLWithFormData);
+        Assert.Equal(url + "?user=zoë&pass=a&b=c&none=", form._pRequestURLWithFormData);
     }
 
     [Theory]

@@ -116,6 +116,59 @@ public sealed class DownloadRequestTests : IDisposable
     }
 
     [Fact]
+    public void ARequestTurnedLocalOnlyReportsTheLocalPlaceItLooked()
+    {
+        _net.Server.Map("/turn.txt", ScriptedReply.Ok("remote"));
+        var request = _net.Request<DownloadRequest_RemoteOnly>("/turn.txt");
+        _net.Run(request);
+        Assert.Equal(DownloadLocation.REMOTE, request._pDownloadLocation);
+
+        request.doRemoteDownload = false;
+        request.ClearDownload();
+        var outcome = _net.Run(request);
+
+        Assert.Equal(1, outcome.Failures);
+        Assert.Equal(DownloadLocation.LOCAL_PERSISTANT, request._pDownloadLocation);
+        Assert.Equal(1, _net.Server.Hits("/turn.txt"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APicturesBytesAreKeptOnlyToBeCached(bool cache)
+    {
+        _net.Server.Map("/k.png", ScriptedReply.Ok(PngWriter.Write(2, 2, new byte[16])));
+        DownloadRequest request = cache ? _net.Request<DownloadRequest_RemoteWCaching>("/k.png") : _net.Request<DownloadRequest_RemoteOnly>("/k.png");
+
+        _net.Run(request);
+
+        Assert.Equal(2, request._pResponseTexture!.Width);
+        Assert.Equal(cache, request._pResponseBytes != null);
+    }
+
+    [Fact]
+    public void CreateDownloadHandlerSendsTheTransferAnewOrSaysWhyNot()
+    {
+        var idle = _net.Request<DownloadRequest_RemoteOnly>("/h.txt");
+        idle.CreateDownloadHandler();
+        Assert.True(_net.Log.Contains("[DownloadRequest] Download library 'LEGACY_LOADER' does not use download handlers", LogLevel.Error));
+
+        _net.Server.Map("/h.txt", ScriptedReply.Ok("h").StallAfterHeaders(TimeSpan.FromSeconds(0.5)));
+        var request = _net.Request<DownloadRequest_RemoteOnly>("/h.txt");
+        request.download();
+        Assert.True(RealTime.RunUntil(_net.Host, () => _net.Server.Hits("/h.txt") == 1, 5));
+        request.CreateDownloadHandler();
+        Assert.True(RealTime.RunUntil(_net.Host, () => request._pCurrentStatus == DownloadStatus.SUCCEEDED, 10));
+
+        Assert.Equal(2, _net.Server.Hits("/h.txt"));
+        Assert.Equal("h", request._pResponseString);
+    }
+
+    [Fact]
+    public void AnEmptyFormListMakesAGet() =>
+        Assert.Equal("GET", DownloadRequest.CreateWebRequest("http://h/x", [], null, null).Method);
+
+    [Fact]
     public void ACachedCopyThatCannotBeReadIsFetchedAnew()
     {
         _net.Server.Map("/pic.png", NetScope.Dated("", "max-age=600").Also(r => r.Parts[0] = (TimeSpan.Zero, PngWriter.Write(3, 3, new byte[36]))));
