@@ -29,6 +29,10 @@ public class BadgeManager : InstanceManager<Badge>
 {
     public Journal? Journal;
 
+    protected override void OnInitializeManager() => Journal?.Add("manager initialising, pool " + (_pPrefabPool?._pIsInitialised ?? false));
+
+    protected override void OnManagerInitialized() => Journal?.Add("manager initialised, pool " + (_pPrefabPool?._pIsInitialised ?? false));
+
     public Badge? Create() => CreateInstance();
 
     public void Remove(Badge badge) => DestroyInstance(badge);
@@ -84,15 +88,62 @@ public sealed class InstanceManagerTests : IDisposable
         return pool;
     }
 
-    private BadgeManager Manager(PrefabPool pool, EInitializeType type = EInitializeType.MANUAL)
+    private BadgeManager Manager(PrefabPool? pool, EInitializeType type = EInitializeType.MANUAL, bool activate = true)
     {
         var obj = _rig.Scope.CreateInactive("Manager");
         var manager = obj.AddComponent<BadgeManager>();
         manager.Journal = _rig.Journal;
         manager._prefabPool = pool;
         manager._initType = type;
-        obj.SetActive(true);
+        obj.SetActive(activate);
         return manager;
+    }
+
+    [Fact]
+    public void Initialising_runs_the_managers_hooks_around_the_pools_set_up()
+    {
+        var manager = Manager(BadgePool(EInstantiateFailedPolicy.FAIL, 1));
+
+        manager.Initialize();
+
+        Assert.Equal(["manager initialising, pool False", "manager initialised, pool True"], _rig.Journal.Lines.Where(l => l.StartsWith("manager initialis", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_manager_without_a_pool_initialises_and_creates_nothing()
+    {
+        var manager = Manager(null, EInitializeType.AWAKE);
+
+        Assert.True(manager._pIsInitialised);
+        Assert.Null(manager.Create());
+        Assert.Empty(_rig.Log.At(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Without_the_pools_own_state_setting_the_manager_shows_and_hides_its_instances()
+    {
+        var pool = BadgePool(EInstantiateFailedPolicy.FAIL, 1);
+        pool._isEnableDefaultInstanceStateSetting = false;
+        var manager = Manager(pool);
+        manager.Initialize();
+
+        var badge = manager.Create()!;
+        Assert.True(badge.SceneObject.ActiveSelf);
+        manager.Remove(badge);
+
+        Assert.False(badge.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Instances_made_before_the_manager_wakes_stay_listed()
+    {
+        var manager = Manager(BadgePool(EInstantiateFailedPolicy.FAIL, 1), activate: false);
+        manager.Initialize();
+        var badge = manager.Create()!;
+
+        manager.SceneObject.SetActive(true);
+
+        Assert.Equal([badge], manager._pInstances);
     }
 
     [Fact]
@@ -166,10 +217,13 @@ public sealed class InstanceManagerTests : IDisposable
         var loose = first.AllocateFromPool();
         Assert.Equal(["manager allocated"], _rig.Journal.Lines);
         first.ReturnToPool(loose);
+        // The same pool again changes nothing.
+        manager.SetPrefabPool(first);
+        Assert.DoesNotContain("[InstanceManager] SetPrefabPool: Reinitializing prefab pool", _rig.Log.At(LogLevel.Warning));
         manager.SetPrefabPool(second);
         Assert.Contains("[InstanceManager] SetPrefabPool: Reinitializing prefab pool", _rig.Log.At(LogLevel.Warning));
         _rig.Journal.Lines.Clear();
-        first.AllocateFromPool();
+        first.ReturnToPool(first.AllocateFromPool());
         Assert.Empty(_rig.Journal.Lines);
         second.Initialize();
         manager.Create();
@@ -205,7 +259,9 @@ public sealed class InstanceManagerTests : IDisposable
     public void A_second_global_manager_destroys_its_whole_object_and_the_first_stays_registered()
     {
         var first = _rig.Scope.CreateInactive("First").AddComponent<GlobalBadgeManager>();
+        first._initType = EInitializeType.AWAKE;
         first.SceneObject.SetActive(true);
+        Assert.True(first._pIsInitialised);
         var second = _rig.Scope.CreateInactive("Second");
         second.AddComponent<PlainPart>();
         second.AddComponent<GlobalBadgeManager>();

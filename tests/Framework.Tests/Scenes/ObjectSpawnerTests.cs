@@ -19,6 +19,7 @@ public sealed class Spawnling : Component, ObjectSpawner.ISpawnObject
 {
     public Journal? Journal;
     public bool DespawnAgainInOnDespawn;
+    public bool DespawnAllInOnDespawn;
 
     public SceneObject _pGameObject => SceneObject;
 
@@ -32,6 +33,11 @@ public sealed class Spawnling : Component, ObjectSpawner.ISpawnObject
         if (DespawnAgainInOnDespawn)
         {
             _pSpawner?.DespawnObject(SceneObject);
+        }
+        if (DespawnAllInOnDespawn)
+        {
+            DespawnAllInOnDespawn = false;
+            _pSpawner?.DespawnAll();
         }
     }
 }
@@ -122,6 +128,7 @@ public sealed class ObjectSpawnerTests : IDisposable
         Assert.Equal(["[ObjectSpawner] Failed to choose spawn point"], _rig.Log.At(LogLevel.Warning));
         spawner.SpawnObjects(1, new ObjectSpawner.SimpleSpawnPoint { _pos = new Vector3(7, 7, 7) });
         Assert.Equal(new Vector3(7, 7, 7), spawner._pObjects[2]._gameObject!.Transform.Position);
+        Assert.Equal(3, spawner._pObjects.Count);
     }
 
     [Fact]
@@ -131,9 +138,10 @@ public sealed class ObjectSpawnerTests : IDisposable
         spawner.SpawnObject(Vector3.Zero);
         _rig.Journal.Lines.Clear();
         spawner.DespawnObject(new SceneObject("Stranger", _rig.Engine));
+        spawner.DespawnObject(null);
         Assert.Empty(_rig.Journal.Lines);
         Assert.Single(spawner._pObjects);
-        Assert.Equal(["[ObjectSpawner] Cannot despawn object"], _rig.Log.At(LogLevel.Warning));
+        Assert.Equal(["[ObjectSpawner] Cannot despawn object", "[ObjectSpawner] Cannot despawn object"], _rig.Log.At(LogLevel.Warning));
     }
 
     [Fact]
@@ -196,6 +204,75 @@ public sealed class ObjectSpawnerTests : IDisposable
         _rig.Scope.Host.StepFrame();
         Assert.Empty(spawner._pObjects);
         Assert.Empty(_rig.Engine.FindAll<Spawnling>());
+    }
+
+    [Fact]
+    public void A_spawner_not_yet_awake_lists_nothing_and_does_nothing()
+    {
+        var spawner = _rig.Scope.CreateInactive("Sleeping").AddComponent<ObjectSpawner>();
+
+        spawner.SpawnObjects(2, Vector3.Zero);
+        spawner.DespawnObject(null);
+        spawner.DespawnAll();
+
+        Assert.Empty(spawner._pObjects);
+        Assert.False(spawner._pIsValid);
+    }
+
+    [Fact]
+    public void Despawn_all_tells_each_object_and_the_owner_once_even_when_a_despawn_despawns_all()
+    {
+        var pool = Pool(EInstantiateFailedPolicy.FAIL, 3);
+        var spawner = Spawner(pool.SceneObject);
+        spawner.SpawnObject(Vector3.Zero)!.GetComponent<Spawnling>()!.DespawnAllInOnDespawn = true;
+        spawner.SpawnObject(Vector3.Zero);
+        spawner.SpawnObject(Vector3.Zero);
+        _rig.Journal.Lines.Clear();
+
+        spawner.DespawnAll();
+
+        Assert.Equal(3, _rig.Journal.Lines.Count(l => l == "object despawn Ball"));
+        Assert.Equal(3, _rig.Journal.Lines.Count(l => l == "owner despawn Ball"));
+        Assert.Empty(spawner._pObjects);
+        Assert.Equal(0, pool._pActiveCount);
+        Assert.Empty(_rig.Log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_object_destroyed_at_once_elsewhere_is_despawned_without_telling_anyone()
+    {
+        var maker = _rig.Scope.CreateInactive("Maker");
+        var template = new ObjectTemplate("Crate");
+        template.Add<Spawnling>().Journal = _rig.Journal;
+        maker.AddComponent<BasicPrefabInstantiator>()._pPrefab = template.Root;
+        maker.SetActive(true);
+        var spawner = Spawner(maker);
+        var gone = spawner.SpawnObject(Vector3.Zero)!;
+        spawner.SpawnObject(Vector3.Zero);
+        EngineObject.DestroyImmediate(gone);
+        _rig.Journal.Lines.Clear();
+
+        spawner.DespawnAll();
+
+        Assert.Equal(["object despawn Crate(Clone)", "owner despawn Crate(Clone)"], _rig.Journal.Lines);
+    }
+
+    [Fact]
+    public void The_spawner_itself_shows_what_it_spawns()
+    {
+        var template = new ObjectTemplate("Ball");
+        template.Add<Spawnling>();
+        var obj = _rig.Scope.CreateInactive("Pool");
+        var pool = obj.AddComponent<PrefabPool>();
+        pool._prefabs = [new PrefabInfo { _prefab = template.Root, _count = 1 }];
+        pool._isEnableDefaultInstanceStateSetting = false;
+        obj.SetActive(true);
+        pool.Initialize();
+        var spawner = Spawner(pool.SceneObject);
+
+        var ball = spawner.SpawnObject(Vector3.Zero)!;
+
+        Assert.True(ball.ActiveSelf);
     }
 
     [Fact]

@@ -65,6 +65,16 @@ public sealed class OnDemandPoolTests : IDisposable
     }
 
     [Fact]
+    public void Making_the_pool_draws_nothing_from_the_engines_random_source()
+    {
+        _rig.Engine.Random.Reseed(42);
+
+        _ = LabelPool._pInstance;
+
+        Assert.Equal(new RandomSource(42).NextDouble(), _rig.Engine.Random.NextDouble());
+    }
+
+    [Fact]
     public void A_pool_without_a_template_gives_none_and_destroys_nothing()
     {
         var pool = EmptyPool._pInstance;
@@ -72,6 +82,7 @@ public sealed class OnDemandPoolTests : IDisposable
         pool.Destroy(null);
         Assert.Equal(0, pool._pPoolSize);
         Assert.Equal(["[PrefabPool:EmptyPool] Not initialized"], _rig.Log.At(LogLevel.Error));
+        Assert.Empty(_rig.Log.At(LogLevel.Exception));
     }
 
     [Fact]

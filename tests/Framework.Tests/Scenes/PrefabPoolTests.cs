@@ -171,6 +171,98 @@ public sealed class PrefabPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_rotation_asked_for_is_given_and_a_pool_not_filled_lists_and_returns_nothing()
+    {
+        var empty = _rig.Pool(EPolicy.FAIL, null, (_rig.Template("Coin"), 1));
+        Assert.Empty(empty._pInstanceDatas);
+        empty.ReturnAllToPool();
+        empty.ReportUsage();
+        var pool = Pool(EPolicy.FAIL, 1);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
+
+        var obj = pool.AllocateFromPool(rotation: turn)!;
+
+        Assert.True(Quaternion.Dot(turn, obj.Transform.Rotation) > 0.9999f);
+        Assert.Empty(_rig.Log.At(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_pool_without_usage_tracking_reports_nothing()
+    {
+        var pool = Pool(EPolicy.GROW_BY_ONE, 1);
+        pool.AllocateFromPool();
+        pool.AllocateFromPool();
+        _rig.Log.Clear();
+
+        pool.ReportUsage();
+
+        Assert.Empty(_rig.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Filling_the_pool_leaves_the_templates_active_state_as_it_was(bool active)
+    {
+        var template = _rig.Template("Coin");
+        template.Root.SetActive(active);
+
+        _rig.Pool(EPolicy.FAIL, null, (template, 2)).Initialize();
+
+        Assert.Equal(active, template.Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_entry_without_a_template_is_skipped_and_the_others_fill()
+    {
+        var pool = _rig.Pool(EPolicy.FAIL, p => p._prefabs = [new PrefabInfo { _prefab = null, _count = 2 }, new PrefabInfo { _prefab = _rig.Template("Coin").Root, _count = 1 }]);
+
+        pool.Initialize();
+
+        Assert.Equal(1, pool._pPoolSize);
+        Assert.Empty(_rig.Log.At(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void The_random_source_is_the_one_set_or_else_the_engines()
+    {
+        var pool = Pool(EPolicy.FAIL, 1);
+        Assert.Same(_rig.Engine.Random, pool._pRandomSource);
+        var own = new RandomSource(7);
+
+        pool._pRandomSource = own;
+
+        Assert.Same(own, pool._pRandomSource);
+    }
+
+    [Fact]
+    public void A_returned_instance_keeps_its_own_scale_under_a_scaled_container()
+    {
+        var pool = Pool(EPolicy.FAIL, 1);
+        pool.Transform.LocalScale = new Vector3(2, 2, 2);
+        var parent = new SceneObject("Parent", _rig.Engine);
+        var obj = pool.AllocateFromPool(Vector3.Zero, null, parent.Transform)!;
+
+        pool.ReturnToPool(obj);
+
+        Assert.Same(pool.Transform, obj.Transform.Parent);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Something_that_is_not_a_scene_object_is_reported_and_not_taken()
+    {
+        var pool = Pool(EPolicy.FAIL, 1);
+        var obj = pool.AllocateFromPool()!;
+
+        pool.DestroyInstance(obj.GetComponent<PoolProbe>());
+        pool.DestroyInstance(null);
+
+        Assert.Contains("[PrefabPool] ReturnToPool: Unexpected instance: ", Assert.Single(_rig.Log.At(LogLevel.Error)));
+        Assert.Equal(1, pool._pActiveCount);
+    }
+
+    [Fact]
     public void A_container_override_holds_the_free_instances()
     {
         var shelf = new SceneObject("Shelf", _rig.Engine);

@@ -50,6 +50,64 @@ public sealed class SceneLoaderBundleTests : IDisposable
         Assert.Equal([Level], SceneLoader._pLoadedSceneNames);
         Assert.Equal(Level, _s.Engine.Scenes.ActiveScene.Name);
         Assert.Empty(_s.Engine.Scenes.Bundles);
+        // Read again, through a download of its own.
+        loader.forceLoadIfAlreadyLoaded = true;
+        Assert.True(Run(loader));
+        Assert.Equal([Level], SceneLoader._pLoadedSceneNames);
+    }
+
+    [Fact]
+    public void ABundleLoadSupersededWhileItsFileIsReadLoadsNothing()
+    {
+        LevelBundles.WriteFor(_s.StreamingFolder, Level, LevelBundles.Pack(Level, LevelBundles.LevelScene(Level)));
+        var loader = BundleLoader();
+        bool? bundled = null;
+        Assert.True(loader.AttemptLoadLevel(ok => bundled = ok));
+
+        loader.assetbundle = false;
+        loader.levelName = "Lvl 1";
+        bool? plain = null;
+        Assert.True(loader.AttemptLoadLevel(ok => plain = ok));
+        _s.Host.RunUntil(() => plain != null, 30);
+        RealTime.Run(_s.Host, 1);
+
+        Assert.Equal((false, true), (bundled, plain));
+        Assert.Null(_s.Engine.Scenes.GetSceneByName(Level));
+        Assert.Equal(["Lvl 1"], SceneLoader._pLoadedSceneNames);
+        Assert.Empty(_s.Engine.Scenes.Bundles);
+    }
+
+    [Fact]
+    public void ABundleLoadSupersededBeforeItsSceneLoadsTakesItsBundleAway()
+    {
+        LevelBundles.WriteFor(_s.StreamingFolder, Level, LevelBundles.Pack(Level, LevelBundles.LevelScene(Level)));
+        var loader = BundleLoader();
+        Assert.True(loader.AttemptLoadLevel(null));
+        Assert.True(RealTime.RunUntil(_s.Host, () => _s.Engine.Scenes.Bundles.Count == 1), "the bundle was not added");
+
+        loader.assetbundle = false;
+        loader.levelName = "Lvl 1";
+        bool? plain = null;
+        Assert.True(loader.AttemptLoadLevel(ok => plain = ok));
+        _s.Host.RunUntil(() => plain != null, 30);
+
+        Assert.Empty(_s.Engine.Scenes.Bundles);
+        Assert.Null(_s.Engine.Scenes.GetSceneByName(Level));
+        Assert.False(_s.Engine.Scenes.CanLoad(Level));
+    }
+
+    [Fact]
+    public void ABundleHoldingASceneAnotherAddedBundleHoldsIsRefused()
+    {
+        var bytes = LevelBundles.Pack(Level, LevelBundles.LevelScene(Level));
+        LevelBundles.WriteFor(_s.StreamingFolder, Level, bytes);
+        _s.Engine.Scenes.AddBundle(SceneBundle.Read(bytes, "other", components: _s.Engine.Components));
+
+        Assert.False(Run(BundleLoader()));
+
+        Assert.Contains(_s.Log.At(LogLevel.Error), e => e.StartsWith("[SceneLoader] Bundle [", StringComparison.Ordinal) && e.Contains("holds the scene [" + Level + "]", StringComparison.Ordinal));
+        Assert.Empty(SceneLoader._pLoadedSceneNames);
+        Assert.Single(_s.Engine.Scenes.Bundles);
     }
 
     [Fact]
@@ -78,6 +136,10 @@ public sealed class SceneLoaderBundleTests : IDisposable
     [InlineData("a/b")]
     [InlineData("a\\b")]
     [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("/Lvl 1")]
+    [InlineData("a\0b")]
+    [InlineData("")]
     public void ANameThatWouldLeaveTheFolderHasNoBundlePath(string name)
     {
         var loader = BundleLoader(name);
@@ -96,6 +158,10 @@ public sealed class SceneLoaderBundleTests : IDisposable
         _s.Host.StepFrames(10);
         Assert.Null(first);
         Assert.Equal(0, _s.Engine.Web.RunningCount);
+        // As a start-up job, a load that cannot start finishes at once.
+        var job = BundleLoader();
+        job.OnStartInitialising();
+        Assert.Equal(InitialisationState.FINISHED, job._pInitialisationState);
 
         loader.assetbundle = false;
         loader.levelName = "Lvl 1";
@@ -123,6 +189,9 @@ public sealed class SceneLoaderBundleTests : IDisposable
         Assert.Null(_s.Engine.Scenes.GetSceneByName(Level));
         Assert.Empty(_s.Engine.Scenes.Bundles);
         Assert.Contains(_s.Log.At(LogLevel.Error), e => e.Contains("[SceneLoader] Scene bundle [file://", StringComparison.Ordinal));
+        // The refusal ends the load: nothing goes on to add a bundle that is not there.
+        RealTime.Run(_s.Host, 0.3);
+        Assert.Empty(_s.Log.At(LogLevel.Exception));
     }
 
     [Fact]

@@ -4,8 +4,8 @@ using VelmoEngine;
 namespace Framework.Tests.Scenes;
 
 /// <summary>
-/// A headless host over a scratch assets folder of small scenes ("FrontEnd", "Lvl 1".."Lvl 3", two additive ones and
-/// "Slow Init" with a start-up object that runs five updates), with scratch streaming-assets and data folders.
+/// A headless host over a scratch assets folder of small scenes ("FrontEnd", "Lvl 1".."Lvl 3", two additive ones,
+/// "Slow Init" with a start-up object that runs five updates, and "Empty"), with scratch streaming-assets and data folders.
 /// </summary>
 internal sealed class SceneLoaderScope : IDisposable
 {
@@ -14,10 +14,10 @@ internal sealed class SceneLoaderScope : IDisposable
     public SceneLoaderScope()
     {
         StaticStateReset.ResetAll();
-        var assets = Path.Combine(_root.FullName, "Assets");
+        var assets = AssetsFolder = Path.Combine(_root.FullName, "Assets");
         Directory.CreateDirectory(Path.Combine(assets, "Scenes"));
         Directory.CreateDirectory(Path.Combine(assets, "Resources"));
-        string[] scenes = ["FrontEnd", "Lvl 1", "Lvl 2", "Lvl 3", "Add A", "Add B", "Slow Init"];
+        string[] scenes = ["FrontEnd", "Lvl 1", "Lvl 2", "Lvl 3", "Add A", "Add B", "Slow Init", DefaultSceneLoader.EMPTY_SCENE_NAME];
         File.WriteAllText(Path.Combine(assets, "build.json"), "{ \"scenes\": [" + string.Join(", ", scenes.Select(s => "\"" + s + "\"")) + "] }");
         foreach (var name in scenes)
         {
@@ -50,6 +50,8 @@ internal sealed class SceneLoaderScope : IDisposable
     public Engine Engine => Host.Engine;
 
     public CapturingLogSink Log { get; }
+
+    public string AssetsFolder { get; }
 
     public string StreamingFolder { get; }
 

@@ -86,6 +86,99 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(1, done);
         Assert.True(_s.Has("Lvl 2"));
         Assert.Equal(["Lvl 2"], SceneLoader._pLoadedSceneNames);
+        // No start-up facade is made just to ask whether one is waiting.
+        Assert.False(InitialisationFacade._pExists);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAdditiveLoadKeepsTheLoadedSceneAndAReplacingOneDoesNot(bool async)
+    {
+        Load("Lvl 1");
+        var done = 0;
+
+        Assert.True(DefaultSceneLoader.LoadLevel("Add A", async, isAdditive: true, onComplete: () => done++));
+        _s.Host.RunUntil(() => done == 1, 30);
+        Assert.True(_s.Has("Lvl 1"));
+        Assert.True(DefaultSceneLoader.LoadLevel("Lvl 2", async, onComplete: () => done++));
+        _s.Host.RunUntil(() => done == 2, 30);
+
+        Assert.Equal((false, false, true), (_s.Has("Lvl 1"), _s.Has("Add A"), _s.Has("Lvl 2")));
+    }
+
+    [Fact]
+    public void ClearingTheSceneLoadsTheEmptyOneOverFramesOnce()
+    {
+        Load("Lvl 1");
+        var done = 0;
+
+        Assert.True(DefaultSceneLoader.ClearScene(onComplete: () => done++));
+        Assert.False(ScreenFlowInit._pIsDisableAll);
+        _s.Host.RunUntil(() => done == 1, 30);
+
+        Assert.False(_s.Has("Lvl 1"));
+        Assert.Equal([DefaultSceneLoader.EMPTY_SCENE_NAME], SceneLoader._pLoadedSceneNames);
+        Assert.False(DefaultSceneLoader.ClearScene(onComplete: () => done++));
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
+    public void AnAsynchronousLoadShowsItsProgressWhileItRuns()
+    {
+        Assert.True(DefaultSceneLoader.LoadLevel("Lvl 3"));
+        var loader = DefaultSceneLoader._pInstance!;
+        var seen = new List<float>();
+
+        _s.Host.RunUntil(() =>
+        {
+            seen.Add(loader._pLoadingProgress);
+            return _s.Has("Lvl 3");
+        }, 30);
+
+        Assert.Contains(seen, p => p > 0f && p < 1f);
+        Assert.Equal(0f, loader._pLoadingProgress);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void UnusedResourcesAreLetGoOnlyWhenTheLoaderIsAskedTo(bool clear, bool async)
+    {
+        File.WriteAllText(Path.Combine(_s.AssetsFolder, "Resources", "Note.txt"), "a note");
+        LoadNote();
+        var held = _s.Engine.Resources.LoadedCount;
+        var loader = LoaderFor("Lvl 2");
+        loader._isClearResourcesOnLoadComplete = clear;
+        loader.loadAsync = async;
+        bool? loaded = null;
+
+        loader.AttemptLoadLevel(ok => loaded = ok);
+        _s.Host.RunUntil(() => loaded != null, 30);
+
+        Assert.True(loaded);
+        Assert.Equal(clear ? held - 1 : held, _s.Engine.Resources.LoadedCount);
+    }
+
+    // Out of line, so that nothing of the test's frame holds the text.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void LoadNote() => Assert.Equal("a note", _s.Engine.Resources.LoadText("Note"));
+
+    [Fact]
+    public void ABlockingLoadOfASceneThatCannotBeReadLogsWhyAndCompletesWithFalse()
+    {
+        File.WriteAllText(Path.Combine(_s.AssetsFolder, "Scenes", "Lvl 3.json"), "{ not a scene");
+        var loader = LoaderFor("Lvl 3");
+        loader.loadAsync = false;
+        bool? loaded = null;
+
+        Assert.True(loader.AttemptLoadLevel(ok => loaded = ok));
+
+        Assert.False(loaded);
+        Assert.Contains(_s.Log.At(LogLevel.Error), e => e.StartsWith("[SceneLoader] Scene [Lvl 3] cannot be loaded: ", StringComparison.Ordinal));
+        Assert.Empty(SceneLoader._pLoadedSceneNames);
     }
 
     [Fact]
@@ -101,6 +194,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(first, _s.Engine.Find("Lvl 1 marker"));
 
         Assert.True(DefaultSceneLoader.ReloadLevel(() => done++));
+        Assert.Equal(1, done);
         _s.Host.RunUntil(() => done == 2, 30);
         Assert.Equal(["Lvl 1", "Lvl 1"], _s.Loads);
         Assert.NotSame(first, _s.Engine.Find("Lvl 1 marker"));
@@ -172,6 +266,10 @@ public sealed class SceneLoaderTests : IDisposable
         var facade = InitialisationFacade._pInstance!;
         Assert.Equal(0, done);
         Assert.False(facade._pHasFinished);
+        // A load that does not wait completes at once, start-up or not.
+        var added = 0;
+        Assert.True(DefaultSceneLoader.LoadLevel("Add A", isAsync: false, isAdditive: true, onComplete: () => added++));
+        Assert.Equal(1, added);
 
         Assert.True(_s.Host.RunUntil(() => done > 0, 30));
         Assert.True(facade._pHasFinished);
@@ -223,6 +321,9 @@ public sealed class SceneLoaderTests : IDisposable
         var again = LoaderFor("Lvl 1");
         again.OnStartInitialising();
         Assert.Equal(InitialisationState.FINISHED, again._pInitialisationState);
+        bool? loaded = null;
+        Assert.False(LoaderFor("Lvl 1").AttemptLoadLevel(ok => loaded = ok));
+        Assert.True(loaded);
     }
 
     [Fact]
@@ -234,6 +335,8 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(loader, DefaultSceneLoader._pInstance);
         Assert.Equal("DefaultSceneLoader", loader!.SceneObject.Name);
         Assert.Single(_s.Engine.FindAll<SceneLoader>());
+        EngineObject.DestroyImmediate(loader.SceneObject);
+        Assert.Null(DefaultSceneLoader._pInstance);
     }
 
     private SceneLoader LoaderFor(string name)

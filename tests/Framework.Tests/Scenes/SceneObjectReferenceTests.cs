@@ -22,6 +22,34 @@ public sealed class SceneObjectReferenceTests : IDisposable
     }
 
     [Fact]
+    public void A_reference_left_as_made_takes_its_objects_name_and_type()
+    {
+        var obj = _rig.Scope.CreateInactive("Plain Object");
+        var reference = obj.AddComponent<SceneObjectReference>();
+        Assert.Equal(typeof(SceneObject), reference._pType);
+        reference._component = obj.AddComponent<PlainPart>();
+        Assert.Equal(typeof(PlainPart), reference._pType);
+
+        obj.SetActive(true);
+
+        Assert.Same(obj, SceneObjectReference.FindGameObject("Plain Object"));
+        Assert.Equal("Plain Object", reference._pName);
+    }
+
+    [Fact]
+    public void A_reference_to_a_component_of_another_object_finds_that_component()
+    {
+        var target = new SceneObject("Target", _rig.Engine).AddComponent<PlainPart>();
+        var obj = _rig.Scope.CreateInactive("Pointer");
+        obj.AddComponent<PlainPart>();
+        var reference = obj.AddComponent<SceneObjectReference>();
+        reference._component = target;
+        obj.SetActive(true);
+
+        Assert.Same(target, SceneObjectReference.FindComponent<PlainPart>("Pointer"));
+    }
+
+    [Fact]
     public void Objects_and_components_are_found_by_their_registered_name()
     {
         var hud = Reference("Hud");
@@ -47,6 +75,7 @@ public sealed class SceneObjectReferenceTests : IDisposable
         var first = Reference("Hud");
         var second = Reference("Hud");
         Assert.Equal(["[SceneObjectReference] Already registered reference named 'Hud'"], _rig.Log.At(LogLevel.Error));
+        Assert.Empty(_rig.Log.At(LogLevel.Exception));
         Assert.Same(first.SceneObject, SceneObjectReference.FindGameObject("Hud"));
         EngineObject.DestroyImmediate(second.SceneObject);
         Assert.Null(SceneObjectReference.FindGameObject("Hud"));
