@@ -151,6 +151,7 @@ public sealed class BasicEncryptionTests : IDisposable
     [InlineData("abcdefghijklmnopq", false)]
     [InlineData("Abcdefghijklmnop", false)]
     [InlineData("abcdefghijklmnoa", false)]
+    [InlineData("abcdefghijklmnoo", false)]
     [InlineData("abcdefghijklmno1", false)]
     [InlineData("abcdefghijklmnö", false)]
     [InlineData("abcdefghijklmno ", false)]
@@ -242,6 +243,83 @@ public sealed class BasicEncryptionTests : IDisposable
         Assert.Equal("", BasicEncryption.EncryptImmediateFast(""));
         Assert.Equal("", BasicEncryption.DecryptImmediateFast(""));
         Assert.Equal("", RunRoutine(true, ""));
+        Assert.Null(RunRoutine(true, null));
+        Assert.Null(RunRoutine(false, null));
+    }
+
+    [Fact]
+    public void OutsideAHostThereIsNoDefaultKey()
+    {
+        string? scrambled = "not run";
+        var thread = new Thread(() => scrambled = BasicEncryption.EncryptImmediateFast("x"));
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(scrambled);
+    }
+
+    [Fact]
+    public void InAHostTheNoiseComesFromTheEnginesRandomSource()
+    {
+        _scope.Engine.Random.Reseed(9);
+        var fromInstance = BasicEncryption.Instance.encryptImmediate("noise");
+        _scope.Engine.Random.Reseed(9);
+        var fromFacade = BasicEncryption.EncryptImmediateFast("noise");
+
+        var expected = BasicEncryption.EncryptImmediateFast("noise", null, new RandomSource(9));
+        Assert.Equal(expected, fromInstance);
+        Assert.Equal(expected, fromFacade);
+    }
+
+    [Fact]
+    public void AScramblerThatCannotRunItsRoutineAnswersAtOnceAndWorksAgainOnceBack()
+    {
+        var scrambler = BasicEncryption.Instance;
+        var results = new List<string?>();
+        scrambler.encrypt(new string('d', 2000), results.Add);
+        _scope.Host.StepFrame();
+
+        scrambler.SceneObject.SetActive(false);
+        Assert.Equal(new string?[] { null }, results);
+        Assert.False(scrambler._isBusy);
+        scrambler.encrypt("while away", results.Add);
+        Assert.Equal(new string?[] { null, null }, results);
+        Assert.Contains(_scope.Errors, e => e.StartsWith("Routine cannot start", StringComparison.Ordinal));
+        scrambler.SceneObject.SetActive(true);
+
+        Assert.Equal("back", BasicEncryption.DecryptImmediateFast(RunRoutine(true, "back")));
+        Assert.Equal(0, scrambler._pWaitingCount);
+    }
+
+    [Fact]
+    public void ACallOnADestroyedScramblerAnswersAtOnce()
+    {
+        var scrambler = BasicEncryption.Instance;
+        EngineObject.DestroyImmediate(scrambler.SceneObject);
+        string? result = "not called";
+
+        scrambler.decrypt("vkqmt", r => result = r);
+
+        Assert.Null(result);
+        Assert.Contains("[BasicEncryption] The scrambler's object is destroyed; the call gets no result", _scope.Errors);
+    }
+
+    [Fact]
+    public void AnUnscramblingRoutineSpreadsLongTextsOverFramesYieldingEveryTwoHundredSteps()
+    {
+        var scrambled = BasicEncryption.EncryptImmediateFast(new string('u', 1000))!;
+        string? result = null;
+        BasicEncryption.Instance.decrypt(scrambled, r => result = r);
+        var frames = 0;
+        while (result == null)
+        {
+            _scope.Host.StepFrame();
+            frames++;
+        }
+
+        // 5333 letters read, 2666 swaps, 5333 kept or dropped, 1000 characters: one frame per 200 steps of each.
+        Assert.Equal(27 + 14 + 27 + 5, frames);
+        Assert.Equal(new string('u', 1000), result);
     }
 
     [Fact]

@@ -92,6 +92,35 @@ public sealed class FormDataEncryptionTests : IDisposable
         Assert.Equal((0, 1), (completed, failed));
         Assert.Contains(FormDataEncryption.LOG_TAG + FormDataEncryption.ENCRYPTION_FAILED, scope.Errors);
         Assert.Equal(new string('u', 500), request.formData[0].value);
+        Assert.Equal("user", request.formData[0].key);
+    }
+
+    [Fact]
+    public void AMarkedFieldWithoutAValueIsSentAndReadAsEmpty()
+    {
+        var form = Form(("none", null, true));
+        Assert.True(FormDataEncryption.EncryptImmediate(form));
+        Assert.True(FormDataEncryption.DecryptImmediate(form));
+        Assert.Equal([("none", "", true)], Fields(form));
+
+        var scrambledKeyOnly = Form((BasicEncryption.EncryptImmediateFast("k")!, null, true));
+        Assert.True(FormDataEncryption.DecryptImmediate(scrambledKeyOnly));
+        Assert.Equal([("k", "", true)], Fields(scrambledKeyOnly));
+
+        var emptyPack = Form(("p", null, true));
+        Assert.True(FormDataEncryption.DecryptImmediate(emptyPack, null, "p"));
+        Assert.Empty(emptyPack);
+    }
+
+    [Fact]
+    public void AMarkedFieldWhoseValueIsNotScrambledLeavesTheFormUnchanged()
+    {
+        var key = BasicEncryption.EncryptImmediateFast("k")!;
+        var form = Form((key, "not scrambled", true));
+
+        Assert.False(FormDataEncryption.DecryptImmediate(form));
+
+        Assert.Equal([(key, "not scrambled", true)], Fields(form));
     }
 
     [Fact]

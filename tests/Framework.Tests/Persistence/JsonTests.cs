@@ -31,6 +31,9 @@ public sealed class JsonTests : IDisposable
         "{i:Int(2147483647),l:Long(2147483648),d:Double(1.5),e:Double(1000),b:Boolean(True),s:String(x\"y)}")]
     [InlineData("{\"o\":{\"p\":[{}]}}", "{o:{p:[{}]}}")]
     [InlineData("{\"o\":{}}", "{o:{}}")]
+    [InlineData("{\"a\":[]}", "{a:[]}")]
+    [InlineData("{\"f\":false,\"t\":true}", "{f:Boolean(False),t:Boolean(True)}")]
+    [InlineData("[false]", "[Boolean(False)]")]
     public void ToObjectBuildsTheTree(string json, string expected)
     {
         Assert.Equal(expected, Show(JsonMapperLite.ToObject(json)));
@@ -62,6 +65,34 @@ public sealed class JsonTests : IDisposable
         var json = new string('[', depth - 1) + "{\"a\":1}" + new string(']', depth - 1);
         Assert.Equal(accepted, JsonMapperLite.ToObject(json) != null);
         Assert.Equal(accepted ? 0 : 1, _scope.Errors.Count);
+    }
+
+    [Fact]
+    public void ItemsCountAndFindTheirMembersAndASetNameIsReplaced()
+    {
+        var root = JsonMapperLite.ToObject("{\"a\":1,\"b\":[1,2,3],\"c\":\"x\"}")!;
+
+        Assert.Equal((3, 3, 0), (root.Count, root["b"]!.Count, root["c"]!.Count));
+        Assert.Equal(1, root["a"]!.AsLong);
+        Assert.Equal("x", root["c"]!.AsString);
+        Assert.Null(root["z"]);
+        Assert.Null(root["c"]!["a"]);
+        root.Set("a", JsonItem.From(2));
+        Assert.Equal(3, root.Count);
+        Assert.Equal(2, root["a"]!.AsLong);
+    }
+
+    [Fact]
+    public void PrettyPrintingReadsBackWhatWasChosen()
+    {
+        Assert.False(JsonBuilder._pPrettyPrint);
+        Assert.True(JsonBuilder.BeginJson(true, true));
+
+        JsonBuilder._pPrettyPrint = true;
+
+        Assert.True(JsonBuilder._pPrettyPrint);
+        JsonBuilder.AbortJson();
+        Assert.False(JsonBuilder._pPrettyPrint);
     }
 
     [Fact]

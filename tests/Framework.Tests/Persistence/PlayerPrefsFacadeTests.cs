@@ -293,5 +293,65 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
         var preset = new PlayerPrefsValue<bool>(true, "FLC_HDFL", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, false);
         Assert.True(preset._pValue);
         Assert.Equal(0, _scope.Store.GetInt("FLC_HDFL", 9));
+
+        // With a default-value function: the stored value is read; a given value starts cached.
+        _scope.Store.SetInt("ON", 1);
+        Assert.True(new PlayerPrefsValue<bool>("ON", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, () => false)._pValue);
+        var presetWithFunction = new PlayerPrefsValue<bool>(false, "ON", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, () => true);
+        Assert.True(presetWithFunction._pHasValue);
+        Assert.False(presetWithFunction._pValue);
+    }
+
+    public static TheoryData<string, Action> FirstUses => new()
+    {
+        { "key data", () => Assert.Empty(PlayerPrefsFacade._pKeyData) },
+        { "debug page", () => Assert.NotNull(PlayerPrefsFacade._pDebugMenu) },
+        { "type text", () => Assert.Equal(PlayerPrefsFacade.EValueType.INT, PlayerPrefsFacade.ValueTypeFromString("INT")) },
+        { "has key", () => Assert.False(PlayerPrefsFacade.HasKey("none")) },
+        { "delete key", () => PlayerPrefsFacade.DeleteKey("none") },
+        { "delete all", PlayerPrefsFacade.DeleteAll },
+        { "save", PlayerPrefsFacade.Save },
+        { "dump", () => Assert.Equal("{}", PlayerPrefsFacade.SerializePlayerPrefs(false)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstUses))]
+    public void EveryEntryPointWorksAsTheFirstUse(string what, Action use)
+    {
+        use();
+
+        Assert.True(VelmoDebugMenuManager.HasRootDebugMenu(PlayerPrefsFacade.DEBUG_MENU_NAME), what);
+        Assert.Empty(_scope.Store.Keys);
+    }
+
+    [Fact]
+    public void ResettingTakesThePageAway()
+    {
+        PlayerPrefsFacade.SetInt("a", 1);
+
+        PlayerPrefsFacade.ResetState();
+
+        Assert.False(VelmoDebugMenuManager.HasRootDebugMenu(PlayerPrefsFacade.DEBUG_MENU_NAME));
+    }
+
+    [Fact]
+    public void ADumpWhileTheBuilderIsBusyWritesNoFile()
+    {
+        PlayerPrefsFacade.SetInt("a", 1);
+        JsonBuilder.BeginJson(true, false);
+
+        PlayerPrefsFacade.DebugDumpPlayerPrefs();
+
+        Assert.Contains("[PlayerPrefsFacade] Can not dump player prefs: failed to serialize prefs", _scope.Errors);
+        Assert.False(File.Exists(Path.Combine(_scope.Engine.Folders.DataPath, PlayerPrefsFacade.DUMP_FILE_NAME)));
+    }
+
+    [Fact]
+    public void ATrackedStringGoneFromTheStoreIsDumpedEmpty()
+    {
+        PlayerPrefsFacade.SetString("s", "x");
+        _scope.Store.DeleteKey("s");
+
+        Assert.Contains("\"s\":\"\"", PlayerPrefsFacade.SerializePlayerPrefs(false));
     }
 }

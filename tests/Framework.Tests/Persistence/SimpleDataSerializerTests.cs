@@ -130,6 +130,47 @@ public sealed class SimpleDataSerializerTests
     {
         Assert.Empty(Read(new SimpleDataSerializer(), null, out var count));
         Assert.Equal(-1, count);
+        var records = -1;
+        new SimpleDataSerializer().DeserializeRecords(null, n => records = n, null, null);
+        Assert.Equal(-1, records);
+    }
+
+    [Theory]
+    [InlineData(false, true, true, 2)]
+    [InlineData(true, false, true, 2)]
+    [InlineData(true, true, false, 2)]
+    [InlineData(true, true, true, 0)]
+    public void RecordsWithoutACallbackOrWithoutRecordsWriteNothing(bool counts, bool keys, bool values, int records)
+    {
+        var text = new SimpleDataSerializer().SerializeRecords(records, counts ? _ => 1 : null, keys ? (_, _) => "k" : null, values ? (_, _) => "v" : null);
+
+        Assert.Equal("", text);
+    }
+
+    [Fact]
+    public void CountsAreReadWithoutAPairCallback()
+    {
+        var s = new SimpleDataSerializer();
+        var pairs = -1;
+        var perRecord = new List<int>();
+
+        s.DeserializePairs("a=1;b=2", n => pairs = n, null);
+        s.DeserializeRecords("a=1#b=2;c=3", null, (_, n) => perRecord.Add(n), null);
+
+        Assert.Equal(2, pairs);
+        Assert.Equal([1, 2], perRecord);
+        Assert.True(SimpleDataSerializer.DeserializeKeyValue("a=1", null, '=', null));
+        Assert.False(SimpleDataSerializer.DeserializeKeyValue("a1", null, '=', null));
+    }
+
+    [Fact]
+    public void WithoutARecordSeparatorANulInTheTextStaysInItsValue()
+    {
+        var got = new List<string>();
+
+        new SimpleDataSerializer(';', ':', null).DeserializeRecords("a:1\0x", null, null, (r, i, k, v) => got.Add(r + "." + i + ":" + k + "=" + v));
+
+        Assert.Equal(["0.0:a=1\0x"], got);
     }
 
     [Theory]

@@ -197,6 +197,9 @@ public sealed class SaveDataGroupTests : IDisposable
         var page = stack._pTopPage!;
         Assert.Equal("LCCLI|INT|3\nSDGKLK|STRING|LCCLI:INT;SDGKLK:STRING;NAME:STRING\nNAME|STRING|Ada\n", page._pDebugText);
         Assert.Equal(new[] { "...", "Refresh Info", "Save", "Delete All", "LCCLI", "SDGKLK", "NAME" }, page._pButtons.Select(b => b._pButtonText));
+        // Shown again, the page lists each button once.
+        page.Show(1);
+        Assert.Equal(new[] { "...", "Refresh Info", "Save", "Delete All", "LCCLI", "SDGKLK", "NAME" }, page._pButtons.Select(b => b._pButtonText));
 
         page.FindButtonByText("Delete All")!.Press();
         Assert.Equal(new[] { "ppkd" }, Store.Keys);
@@ -245,6 +248,96 @@ public sealed class SaveDataGroupTests : IDisposable
         Assert.Equal("Lock", key._pButtons[2]._pButtonText);
         SaveDataFacade.SetInt("GOLD", 1);
         Assert.Equal(1, SaveDataFacade.GetInt("GOLD", 0));
+    }
+
+    [Theory]
+    [InlineData("STRING", "", "")]
+    [InlineData("BOOL", "K|BOOL|False", "False")]
+    public void AKeysPageAfterADebugDeleteShowsTheValueAsGone(string type, string entry, string field)
+    {
+        if (type == "STRING")
+        {
+            SaveDataFacade.SetString("K", "Ada");
+        }
+        else
+        {
+            SaveDataFacade.SetBool("K", true);
+        }
+        var key = new SaveDataGroup.DebugMenu_Key(SaveDataFacade._pGlobalData, SaveDataFacade._pGlobalData.FindKeyData("K")!);
+
+        key.FindButtonByText("Delete")!.Press();
+        Assert.Equal(entry, key._pEntryText);
+        key.Show(0);
+
+        Assert.Equal(field, key._pFieldText);
+    }
+
+    [Fact]
+    public void ADebugLockedGroupKeepsItsKeysThroughGameDeletes()
+    {
+        SaveDataFacade.SetInt("GOLD", 250);
+        SaveDataFacade._pGlobalData._pIsDebugLocked = true;
+
+        SaveDataFacade.DeleteKey("GOLD");
+        SaveDataFacade.DeleteAll();
+
+        Assert.Equal(250, Store.GetInt("GOLD"));
+        Assert.True(SaveDataFacade._pGlobalData.HasKey("GOLD"));
+    }
+
+    [Fact]
+    public void AGroupWithoutABackendSavesAndShowsNothingAndATypeWithoutAKindIsRefused()
+    {
+        var loose = new SaveDataGroup("loose", true);
+
+        loose.Save();
+
+        Assert.Null(loose.SerializeEntry("x"));
+        Assert.False(SaveDataFacade._pGlobalData.SetValue("x", "1", SaveDataGroup.GetValueTypeData(SaveDataGroup.EValueType.UNKNOWN)!));
+        Assert.Contains("[SaveDataGroup(global)] SetValue: Unexpected value type: UNKNOWN", _scope.Errors);
+        Assert.False(Store.HasKey("x"));
+    }
+
+    public static TheoryData<string, Action> FacadeFirstUses => new()
+    {
+        { "global", () => Assert.NotNull(SaveDataFacade._pGlobalData) },
+        { "default backend", () => Assert.Equal("PlayerPrefsFacade", SaveDataFacade._pDefaultBackend!._pSaveDataBackendId) },
+        { "groups", () => Assert.Empty(SaveDataFacade._pGroups) },
+        { "set backend", () =>
+            {
+                var backend = new SaveDataBackend_PlayerPrefs();
+                SaveDataFacade.SetBackend(backend);
+                Assert.Same(backend, SaveDataFacade._pGlobalData._pBackend);
+            }
+        },
+        { "create group", () => Assert.Equal("shop", ((SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("shop"))._pGroupId) },
+        { "delete group", () => SaveDataFacade.DeleteSaveDataGroup("none") },
+        { "save", SaveDataFacade.Save },
+    };
+
+    [Theory]
+    [MemberData(nameof(FacadeFirstUses))]
+    public void EveryFacadeEntryPointWorksAsTheFirstUse(string what, Action use)
+    {
+        use();
+
+        Assert.True(VelmoDebugMenuManager.HasRootDebugMenu(SaveDataFacade.DEBUG_MENU_NAME), what);
+    }
+
+    [Fact]
+    public void AGroupMadeWithItsOwnBackendUsesItAndARemovedPreSaveHandlerIsNotCalled()
+    {
+        var backend = new SaveDataBackend_PlayerPrefs();
+        var calls = 0;
+        void Handler() => calls++;
+
+        var raw = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("raw", backend);
+        SaveDataFacade._pOnPreSave += Handler;
+        SaveDataFacade._pOnPreSave -= Handler;
+        SaveDataFacade.Save();
+
+        Assert.Same(backend, raw._pBackend);
+        Assert.Equal(0, calls);
     }
 
     [Fact]
@@ -467,6 +560,10 @@ public sealed class SaveDataGroupTests : IDisposable
         var preset = new SaveDataValue<float>(2f, "F", SaveDataFacade.GetFloat, SaveDataFacade.SetFloat, 1f);
         Assert.Equal(2f, preset._pValue);
         Assert.False(Store.HasKey("F"));
+        SaveDataFacade.SetInt("V", 9);
+        var presetWithFunction = new SaveDataValue<int>(5, "V", SaveDataFacade.GetInt, SaveDataFacade.SetInt, () => 1);
+        Assert.True(presetWithFunction._pHasValue);
+        Assert.Equal(5, presetWithFunction._pValue);
     }
 
     [Fact]
