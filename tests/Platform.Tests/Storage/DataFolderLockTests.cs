@@ -15,6 +15,17 @@ public sealed class DataFolderLockTests : IDisposable
     });
 
     [Fact]
+    public void AMissingFolderIsMadeToHoldItsLock()
+    {
+        var folder = _folder["later/data"];
+
+        using var held = DataFolderLock.Acquire(folder);
+
+        Assert.Equal(folder, held.Folder);
+        Assert.True(File.Exists(Path.Combine(folder, DataFolderLock.FileName)));
+    }
+
+    [Fact]
     public void ASecondEngineOnALockedFolderIsRefusedAndTheFirstKeepsSaving()
     {
         using var first = Host();

@@ -36,6 +36,7 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         { "root is an array", Utf8("[]") },
         { "no version", Utf8("{\"entries\":[]}") },
         { "newer version", Utf8("{\"version\":2,\"entries\":[]}") },
+        { "version as text", Utf8("{\"version\":\"1\",\"entries\":[]}") },
         { "no entries", Utf8("{\"version\":1}") },
         { "entries not an array", Utf8("{\"version\":1,\"entries\":{}}") },
         { "entry not an object", Utf8("{\"version\":1,\"entries\":[3]}") },
@@ -108,6 +109,12 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         using var alive = System.Diagnostics.Process.Start("sleep", "30");
         var busy = FilePreferenceStore.TempPrefix + alive.Id + "-1" + FilePreferenceStore.TempSuffix;
         File.WriteAllText(_folder[busy], "another run is writing this");
+        // Names that only look like temporary files are someone else's: no process 0, no number, not the store's prefix.
+        string[] strangers = ["preferences.json-mine.tmp", "preferences.json.0-1.tmp", "preferences.json.123-x.tmp"];
+        foreach (var name in strangers)
+        {
+            File.WriteAllText(_folder[name], "keep");
+        }
         try
         {
             var store = Open();
@@ -116,6 +123,7 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
             Assert.False(File.Exists(_folder[FilePreferenceStore.SharedTempFileName]));
             Assert.False(File.Exists(_folder[gone]));
             Assert.Equal("another run is writing this", File.ReadAllText(_folder[busy]));
+            Assert.All(strangers, name => Assert.True(File.Exists(_folder[name]), name));
             Assert.Equal(2, _sink.At(LogLevel.Warning).Count(w => w.Contains("left by an interrupted preference write", StringComparison.Ordinal)));
             Assert.Empty(_sink.At(LogLevel.Error));
         }

@@ -96,6 +96,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         var bytes = File.ReadAllBytes(_folder[FilePreferenceStore.FileName]);
         Assert.NotEqual(0xEF, bytes[0]);
+        Assert.StartsWith("{\n  \"version\": 1,\n  \"entries\": [\n    {", Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n", StringComparison.Ordinal), StringComparison.Ordinal);
         Assert.Contains("\"Ada é\"", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(bytes);
         Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
@@ -195,6 +196,43 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.Flush();
         Assert.Equal(1, store.WriteCount);
         Assert.False(File.Exists(store.TempPath));
+    }
+
+    [Theory]
+    [InlineData(FilePreferenceStore.FileName, true)]
+    [InlineData(FilePreferenceStore.SharedTempFileName, true)]
+    [InlineData("preferences.json.123-1.tmp", true)]
+    [InlineData("preferences.json.corrupt-20261223T080102Z", true)]
+    [InlineData("preferences.jsonx", false)]
+    [InlineData("other.json", false)]
+    [InlineData("", false)]
+    public void TheStoresOwnFileNamesAreKnown(string name, bool own) => Assert.Equal(own, FilePreferenceStore.IsStoreFileName(name));
+
+    [Fact]
+    public void AStoreOpenedFromItsFileHasNothingToWrite()
+    {
+        var first = Open();
+        first.SetInt("a", 1);
+        first.Save();
+
+        var store = Open();
+        store.Flush();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(0, store.WriteCount);
+    }
+
+    [Fact]
+    public void AWriteThatCannotReplaceTheFileLeavesNoTemporaryFile()
+    {
+        var store = Open();
+        Directory.CreateDirectory(_folder[FilePreferenceStore.FileName]);
+        store.SetInt("a", 1);
+
+        store.Save();
+
+        Assert.NotNull(store.WriteError);
+        Assert.Equal([FilePreferenceStore.FileName], _folder.Names());
     }
 
     [Fact]

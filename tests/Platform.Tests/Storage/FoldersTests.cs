@@ -60,6 +60,7 @@ public sealed class FoldersTests : IDisposable
     [InlineData("..")]
     [InlineData("a/b")]
     [InlineData("a\\b")]
+    [InlineData("/x")]
     public void ProductNameMustBeAPlainFolderName(string product)
     {
         Assert.Throws<ArgumentException>(() => Folders.ResolveDataFolder(null, product, Env("/x"), "/home/u"));
@@ -131,11 +132,24 @@ public sealed class FoldersTests : IDisposable
     [InlineData("a\\b", null)]
     [InlineData("..\\x", null)]
     [InlineData("a\0b", null)]
+    [InlineData("\\x", null)]
     public void StreamingAssetPathsStayInsideTheFolder(string? relative, string? expected)
     {
         var folders = new Folders("/tmp/unused", "/opt/game/StreamingAssets", "/opt/game");
         Assert.Equal(expected, folders.ResolveStreamingAsset(relative));
     }
+
+    [Theory]
+    [InlineData("/opt/game/StreamingAssets", "a.txt", "/opt/game/StreamingAssets/a.txt")]
+    [InlineData("/opt/game/StreamingAssets/", "a.txt", "/opt/game/StreamingAssets/a.txt")]
+    [InlineData("/opt/game/StreamingAssets/", "", null)]
+    public void ARootWithOrWithoutItsLastSeparatorHoldsTheSamePaths(string root, string relative, string? expected) =>
+        Assert.Equal(expected, Folders.ResolveInside(root, relative));
+
+    [Theory]
+    [InlineData("/opt/game", "file:///opt/game")]
+    [InlineData("C:/game", "file:///C:/game")]
+    public void FileUrlsHaveThreeSlashesBeforeThePath(string path, string url) => Assert.Equal(url, Folders.FileUrl(path));
 
     [Theory]
     [InlineData("jar:file:///opt/game!/assets/a.txt", "/opt/game/StreamingAssets/a.txt")]

@@ -83,6 +83,27 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
+    public void AMissingFileIsReportedAsMissingAFileInThePathAsNoFolderAndAPathWithANulIsRefused()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "squadrush-regular-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "here.txt");
+            File.WriteAllText(file, "here");
+            Assert.Throws<FileNotFoundException>(() => RegularFile.OpenRead(Path.Combine(folder, "none")));
+            Assert.Throws<FileNotFoundException>(() => RegularFile.OpenRead(Path.Combine(folder, "none", "x")));
+            Assert.Throws<DirectoryNotFoundException>(() => RegularFile.OpenRead(Path.Combine(file, "x")));
+            Assert.Throws<ArgumentException>(() => RegularFile.OpenRead(Path.Combine(folder, "a\0b")));
+            Assert.True(RegularFile.Exists(Path.GetRelativePath(Environment.CurrentDirectory, file)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheLockFileIsNotFollowedOutOfTheFolder()
     {
         using var outside = new TempFolder();

@@ -43,6 +43,26 @@ public class MemoryPreferenceStoreTests
     }
 
     [Fact]
+    public void KeysAreFoundAndEveryChangeIsToldAndMarked()
+    {
+        var store = new MemoryPreferenceStore();
+        var changes = 0;
+        store.Changed += () => changes++;
+
+        store.SetString("s", "Ada");
+        Assert.Equal((true, false, false, 1), (store.HasKey("s"), store.HasKey("other"), store.HasKey(null!), changes));
+        Assert.Equal("", store.GetString("missing"));
+        store.Save();
+        store.DeleteKey(null!);
+        Assert.False(store.IsDirty);
+        store.DeleteKey("s");
+
+        Assert.Equal(2, changes);
+        Assert.True(store.IsDirty);
+        Assert.False(store.HasKey("s"));
+    }
+
+    [Fact]
     public void TypedSetsAndGetsAllocateNothing()
     {
         var store = new MemoryPreferenceStore();
