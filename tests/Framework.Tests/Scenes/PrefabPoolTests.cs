@@ -207,7 +207,8 @@ public sealed class PrefabPoolTests : IDisposable
         var template = _rig.Template("Coin");
         template.Root.SetActive(active);
 
-        _rig.Pool(EPolicy.FAIL, null, (template, 2)).Initialize();
+        // One copy: two would toggle the template back by themselves.
+        _rig.Pool(EPolicy.FAIL, null, (template, 1)).Initialize();
 
         Assert.Equal(active, template.Root.ActiveSelf);
     }

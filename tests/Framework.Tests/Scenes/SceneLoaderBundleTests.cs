@@ -104,8 +104,10 @@ public sealed class SceneLoaderBundleTests : IDisposable
         _s.Engine.Scenes.AddBundle(SceneBundle.Read(bytes, "other", components: _s.Engine.Components));
 
         Assert.False(Run(BundleLoader()));
+        RealTime.Run(_s.Host, 0.5);
 
         Assert.Contains(_s.Log.At(LogLevel.Error), e => e.StartsWith("[SceneLoader] Bundle [", StringComparison.Ordinal) && e.Contains("holds the scene [" + Level + "]", StringComparison.Ordinal));
+        Assert.Null(_s.Engine.Find("Track/Segment 5"));
         Assert.Empty(SceneLoader._pLoadedSceneNames);
         Assert.Single(_s.Engine.Scenes.Bundles);
     }
