@@ -296,11 +296,12 @@ public sealed class BasicEncryptionTests : IDisposable
     {
         var scrambler = BasicEncryption.Instance;
         EngineObject.DestroyImmediate(scrambler.SceneObject);
-        string? result = "not called";
+        var results = new List<string?>();
 
-        scrambler.decrypt("vkqmt", r => result = r);
+        scrambler.decrypt("vkqmt", results.Add);
+        _scope.Host.StepFrames(2);
 
-        Assert.Null(result);
+        Assert.Equal(new string?[] { null }, results);
         Assert.Contains("[BasicEncryption] The scrambler's object is destroyed; the call gets no result", _scope.Errors);
     }
 
