@@ -251,10 +251,22 @@ public sealed class BasicEncryptionTests : IDisposable
     public void OutsideAHostThereIsNoDefaultKey()
     {
         string? scrambled = "not run";
-        var thread = new Thread(() => scrambled = BasicEncryption.EncryptImmediateFast("x"));
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                scrambled = BasicEncryption.EncryptImmediateFast("x");
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
         thread.Start();
         thread.Join();
 
+        Assert.Null(failure);
         Assert.Null(scrambled);
     }
 

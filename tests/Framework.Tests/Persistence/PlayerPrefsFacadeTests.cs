@@ -308,6 +308,7 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
         { "debug page", () => Assert.NotNull(PlayerPrefsFacade._pDebugMenu) },
         { "type text", () => Assert.Equal(PlayerPrefsFacade.EValueType.INT, PlayerPrefsFacade.ValueTypeFromString("INT")) },
         { "has key", () => Assert.False(PlayerPrefsFacade.HasKey("none")) },
+        { "get", () => Assert.Equal(0, PlayerPrefsFacade.GetInt("none")) },
         { "delete key", () => PlayerPrefsFacade.DeleteKey("none") },
         { "delete all", PlayerPrefsFacade.DeleteAll },
         { "save", PlayerPrefsFacade.Save },

@@ -301,6 +301,7 @@ public sealed class SaveDataGroupTests : IDisposable
     public static TheoryData<string, Action> FacadeFirstUses => new()
     {
         { "global", () => Assert.NotNull(SaveDataFacade._pGlobalData) },
+        { "debug page", () => Assert.NotNull(SaveDataFacade._pDebugMenu) },
         { "default backend", () => Assert.Equal("PlayerPrefsFacade", SaveDataFacade._pDefaultBackend!._pSaveDataBackendId) },
         { "groups", () => Assert.Empty(SaveDataFacade._pGroups) },
         { "set backend", () =>
