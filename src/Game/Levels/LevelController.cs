@@ -45,12 +45,15 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     /// </summary>
     public static void LoadLevel()
     {
-        var engine = Engine.Current;
-        if (engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)))
-        {
-            _currentLevelIndex = 0;
-        }
+        _currentLevelIndex = PlayableLevelIndex();
         LoadBehindLoadingScreen(LevelSceneName(_currentLevelIndex));
+    }
+
+    /// <summary>The index <see cref="LoadLevel"/> plays: the current one, or 0 when its scene is not in the build.</summary>
+    public static int PlayableLevelIndex()
+    {
+        var engine = Engine.Current;
+        return engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) ? 0 : _currentLevelIndex;
     }
 
     /// <summary>Loads the front end behind the loading screen.</summary>
