@@ -15,7 +15,7 @@ internal sealed partial class Session : IDisposable
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("squadrush-session-");
 
-    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true)
+    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, string? dataFolder = null)
     {
         StaticStateReset.ResetAll();
         var assets = Path.Combine(_root.FullName, "Assets");
@@ -31,7 +31,14 @@ internal sealed partial class Session : IDisposable
             }
         }
         File.WriteAllText(Path.Combine(assets, "build.json"), "{ \"scenes\": [" + string.Join(", ", build.Select(s => "\"" + s + "\"")) + "] }");
-        Host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 }, Step);
+        // With a data folder the save file is real: written there and read back by the next session on it.
+        Host = new HeadlessHost(new EngineOptions
+        {
+            AssetsFolder = assets,
+            InMemoryPreferences = dataFolder == null,
+            DataFolder = dataFolder,
+            Seed = 1,
+        }, Step);
         Log = new CapturingLogSink(Engine.Log);
         GameTypes.Register(Engine);
         GameAudio.Install(Engine);
