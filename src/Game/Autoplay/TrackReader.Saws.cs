@@ -57,7 +57,12 @@ public sealed partial class TrackReader
             var (low, high) = Sweep(saw);
             var bladeRadius = saw.GetComponentInChildren<SphereCollider>()?.WorldRadius ?? 1.1f;
             _sawZ = z;
-            _passRadius = MathF.Max(low + _halfWidth, _halfWidth - high) - bladeRadius - HAZARD_MARGIN;
+            // Timed steering gets a level's own squad past a blade on the near half of its sweep, so planning keeps
+            // it small enough to pass beside the blade at the middle. Bought starters make a squad bigger than the
+            // level was made for: then it is kept small enough to pass the blade wherever it is.
+            var near = Shop._pStarters > 0 ? low : (low + high) * 0.5f;
+            var far = Shop._pStarters > 0 ? high : near;
+            _passRadius = MathF.Max(near + _halfWidth, _halfWidth - far) - bladeRadius - HAZARD_MARGIN;
         }
         if (float.IsPositiveInfinity(_sawZ))
         {
