@@ -288,13 +288,22 @@ def loading():
     dots = [obj("Dot " + str(i + 1), [at((0.5, 0.5), (-90 + 90 * i, -120), (46, 46)),
                                      image([1, 1, 1, 0.95], "Pill", RaycastTarget=False),
                                      motion(0.9, phase=0.25 - 0.15 * i, scale=0.3, alpha=0.65)]) for i in range(3)]
-    return screen_root("Screen Loading", "ScreenLoading", 20, {"_nameForAnalytics": "Loading"}, fade(0.12, 0.2), [
+    # A level that cannot be loaded: a card over the label and the dots with the reason and the way home.
+    error = obj("Error", [at((0.5, 0.5), (0, -210), (920, 520)),
+                          image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50)], [
+        obj("Headline", [at((0.5, 1), (0, -40), (820, 100), (0.5, 1)), text("COULD NOT LOAD", 76, RED, ShadowColor=RED_LIP, ShadowOffset=[0, -5])]),
+        obj("Message", [at((0.5, 1), (0, -145), (820, 190), (0.5, 1)), text("", 38, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+        button("Home", "HOME", ".#ScreenLoading", "BtnOnHomePressed", (0, 95), (620, 140), LIGHT, LIGHT_LIP, 60, anchor=(0.5, 0), text_color=NAVY),
+    ], active=False)
+    return screen_root("Screen Loading", "ScreenLoading", 20,
+                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Error"}, "_errorText": {"ref": "Safe/Error/Message#Text"}},
+                       fade(0.12, 0.2), [
         backdrop(),
         obj("Safe", [stretch()], [
             obj("Title", [at((0.5, 0.5), (0, 120), (1000, 170)),
                           text("SQUAD RUSH", 120, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -6])]),
             obj("Label", [at((0.5, 0.5), (0, -20), (1000, 70)), text("LOADING", 52, [0.66, 0.72, 1, 1])]),
-        ] + dots),
+        ] + dots + [error]),
     ])
 
 

@@ -18,7 +18,7 @@ internal sealed partial class Session : IDisposable
     public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, string? dataFolder = null)
     {
         StaticStateReset.ResetAll();
-        var assets = Path.Combine(_root.FullName, "Assets");
+        var assets = AssetsFolder = Path.Combine(_root.FullName, "Assets");
         Copy(Path.Combine(AppContext.BaseDirectory, "Assets"), assets);
         var level = File.ReadAllText(Path.Combine(assets, "Scenes", "Lvl 1.json"));
         var build = new List<string> { "Main", "FrontEnd", "Empty" };
@@ -56,6 +56,9 @@ internal sealed partial class Session : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The session's own copy of the assets, which a test may change under the running game.</summary>
+    public string AssetsFolder { get; }
 
     public Engine Engine => Host.Engine;
 
