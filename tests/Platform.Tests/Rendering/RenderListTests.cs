@@ -33,6 +33,33 @@ public sealed class RenderListTests : IDisposable
         return renderer;
     }
 
+    /// <summary>A renderer that counts how often the list asks for its items.</summary>
+    private sealed class CountingRenderer : Renderer
+    {
+        public int Asked;
+
+        protected internal override void AddTo(RenderList list) => Asked++;
+    }
+
+    [Fact]
+    public void NothingIsBuiltUntilTheListIsReadThenItIsBuiltEachFrame()
+    {
+        AddCamera();
+        var counting = new SceneObject("Counting", Engine).AddComponent<CountingRenderer>();
+
+        _host.StepFrames(10);
+        Assert.Equal(0, counting.Asked);
+
+        // The first read builds the current frame's list; reading it again in the same frame builds nothing more.
+        Assert.Equal(Engine.Time.FrameCount, Engine.RenderList.Frame);
+        _ = Engine.RenderList;
+        Assert.Equal(1, counting.Asked);
+
+        _host.StepFrames(3);
+        Assert.Equal(4, counting.Asked);
+        Assert.Equal(Engine.Time.FrameCount, Engine.RenderList.Frame);
+    }
+
     [Fact]
     public void GathersEveryLiveRendererWithItsMeshAndColour()
     {
