@@ -26,6 +26,8 @@ public sealed class Transform
     private long _checkedAt = -1;
     private int _worldVersion;
     private int _parentVersion;
+    private Matrix4x4 _inverse = Matrix4x4.Identity;
+    private int _inverseVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -92,7 +94,19 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (_inverseVersion != _worldVersion)
+            {
+                _inverse = Matrix4x4.Invert(_world, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseVersion = _worldVersion;
+            }
+            return _inverse;
+        }
+    }
 
     public Vector3 Position
     {

@@ -61,6 +61,36 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Fact]
+    public void ARenderersEntryFollowsEveryChangeToItsTransformMaterialAndSettings()
+    {
+        AddCamera();
+        var parent = new SceneObject("Parent", Engine);
+        var renderer = AddRenderer("Box", Vector3.Zero);
+        renderer.Transform.SetParent(parent.Transform);
+        RenderItem Item()
+        {
+            _host.StepFrame();
+            return Assert.Single(Engine.RenderList.Items.ToArray());
+        }
+        Assert.Equal(Vector3.Zero, Item().World.Translation);
+
+        parent.Transform.Position = new Vector3(1f, 2f, 3f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), Item().World.Translation);
+        renderer.SharedMaterial!.Color = Color.Red;
+        Assert.Equal(Color.Red, Item().Color);
+        renderer.SharedMaterial = new Material(Color.Blue);
+        Assert.Equal(Color.Blue, Item().Color);
+        renderer.Mesh = PrimitiveMesh.Sphere;
+        renderer.CastShadows = false;
+        Assert.Equal((PrimitiveMesh.Sphere, false), (Item().Mesh, Item().CastsShadows));
+        renderer.SceneObject.Layer = 5;
+        Assert.Equal(5, Item().Layer);
+        // The bounds follow the scale: the sphere's radius is half its size.
+        parent.Transform.LocalScale = new Vector3(4f);
+        Assert.Equal(2f, RenderList.Bounds(Item()).Radius, 4);
+    }
+
+    [Fact]
     public void GathersEveryLiveRendererWithItsMeshAndColour()
     {
         AddCamera();
