@@ -63,6 +63,8 @@ internal sealed class MeshBatchPlan
     private MeshInstance[] _scratch = new MeshInstance[1024];
     private int[] _itemBatch = new int[1024];
     private int[] _shadowSlot = new int[1024];
+    private int[] _byDepth = new int[1024];
+    private float[] _depthKeys = new float[1024];
     private readonly MeshBatch[] _shadow = new MeshBatch[ShadowSlots];
     private MeshBatch[] _opaque = new MeshBatch[32];
     private int[] _order = new int[32];
@@ -204,8 +206,16 @@ internal sealed class MeshBatchPlan
             next += batch.Count;
             _cursor[_order[b]] = batch.Start;
         }
+        // Each draw's instances near to far, so that the depth test spares the pixels hidden behind the first ones.
         for (var i = 0; i < opaque; i++)
         {
+            _byDepth[i] = i;
+            _depthKeys[i] = items[i].Depth;
+        }
+        Array.Sort(_depthKeys, _byDepth, 0, opaque);
+        for (var k = 0; k < opaque; k++)
+        {
+            var i = _byDepth[k];
             var b = _itemBatch[i];
             if (b >= 0)
             {
@@ -358,7 +368,7 @@ internal sealed class MeshBatchPlan
         return OpaqueBatchCount++;
     }
 
-    /// <summary>Orders the opaque batches by texture (as first met), then mesh, then winding: few batches, an insertion sort.</summary>
+    /// <summary>Orders the opaque batches by texture (as first met), then mesh, then winding, planes last: few batches, an insertion sort.</summary>
     private void SortOpaque()
     {
         for (var b = 0; b < OpaqueBatchCount; b++)
@@ -376,8 +386,10 @@ internal sealed class MeshBatchPlan
 
     private int SortKey(int batch)
     {
+        // Planes last: the wide ground lies behind everything standing on it.
         ref readonly var b = ref _opaque[batch];
-        return ((_rank[batch] * MeshKinds + (int)b.Mesh) * PrimitiveMeshes.Levels + b.Level) * 2 + (b.Mirrored ? 1 : 0);
+        var key = ((_rank[batch] * MeshKinds + (int)b.Mesh) * PrimitiveMeshes.Levels + b.Level) * 2 + (b.Mirrored ? 1 : 0);
+        return b.Mesh == PrimitiveMesh.Plane ? key + (1 << 24) : key;
     }
 
     private void AddStep(SeeThroughStep step)
@@ -398,6 +410,8 @@ internal sealed class MeshBatchPlan
             _scratch = new MeshInstance[size];
             _itemBatch = new int[size];
             _shadowSlot = new int[size];
+            _byDepth = new int[size];
+            _depthKeys = new float[size];
         }
     }
 }
