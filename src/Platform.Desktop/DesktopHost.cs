@@ -88,6 +88,10 @@ public sealed class DesktopHost : IHost
         ReadMonitor();
         Engine.Device.Graphics = GraphicsProbe.Read();
         Engine.Input.Source = _input;
+        if (!_input.Attach(out var whyNot))
+        {
+            Engine.Log.Warning($"The window's input events cannot be heard [{whyNot}]; keys and buttons are polled once a frame, so a press and release within one frame is lost.");
+        }
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
         ListenForSignals();
@@ -113,6 +117,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Screenshots asked for that could not be written (each is logged); a run with any did not do all it was asked.</summary>
     public int ScreenshotFailures { get; private set; }
+
+    /// <summary>Whether the window's key and button events reach the input in order (else they are polled once a frame).</summary>
+    public bool HearsInputEvents => !_disposed && RaylibInputSource.HearsEvents;
 
     /// <summary>True: the host draws into its window.</summary>
     public bool CanScreenshot => true;
@@ -223,6 +230,7 @@ public sealed class DesktopHost : IHost
         _signals.Clear();
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
+        RaylibInputSource.Detach();
         Engine.Dispose();
         _screenSaver.Dispose();
         _gui.Dispose();

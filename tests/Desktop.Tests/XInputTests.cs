@@ -20,4 +20,21 @@ public sealed class XInputTests
 
         Assert.True(front._pSettingsPanel!.ActiveSelf, "the settings panel opened from a real X click");
     }
+
+    [XInputFact]
+    public void AnXClickWithinOneFrameStillOpensTheSettingsPanel()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-xinput-data-").FullName;
+        using var window = Window.Open(null, "squadrush-xinput-tests", ["--data-dir", data], realInput: true);
+        window.Until(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false });
+        var front = ScreenFrontEnd._pInstance!;
+        Assert.True(window.Host.HearsInputEvents, "the window's input events are heard in order");
+        var x = XInput.For(window);
+
+        // The press and the release reach the window between the same two frames, as a short touchpad tap does.
+        x.Click(window.CentreOf("Safe/Settings", front.Transform), heldFrames: 0);
+        window.Frames(5);
+
+        Assert.True(front._pSettingsPanel!.ActiveSelf, "the settings panel opened from a click within one frame");
+    }
 }
