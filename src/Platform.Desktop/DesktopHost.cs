@@ -121,6 +121,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Whether the window's key and button events reach the input in order (else they are polled once a frame).</summary>
     public bool HearsInputEvents => !_disposed && RaylibInputSource.HearsEvents;
 
+    /// <summary>The size in pixels of a text command of the UI's draw list as the window draws it (its widest line, its block's height).</summary>
+    internal System.Numerics.Vector2 MeasureText(in Platform.UI.UiDrawCommand command) => _ui.Measure(command);
+
     /// <summary>True: the host draws into its window.</summary>
     public bool CanScreenshot => true;
 

@@ -15,7 +15,7 @@ public sealed class XInputTests
         var front = ScreenFrontEnd._pInstance!;
         var x = XInput.For(window);
 
-        x.Click(window.CentreOf("Safe/Settings", front.Transform), heldFrames: 2);
+        x.Click(window.CentreOf("Safe/Column/Settings", front.Transform), heldFrames: 2);
         window.Frames(5);
 
         Assert.True(front._pSettingsPanel!.ActiveSelf, "the settings panel opened from a real X click");
@@ -32,7 +32,7 @@ public sealed class XInputTests
         var x = XInput.For(window);
 
         // The press and the release reach the window between the same two frames, as a short touchpad tap does.
-        x.Click(window.CentreOf("Safe/Settings", front.Transform), heldFrames: 0);
+        x.Click(window.CentreOf("Safe/Column/Settings", front.Transform), heldFrames: 0);
         window.Frames(5);
 
         Assert.True(front._pSettingsPanel!.ActiveSelf, "the settings panel opened from a click within one frame");

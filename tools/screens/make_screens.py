@@ -11,6 +11,8 @@ ORANGE, ORANGE_LIP = [1, 0.56, 0.18, 1], [0.78, 0.36, 0.06, 1]
 BLUE, BLUE_LIP = [0.25, 0.49, 1, 1], [0.14, 0.3, 0.75, 1]
 RED, RED_LIP = [0.94, 0.3, 0.33, 1], [0.68, 0.15, 0.2, 1]
 LIGHT, LIGHT_LIP = [0.9, 0.92, 0.97, 1], [0.72, 0.75, 0.85, 1]
+TEAL, TEAL_LIP = [0.13, 0.68, 0.78, 1], [0.06, 0.44, 0.53, 1]
+AUDIO_ON = ("Sound: On", "Music: On")
 
 
 def rect(amin, amax, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
@@ -56,6 +58,54 @@ def obj(name, components, children=None, active=True):
     if not active:
         d["active"] = False
     return d
+
+
+def stack(name, children, split_at=0, pad=(0, 0, 0), spacing=24, max_spacing=None, split_aspect=1.5, column_gap=60,
+          rect_=None, components=()):
+    """Stacks the point-anchored children top to bottom and fits them into any shape (see StackLayout);
+    children with spread anchors (backdrops, ribbons) keep their anchors. With split_at, a wide rectangle puts
+    the children from that index on in a second column."""
+    layout = {"type": "StackLayout", "PaddingTop": pad[0], "PaddingBottom": pad[1], "PaddingSides": pad[2],
+              "Spacing": spacing, "MaxSpacing": spacing if max_spacing is None else max_spacing}
+    if split_at:
+        layout.update({"SplitAt": split_at, "SplitAspect": split_aspect, "ColumnGap": column_gap})
+    return obj(name, [rect_ or stretch(), layout] + list(components), children)
+
+
+def columns(name, left, right, **kw):
+    """A stack that stands in one column when tall and splits into left and right columns when wide."""
+    return stack(name, left + right, split_at=len(left), **kw)
+
+
+def group(name, size, children, components=()):
+    """A fixed-size item for a stack, holding children laid out inside it."""
+    return obj(name, [at((0.5, 0.5), (0, 0), size)] + list(components), children)
+
+
+def ribbon(label, color, lip, card_width, width=700, height=160):
+    """The coloured ribbon across a card's top edge, half above it."""
+    return obj("Ribbon", [rect((0, 1), (1, 1), (0, 0), (width - card_width, height)), image(color, "Pill", ShadowColor=lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+        obj("Label", [stretch(), text(label, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])])
+
+
+def card(size, ribbon_args, body, tweener):
+    """A white card: a ribbon over its top edge and its body stacked below it. Put it in a fitting stack."""
+    return stack("Panel", [ribbon(*ribbon_args[:3], size[0], *ribbon_args[3:])] + body, pad=(120, 70, 40), spacing=26, max_spacing=60, rect_=at((0.5, 0.5), (0, 0), size),
+                 components=[image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                             tweener])
+
+
+# Room around a fitted card: above it for its ribbon, and a margin on the other sides.
+FIT_LAYOUT = {"type": "StackLayout", "PaddingTop": 110, "PaddingBottom": 40, "PaddingSides": 40, "Spacing": 0, "MaxSpacing": 0}
+
+
+def fitted(name, dim, panel, active=True):
+    """A full-screen layer: a dimmed backdrop, and a card scaled to fit whatever the window's shape."""
+    return obj(name, [stretch(), FIT_LAYOUT], [obj("Dim", [stretch(), image(dim)]), panel], active=active)
+
+
+def caption(name, value):
+    return obj(name, [at((0.5, 0.5), (0, 0), (700, 56)), text(value, 42, GREY_TEXT)])
 
 
 def button(name, label, target, method, pos, size, color, lip, font_size, anchor=(0.5, 0.5), text_color=(1, 1, 1, 1)):
@@ -104,43 +154,56 @@ def front_end():
         r["name"] = "Runner " + str(i + 1)
         r["components"].append(motion(0.55, phase=0.37 * i, offset=(0, 10)))
         crowd.append(r)
-    safe = obj("Safe", [stretch()], [
-        obj("Title", [at((0.5, 1), (0, -200), (1000, 190), (0.5, 1)),
-                      text("SQUAD RUSH", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
-        obj("Tagline", [at((0.5, 1), (0, -400), (1000, 70), (0.5, 1)), text("GATHER  -  BREAK  -  WIN", 50, [0.66, 0.72, 1, 1])]),
-        obj("Crowd", [at((0.5, 0.5), (0, 170), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
-        obj("Hint", [at((0.5, 0.5), (0, -140), (860, 120)),
+    # Tall windows stack these in one column; wide ones put the title and the crowd beside the buttons.
+    left = [
+        group("Header", (1000, 300), [
+            obj("Title", [at((0.5, 1), (0, 0), (1000, 190), (0.5, 1)),
+                          text("SQUAD RUSH", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
+            obj("Tagline", [at((0.5, 0), (0, 0), (1000, 70), (0.5, 0)), text("GATHER  -  BREAK  -  WIN", 50, [0.66, 0.72, 1, 1])]),
+        ]),
+        obj("Crowd", [at((0.5, 0.5), (0, 0), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
+    ]
+    right = [
+        obj("Hint", [at((0.5, 0.5), (0, 0), (860, 120)),
                      text("Steer your squad, pick up runners and smash through the walls to reach the chest.", 42,
                           [0.8, 0.84, 1, 1], "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
-        obj("Start Glow", [at((0.5, 0.5), (0, -448), (760, 250)), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False),
-                           motion(1.3, scale=0.07, alpha=0.9)]),
-        button("Start", "PLAY", me, "OnBtnStartPressed", (0, -440), (720, 210), GREEN, GREEN_LIP, 96),
-        button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, -680), (480, 130), BLUE, BLUE_LIP, 52),
-    ])
-    settings = obj("Settings", [stretch()], [
-        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
-        obj("Panel", [at((0.5, 0.5), (0, 0), (900, 980)),
-                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
-                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3}], [
-            obj("Ribbon", [at((0.5, 1), (0, 0), (700, 160)), image(BLUE, "Pill", ShadowColor=BLUE_LIP, ShadowOffset=[0, -14], ShadowSoftness=2)], [
-                obj("Label", [stretch(), text("SETTINGS", 74, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
-            obj("Vibrate Caption", [at((0.5, 1), (0, -170), (760, 60), (0.5, 1)), text("HAPTICS", 42, GREY_TEXT)]),
-            button("Vibrate", "Vibrate: On", ".#ScreenFrontEnd", "OnBtnVibratePressed", (0, 110), (700, 160), GREEN, GREEN_LIP, 64),
-            obj("Reset Caption", [at((0.5, 0.5), (0, -40), (760, 60)), text("PROGRESS", 42, GREY_TEXT)]),
-            button("Reset", "RESET GAME", ".#ScreenFrontEnd", "OnBtnResetGamePressed", (0, -160), (700, 150), ORANGE, ORANGE_LIP, 60),
-            button("Close", "CLOSE", ".#ScreenFrontEnd", "OnBtnCloseSettingsPressed", (0, 120), (520, 130), LIGHT, LIGHT_LIP, 54,
-                   anchor=(0.5, 0), text_color=NAVY),
+        group("Play", (760, 250), [
+            obj("Glow", [stretch(), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False), motion(1.3, scale=0.07, alpha=0.9)]),
+            button("Start", "PLAY", me, "OnBtnStartPressed", (0, 8), (720, 210), GREEN, GREEN_LIP, 96),
         ]),
-    ], active=False)
+        button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, 0), (480, 130), BLUE, BLUE_LIP, 52),
+    ]
+    safe = obj("Safe", [stretch()], [columns("Column", left, right, pad=(70, 70, 50), spacing=36, max_spacing=150, column_gap=80)])
+    panel = card((900, 1220), ("SETTINGS", BLUE, BLUE_LIP), [
+        caption("Audio Caption", "AUDIO"),
+        button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
+        button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
+        caption("Vibrate Caption", "HAPTICS"),
+        button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (0, 0), (700, 140), GREEN, GREEN_LIP, 60),
+        caption("Reset Caption", "PROGRESS"),
+        button("Reset", "RESET GAME", me, "OnBtnResetGamePressed", (0, 0), (700, 140), ORANGE, ORANGE_LIP, 60),
+        button("Close", "CLOSE", me, "OnBtnCloseSettingsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
+    ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})
+    settings = fitted("Settings", [0.02, 0.02, 0.08, 0.72], panel, active=False)
     return screen_root("Screen Front End", "ScreenFrontEnd", 0,
                        {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
+                        "_soundText": {"ref": "Settings/Panel/Sound/Label#Text"}, "_musicText": {"ref": "Settings/Panel/Music/Label#Text"},
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
                        fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings])
 
 
+def pause_icon():
+    """Two bars on a round light button."""
+    return [obj("Bar " + str(i + 1), [at((0.5, 0.5), (dx, 0), (16, 44)), image(NAVY, "Pill", RaycastTarget=False)]) for i, dx in enumerate((-13, 13))]
+
+
 def game():
     safe = obj("Safe", [stretch()], [
-        obj("Progress", [at((0.5, 1), (0, -110), (780, 60), (0.5, 1)),
+        obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
+                      image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
+                      {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
+            pause_icon()),
+        obj("Progress", [at((0.5, 1), (0, -110), (720, 60), (0.5, 1)),
                          {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
             obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
                                            ShadowOffset=[0, -8], ShadowSoftness=14)]),
@@ -190,61 +253,74 @@ def loading():
     ])
 
 
-def overlay(name, script, ribbon, ribbon_color, ribbon_lip, headline, detail, buttons):
-    panel_children = [
-        obj("Ribbon", [at((0.5, 1), (0, 0), (800, 170)), image(ribbon_color, "Pill", ShadowColor=ribbon_lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
-            obj("Label", [stretch(), text(ribbon, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
-        obj("Headline", [at((0.5, 1), (0, -170), (800, 200), (0.5, 1)), text(headline, 150, ribbon_color, ShadowColor=ribbon_lip, ShadowOffset=[0, -6]),
+def overlay(name, script, ribbon_text, ribbon_color, ribbon_lip, body, fields=None, size=(920, 1040)):
+    """An overlay over the level: a dimmed backdrop and a card that pops in, fitted to the window."""
+    panel = card(size, (ribbon_text, ribbon_color, ribbon_lip, 800, 170), body,
+                 {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.8, "_tweenInDuration": 0.4, "_tweenOutDuration": 0.15})
+    return screen_root(name, script, 10, dict({"_nameForAnalytics": script}, **(fields or {})),
+                       [{"type": "ScreenTweener", "_holdShow": False, "_tweenInDuration": 0.35, "_tweenOutDuration": 0.15, "_easeIn": "Linear"},
+                        FIT_LAYOUT],
+                       [obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.7])]), panel])
+
+
+def ending(name, script, ribbon_text, color, lip, headline, detail, buttons):
+    return overlay(name, script, ribbon_text, color, lip, [
+        obj("Headline", [at((0.5, 0.5), (0, 0), (800, 200)), text(headline, 150, color, ShadowColor=lip, ShadowOffset=[0, -6]),
                          motion(1.6, scale=0.04, pop_in=0.5)]),
-        obj("Detail", [at((0.5, 1), (0, -390), (780, 130), (0.5, 1)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
-    ] + buttons
-    return screen_root(name, script, 10, {"_nameForAnalytics": script},
-                       [{"type": "ScreenTweener", "_holdShow": False, "_tweenInDuration": 0.35, "_tweenOutDuration": 0.15, "_easeIn": "Linear"}], [
-        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.7])]),
-        obj("Panel", [at((0.5, 0.5), (0, -20), (920, 1020)),
-                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
-                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.8, "_tweenInDuration": 0.4, "_tweenOutDuration": 0.15}],
-            panel_children),
-    ])
+        obj("Detail", [at((0.5, 0.5), (0, 0), (780, 130)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+    ] + buttons)
 
 
 def game_over():
     me = ".#ScreenOverlayGameOver"
-    return overlay("Screen Game Over", "ScreenOverlayGameOver", "LEVEL FAILED", RED, RED_LIP, "OUCH!",
-                   "Your squad did not make it to the chest. Gather more runners and try again.", [
-        button("Replay", "REPLAY", me, "BtnOnReplayPressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
-        button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
+    return ending("Screen Game Over", "ScreenOverlayGameOver", "LEVEL FAILED", RED, RED_LIP, "OUCH!",
+                  "Your squad did not make it to the chest. Gather more runners and try again.", [
+        button("Replay", "REPLAY", me, "BtnOnReplayPressed", (0, 0), (680, 180), GREEN, GREEN_LIP, 76),
+        button("Home", "HOME", me, "BtnOnHomePressed", (0, 0), (680, 130), LIGHT, LIGHT_LIP, 56, text_color=NAVY),
     ])
 
 
 def level_complete():
     me = ".#ScreenOverlayLevelComplete"
-    return overlay("Screen Level Complete", "ScreenOverlayLevelComplete", "LEVEL COMPLETE", ORANGE, ORANGE_LIP, "GREAT!",
-                   "The chest is yours. The next track is longer and the walls are tougher.", [
-        button("Continue", "CONTINUE", me, "BtnOnContinuePressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
-        button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
+    return ending("Screen Level Complete", "ScreenOverlayLevelComplete", "LEVEL COMPLETE", ORANGE, ORANGE_LIP, "GREAT!",
+                  "The chest is yours. The next track is longer and the walls are tougher.", [
+        button("Continue", "CONTINUE", me, "BtnOnContinuePressed", (0, 0), (680, 180), GREEN, GREEN_LIP, 76),
+        button("Home", "HOME", me, "BtnOnHomePressed", (0, 0), (680, 130), LIGHT, LIGHT_LIP, 56, text_color=NAVY),
     ])
 
 
+def pause():
+    me = ".#ScreenOverlayPause"
+    return overlay("Screen Pause", "ScreenOverlayPause", "PAUSED", BLUE, BLUE_LIP, [
+        button("Resume", "RESUME", me, "OnBtnResumePressed", (0, 0), (680, 180), GREEN, GREEN_LIP, 76),
+        button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (680, 130), TEAL, TEAL_LIP, 56),
+        button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (680, 130), TEAL, TEAL_LIP, 56),
+        button("Home", "HOME", me, "OnBtnHomePressed", (0, 0), (680, 130), LIGHT, LIGHT_LIP, 56, text_color=NAVY),
+    ], {"_soundText": {"ref": "Panel/Sound/Label#Text"}, "_musicText": {"ref": "Panel/Music/Label#Text"}}, size=(900, 920))
+
+
 SCREENS = [("Screen Front End", front_end), ("Screen Game", game), ("Screen Loading", loading),
-           ("Screen Game Over", game_over), ("Screen Level Complete", level_complete)]
+           ("Screen Game Over", game_over), ("Screen Level Complete", level_complete), ("Screen Pause", pause)]
 SCRIPTS = {"Screen Front End": "ScreenFrontEnd", "Screen Game": "ScreenGame", "Screen Loading": "ScreenLoading",
-           "Screen Game Over": "ScreenOverlayGameOver", "Screen Level Complete": "ScreenOverlayLevelComplete"}
+           "Screen Game Over": "ScreenOverlayGameOver", "Screen Level Complete": "ScreenOverlayLevelComplete",
+           "Screen Pause": "ScreenOverlayPause"}
 
 
 def sound_facade():
+    """The level's sound facade, kept for the whole run: it also reads the player's stored sound and music switches."""
     with open(os.path.join(ROOT, "Resources", "Track", "Level Sound.json")) as f:
         level_sound = json.load(f)
-    return level_sound["root"]["children"][0]["components"][0]
+    return dict(level_sound["root"]["children"][0]["components"][0], _saveLevels=True)
 
 
 def main_scene():
     return {"scene": "Main", "objects": [
         obj("Initialisation", [{"type": "InitialisationFacade", "_orderByNumberPrefix": True}]),
-        obj("UI", [{"type": "Canvas", "MatchWidthOrHeight": 0.5, "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
+        # The canvas keeps 1080 units across the window's shorter side, portrait or landscape.
+        obj("UI", [{"type": "Canvas", "ScaleMode": "ShorterSide", "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
                    {"type": "EventSystem"},
                    {"type": "ScreenFacade", "_uguiMainCanvas": {"ref": "UI#Canvas"}, "_uguiUICamera": {"ref": "UI/UI Camera#Camera"}},
-                   {"type": "BackButtonHandler"}], [
+                   {"type": "BackButtonHandler"}, {"type": "GamePause"}], [
             obj("UI Camera", [{"type": "Camera", "ClearColor": INDIGO, "Depth": -10}]),
         ]),
         obj("1.Screens", [{"type": "ScreenLoader", "screensToLoad": [

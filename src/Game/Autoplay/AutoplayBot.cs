@@ -172,7 +172,7 @@ public sealed class AutoplayBot
         }
         var button = Pressable(ScreenOverlayLevelComplete._pInstance, "Panel/Continue")
             ?? Pressable(ScreenOverlayGameOver._pInstance, "Panel/Replay")
-            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Start");
+            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Column/Play/Start");
         if (!ReferenceEquals(button, _button))
         {
             _button = button;

@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Platform.UI;
 
 /// <summary>
-/// Stacks its children top to bottom in its rectangle, each centred at its own size (its size delta; anchors are
-/// not used), and fits them in whatever shape the rectangle has: the gaps stretch between <see cref="Spacing"/> and
+/// Stacks its children top to bottom in its rectangle, each centred at its own size (its size delta), and fits them in whatever shape the rectangle has: the gaps stretch between <see cref="Spacing"/> and
 /// <see cref="MaxSpacing"/>, then everything scales down together (never up past <see cref="MaxScale"/>), so
 /// nothing leaves the rectangle; what is left over is shared above and below. In a rectangle at least
 /// <see cref="SplitAspect"/> times as wide as it is tall, the children from <see cref="SplitAt"/> on (counted among
-/// all children, shown or not) form a second column beside the first. A child's anchored position moves it from its
-/// place and its scale scales it about its pivot, as tweens and motions expect; hidden children take no room.
+/// all children, shown or not) form a second column beside the first. Only children anchored to one point are
+/// stacked; a child whose anchors spread (a backdrop, a ribbon along the top edge) is placed by its anchors as
+/// anywhere else. A stacked child's anchored position moves it from its place and its scale scales it about its
+/// pivot, as tweens and motions expect; hidden children take no room.
 /// </summary>
 public sealed class StackLayout : Component
 {
@@ -143,7 +144,7 @@ public sealed class StackLayout : Component
             return false;
         }
         var found = child.SceneObject.GetComponent<RectTransform>();
-        if (found == null)
+        if (found == null || found.AnchorMin != found.AnchorMax)
         {
             return false;
         }

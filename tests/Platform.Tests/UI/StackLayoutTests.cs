@@ -37,7 +37,7 @@ public sealed class StackLayoutTests : IDisposable
         var stack = area.SceneObject.AddComponent<StackLayout>();
         stack.Spacing = spacing;
         stack.MaxSpacing = maxSpacing;
-        var items = heights.Select((h, i) => UiKit.Element("Item " + i, area, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(600, h))).ToArray();
+        var items = heights.Select((h, i) => UiKit.Centred("Item " + i, area, Vector2.Zero, new Vector2(600, h))).ToArray();
         return (stack, items);
     }
 
@@ -68,6 +68,19 @@ public sealed class StackLayoutTests : IDisposable
         Assert.Equal(0f, items[2].CanvasRect.YMin, 2);
         Assert.Equal(600f * scale, items[1].CanvasRect.Width, 2);
         Assert.Equal(30f * scale, items[0].CanvasRect.YMin - items[1].CanvasRect.YMax, 2);
+    }
+
+    [Fact]
+    public void AChildWithSpreadAnchorsKeepsThemAndTakesNoRoom()
+    {
+        var (stack, items) = Stack(540, 960, 0, 0, 200);
+        var backdrop = UiKit.Element("Backdrop", stack, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var ribbon = UiKit.Element("Ribbon", stack, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-80, 100));
+        _ui.Frame();
+
+        Assert.Equal(new Rect(0, 0, 1080, 1920), backdrop.CanvasRect);
+        Assert.Equal(new Rect(40, 1820, 1000, 100), ribbon.CanvasRect);
+        Assert.Equal(new Rect(240, 860, 600, 200), items[0].CanvasRect);
     }
 
     [Fact]
