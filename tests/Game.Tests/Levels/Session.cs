@@ -15,7 +15,7 @@ internal sealed partial class Session : IDisposable
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("squadrush-session-");
 
-    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true)
+    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, Action<PreferenceStore>? prefs = null)
     {
         StaticStateReset.ResetAll();
         var assets = Path.Combine(_root.FullName, "Assets");
@@ -40,6 +40,7 @@ internal sealed partial class Session : IDisposable
         {
             Engine.Prefs.SetInt(LevelController.SAVE_KEY, index);
         }
+        prefs?.Invoke(Engine.Prefs);
         Assert.NotNull(Engine.Scenes.LoadScene("Main"));
         if (bot)
         {
