@@ -39,10 +39,7 @@ public sealed class GamePause : Component
     /// <summary>Whether a level is paused (still), the overlay showing or the level on its way out.</summary>
     public static bool _pIsPaused => _pInstance is { _isFrozen: true };
 
-    /// <summary>
-    /// Whether a level can be paused now: one is playing (intro or running, not ended), the pause overlay exists and
-    /// no overlay of the screens layer shows over the level.
-    /// </summary>
+    /// <summary>Whether a level can be paused now: one is playing (intro or running, not ended) on the in-game screen and the pause overlay exists.</summary>
     public static bool _pCanPause
     {
         get
@@ -56,8 +53,7 @@ public sealed class GamePause : Component
             {
                 return false;
             }
-            var facade = Facades<ScreenFacade>.Instance;
-            return facade != null && !facade._pMoreThanOneFlowActive && ScreenGame._pInstance is { _pIsShowing: true };
+            return Facades<ScreenFacade>.Instance != null && ScreenGame._pInstance is { _pIsShowing: true };
         }
     }
 
@@ -73,8 +69,8 @@ public sealed class GamePause : Component
         if (!pause._isFrozen)
         {
             pause.Freeze();
-            Platform.Logging.Log.Message(DEBUG_LOG_PREFIX + "Paused [" + source + "]");
         }
+        Platform.Logging.Log.Message(DEBUG_LOG_PREFIX + "Paused [" + source + "]");
         requests.RequestState(true, source, BooleanStateRequests.DEFAULT_PRIORITY, true);
         return true;
     }
@@ -138,11 +134,20 @@ public sealed class GamePause : Component
         {
             return;
         }
-        if (_isLeaving ? !EngineObject.Exists(_frozenLevel) : !EngineObject.Exists(_frozenLevel) || !OverlayShowing())
+        if (!EngineObject.Exists(_frozenLevel))
         {
-            // The level went (home, or a load from elsewhere), or the overlay was closed by another way: play on.
+            // The level went (home, or a load from elsewhere): the next one plays.
             _requests?.Clear();
             Thaw();
+        }
+        else if (!_isLeaving && !OverlayShowing() && EngineObject.Exists(ScreenOverlayPause._pInstance))
+        {
+            // Paused again while the overlay was still leaving (or it was closed another way): it opens again,
+            // since only resuming lets the level go on.
+            // A request placed again is seen as new, so the overlay state is looked at afresh.
+            var requests = RequestsFor(ScreenOverlayPause._pInstance!);
+            requests.RequestState(false, SOURCE_PLAYER, BooleanStateRequests.DEFAULT_PRIORITY, true);
+            requests.RequestState(true, SOURCE_PLAYER, BooleanStateRequests.DEFAULT_PRIORITY, true);
         }
     }
 

@@ -2,7 +2,7 @@ using VelmoEngine;
 
 /// <summary>
 /// The pause overlay of a level, opened by <see cref="GamePause"/>: resume, go home, and the sound and music
-/// switches. The back button resumes.
+/// switches. The back button resumes (and, while the overlay is still leaving, pauses again).
 /// </summary>
 public sealed class ScreenOverlayPause : ScreenBaseProject<ScreenOverlayPause>
 {
@@ -62,7 +62,15 @@ public sealed class ScreenOverlayPause : ScreenBaseProject<ScreenOverlayPause>
             return;
         }
         isHandled = true;
-        OnBtnResumePressed();
+        if (GamePause._pIsPaused)
+        {
+            OnBtnResumePressed();
+        }
+        else
+        {
+            // Still leaving after a resume: the back button pauses again.
+            GamePause.Pause(GamePause.SOURCE_PLAYER);
+        }
     }
 
     private void RefreshLabels() => AudioSwitches.RefreshLabels(_soundText, _musicText);

@@ -65,6 +65,13 @@ public sealed class PauseTests
         pause.OnBtnResumePressed();
         Assert.False(GamePause._pIsPaused);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
+
+        // Paused again while the overlay is still leaving: it opens again once it has gone.
+        Assert.True(pause._pIsTweening);
+        Escape(s);
+        Assert.True(GamePause._pIsPaused);
+        Assert.True(s.RunUntil(() => pause._pIsShowing && !pause._pIsTweening && Facades<ScreenFacade>.Instance!._pCurrentScreen == pause, 2));
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
     }
 
     [Theory]
