@@ -64,4 +64,31 @@ public sealed class ScreenLayoutTests
         window.Until(() => Settled(complete));
         Check("8-level-complete", complete.Transform, "the level-complete overlay");
     }
+
+    [DisplayFact]
+    public void TheCheckFindsAButtonOffScreenTwoOverlappingAndATextTooBigForItsBox()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-layout-data-").FullName;
+        using var window = Window.Open(null, "squadrush-layout-tests", ["--data-dir", data]);
+        window.Until(() => Settled(ScreenFrontEnd._pInstance));
+        var safe = ScreenFrontEnd._pInstance!.Transform.Find("Safe")!;
+        string Faults()
+        {
+            window.Frames(2);
+            return Record.Exception(() => LayoutCheck.Check(window, safe, "the front end"))?.Message ?? "";
+        }
+        Assert.Equal("", Faults());
+
+        var settings = RectTransform.Of(safe.Find("Column/Settings")!.SceneObject);
+        settings.AnchoredPosition = new System.Numerics.Vector2(900, 0);
+        Assert.Contains("Settings", Faults());
+        Assert.Contains("leaves the screen", Faults());
+
+        settings.AnchoredPosition = new System.Numerics.Vector2(0, 300);
+        Assert.Contains("overlaps", Faults());
+        settings.AnchoredPosition = System.Numerics.Vector2.Zero;
+
+        safe.Find("Column/Hint")!.SceneObject.GetComponent<Text>()!.Value = string.Concat(Enumerable.Repeat("Far too much to say here. ", 12));
+        Assert.Contains("needs", Faults());
+    }
 }
