@@ -29,13 +29,15 @@ internal sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputState input)
     {
-        if (HearsEvents)
-        {
-            _events.Drain(input);
-        }
-        else
+        if (!HearsEvents)
         {
             PollState(input);
+        }
+        else if (_events.Drain(input))
+        {
+            // Nothing left waiting: the pointer is where the window says, which also covers a move made by the
+            // program itself (no event reports it).
+            input.SetMousePosition(PointerPixels());
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
@@ -67,13 +69,14 @@ internal sealed class RaylibInputSource : IInputSource
             input.SetMouseButton(i, down);
         }
 
-        // Window coordinates run down from the top left in screen units; the engine's run up from the bottom left in pixels.
-        var screenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
-        var screenHeight = Math.Max(Raylib.GetScreenHeight(), 1);
-        var scaleX = Raylib.GetRenderWidth() / (float)screenWidth;
-        var scaleY = Raylib.GetRenderHeight() / (float)screenHeight;
+        input.SetMousePosition(PointerPixels());
+    }
+
+    /// <summary>The pointer in the engine's pixels from the bottom left.</summary>
+    private static Vector2 PointerPixels()
+    {
         var mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(mouse.X * scaleX, (screenHeight - mouse.Y) * scaleY));
+        return WindowInputEvents.ToPixels(mouse.X, mouse.Y);
     }
 
     /// <summary>The engine key of a device key code; <see cref="Key.None"/> for keys the engine does not read.</summary>

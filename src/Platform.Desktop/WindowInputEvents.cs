@@ -131,7 +131,7 @@ internal static unsafe class WindowInputEvents
     }
 
     /// <summary>Window coordinates (from the top left, in screen units) as the engine's pixels from the bottom left.</summary>
-    private static Vector2 ToPixels(double x, double y)
+    internal static Vector2 ToPixels(double x, double y)
     {
         var screenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
         var screenHeight = Math.Max(Raylib.GetScreenHeight(), 1);

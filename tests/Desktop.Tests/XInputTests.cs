@@ -6,12 +6,26 @@ namespace Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class XInputTests
 {
+    private static Window OpenOnTheFrontEnd()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-xinput-data-").FullName;
+        var window = Window.Open(null, "squadrush-xinput-tests", ["--data-dir", data], realInput: true);
+        try
+        {
+            window.Until(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false });
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
     [XInputFact]
     public void AnXClickHeldOverFramesOpensTheSettingsPanel()
     {
-        var data = Directory.CreateTempSubdirectory("squadrush-xinput-data-").FullName;
-        using var window = Window.Open(null, "squadrush-xinput-tests", ["--data-dir", data], realInput: true);
-        window.Until(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false });
+        using var window = OpenOnTheFrontEnd();
         var front = ScreenFrontEnd._pInstance!;
         var x = XInput.For(window);
 
@@ -24,9 +38,7 @@ public sealed class XInputTests
     [XInputFact]
     public void AnXClickWithinOneFrameStillOpensTheSettingsPanel()
     {
-        var data = Directory.CreateTempSubdirectory("squadrush-xinput-data-").FullName;
-        using var window = Window.Open(null, "squadrush-xinput-tests", ["--data-dir", data], realInput: true);
-        window.Until(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false });
+        using var window = OpenOnTheFrontEnd();
         var front = ScreenFrontEnd._pInstance!;
         Assert.True(window.Host.HearsInputEvents, "the window's input events are heard in order");
         var x = XInput.For(window);

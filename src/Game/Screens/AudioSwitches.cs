@@ -33,6 +33,22 @@ public static class AudioSwitches
     /// <summary>Mutes or unmutes the music and stores the choice.</summary>
     public static void ToggleMusic() => SetMuted(SoundFacade.eVolumeChannels.MUSIC_MASTER, IsMusicOn);
 
+    /// <summary>The sound switch's button: flips it, shows both labels, and gives the button feedback (heard once sound is on).</summary>
+    public static void PressSound(Text? sound, Text? music)
+    {
+        ToggleSound();
+        RefreshLabels(sound, music);
+        ScreenBaseProject.DoButtonFeedback();
+    }
+
+    /// <summary>The music switch's button: the button feedback, then the switch flipped and both labels shown.</summary>
+    public static void PressMusic(Text? sound, Text? music)
+    {
+        ScreenBaseProject.DoButtonFeedback();
+        ToggleMusic();
+        RefreshLabels(sound, music);
+    }
+
     /// <summary>Shows both switches' states on their labels; missing labels are skipped.</summary>
     public static void RefreshLabels(Text? sound, Text? music)
     {

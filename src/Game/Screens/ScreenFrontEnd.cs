@@ -64,19 +64,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 
     /// <summary>Sound switch: mutes or unmutes the sound effects and shows the new state.</summary>
     public void OnBtnSoundPressed()
-    {
-        AudioSwitches.ToggleSound();
-        AudioSwitches.RefreshLabels(_soundText, _musicText);
-        DoButtonFeedback();
-    }
+        => AudioSwitches.PressSound(_soundText, _musicText);
 
     /// <summary>Music switch: mutes or unmutes the music and shows the new state.</summary>
     public void OnBtnMusicPressed()
-    {
-        DoButtonFeedback();
-        AudioSwitches.ToggleMusic();
-        AudioSwitches.RefreshLabels(_soundText, _musicText);
-    }
+        => AudioSwitches.PressMusic(_soundText, _musicText);
 
     /// <summary>Reset button: back to level 1, stored, and level 1 loaded.</summary>
     public void OnBtnResetGamePressed()

@@ -35,19 +35,11 @@ public sealed class ScreenOverlayPause : ScreenBaseProject<ScreenOverlayPause>
 
     /// <summary>Sound switch: mutes or unmutes the sound effects.</summary>
     public void OnBtnSoundPressed()
-    {
-        AudioSwitches.ToggleSound();
-        RefreshLabels();
-        DoButtonFeedback();
-    }
+        => AudioSwitches.PressSound(_soundText, _musicText);
 
     /// <summary>Music switch: mutes or unmutes the music.</summary>
     public void OnBtnMusicPressed()
-    {
-        DoButtonFeedback();
-        AudioSwitches.ToggleMusic();
-        RefreshLabels();
-    }
+        => AudioSwitches.PressMusic(_soundText, _musicText);
 
     protected override void OnShowScreen()
     {
