@@ -237,4 +237,36 @@ public sealed class PauseTests
         Assert.False(game._pFtue.ActiveSelf);
         Assert.True(Stick(s).ShowVisual);
     }
+
+    // The front end's own frames allocate a little already (40 bytes a frame before any of this); what is measured
+    // here is that fitting the screens adds nothing to it, open settings and a paused level alike.
+    [Fact]
+    public void FittingTheScreensAllocatesNothingFrameToFrame()
+    {
+        using var s = new Session(bot: false);
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 10));
+        var front = ScreenFrontEnd._pInstance!;
+        front.OnBtnSettingsPressed();
+        AssertStacksAddNothing(s);
+
+        front.OnBtnStartPressed();
+        var game = ScreenGame._pInstance!;
+        Assert.True(s.RunUntil(() => game._pFtue!.ActiveSelf, 20));
+        Escape(s);
+        AssertStacksAddNothing(s);
+        Assert.True(ScreenOverlayPause._pInstance!._pIsShowing);
+    }
+
+    private static void AssertStacksAddNothing(Session s)
+    {
+        var stacks = s.Engine.FindAll<StackLayout>();
+        Assert.NotEmpty(stacks);
+        s.Host.StepFrames(60);
+        var stacked = Allocations.SteadyBytes(() => s.Host.StepFrames(20));
+        stacks.ForEach(l => l.Enabled = false);
+        s.Host.StepFrames(60);
+        var plain = Allocations.SteadyBytes(() => s.Host.StepFrames(20));
+        stacks.ForEach(l => l.Enabled = true);
+        Assert.Equal(plain, stacked);
+    }
 }
