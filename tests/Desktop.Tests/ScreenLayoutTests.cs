@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Every game screen holds its layout in any window shape: at each of <see cref="LayoutCheck.Sizes"/> the front end,
-/// its settings panel, the loading screen, the in-game screen (caption, then hint and bar), the pause overlay and
+/// its settings and shop panels, the loading screen, the in-game screen (caption, then hint and bar), the pause overlay and
 /// both endings pass <see cref="LayoutCheck"/>. Set SQUADRUSH_SHOTS to a folder to keep a picture of each.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -33,6 +33,9 @@ public sealed class ScreenLayoutTests
         front.OnBtnSettingsPressed();
         Check("2-settings", front.Transform.Find("Settings")!, "the settings panel");
         front.OnBtnCloseSettingsPressed();
+        front._pShopPanel!.OnBtnShopPressed();
+        Check("2-shop", front.Transform.Find("Shop")!, "the shop panel");
+        front._pShopPanel.OnBtnCloseShopPressed();
 
         front.OnBtnStartPressed();
         var loading = ScreenLoading._pInstance!;

@@ -1,8 +1,8 @@
 using VelmoEngine;
 
 /// <summary>
-/// The front end: start, and a settings panel with the sound, music and vibration switches and the reset. The back
-/// button closes an open panel.
+/// The front end: start, the totals, the shop, and a settings panel with the sound, music and vibration switches and
+/// the reset. The back button closes an open panel.
 /// </summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
@@ -20,9 +20,13 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _vibrateText;
     internal Text? _soundText;
     internal Text? _musicText;
+    internal ShopPanel? _shopPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
+
+    /// <summary>The shop card, if the screen has one.</summary>
+    public ShopPanel? _pShopPanel => _shopPanel;
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
@@ -81,6 +85,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     {
         base.OnShowScreen();
         SetSettingsShown(false);
+        if (EngineObject.Exists(_shopPanel))
+        {
+            _shopPanel!.SetShown(false);
+        }
         RefreshVibrateText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
     }
@@ -97,6 +105,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
     private bool CloseOpenPanel()
     {
+        if (EngineObject.Exists(_shopPanel) && _shopPanel!.SceneObject.ActiveSelf)
+        {
+            _shopPanel.SetShown(false);
+            return true;
+        }
         if (EngineObject.Exists(_settingsPanel) && _settingsPanel!.ActiveSelf)
         {
             SetSettingsShown(false);
