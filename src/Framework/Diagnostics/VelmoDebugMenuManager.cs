@@ -1,7 +1,7 @@
 namespace VelmoEngine;
 
 /// <summary>The in-game debug menu: the registry of its root pages, which works before any menu exists, and the open menu's page stack.</summary>
-public partial class VelmoDebugMenuManager
+public partial class VelmoDebugMenuManager : VelmoMonoSingleton<VelmoDebugMenuManager>
 {
     private static List<VelmoDebugMenu> _rootMenus => RootPages.Menus;
 
@@ -42,7 +42,13 @@ public partial class VelmoDebugMenuManager
     public static bool HasRootDebugMenu(string menuName) => _rootMenus.Exists(m => m._pMenuName == menuName);
 
     /// <summary>Closes the top page of the open menu, if a menu exists.</summary>
-    public static void NavigateBack() => _pNavigator?.NavigateToPrevious();
+    public static void NavigateBack()
+    {
+        if (_pExists)
+        {
+            _pNavigator?.NavigateToPrevious();
+        }
+    }
 
     /// <summary>Opens a page in the open menu, if a menu exists.</summary>
     public static void OpenPage(VelmoDebugMenu page) => _pNavigator?.NavigateTo(page);
