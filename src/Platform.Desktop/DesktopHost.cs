@@ -65,9 +65,12 @@ public sealed class DesktopHost : IHost
             try
             {
                 Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
+                var assets = Engine.Assets;
+                ShaderProgram.Made = program => assets.Add(program, static p => new AssetFacts(AssetKind.Shader, p.Name, p.SourceBytes));
                 _renderer = new SceneRenderer(Engine.Log, Path.Combine(Engine.Scenes.AssetsFolder, "Fonts", "Lato-Black.ttf"));
+                _renderer.Meshes.Register(assets);
                 _ui = new UiRenderer(Engine.Options.AssetsFolder, Engine.Log);
-                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder);
+                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder, assets);
             }
             catch
             {
@@ -228,6 +231,7 @@ public sealed class DesktopHost : IHost
         _gui.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
+        ShaderProgram.Made = null;
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
     }

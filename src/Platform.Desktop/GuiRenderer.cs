@@ -21,12 +21,17 @@ internal sealed unsafe class GuiRenderer : IDisposable
     private readonly Dictionary<(string Path, int Size), Font> _fonts = new();
     private readonly Dictionary<(string Path, int Size), long> _lastUse = new();
     private readonly HashSet<string> _missing = new();
+    private readonly Dictionary<(string Path, int Size), FontHandle> _handles = new();
     private byte[] _utf8 = new byte[512];
     private long _uses;
 
+    private readonly AssetRegistry? _assets;
+
     /// <param name="assetsFolder">The program's assets folder, which holds Fonts/Lato-Bold.ttf.</param>
-    public GuiRenderer(string assetsFolder)
+    /// <param name="assets">Where the fonts loaded are registered, if anywhere.</param>
+    public GuiRenderer(string assetsFolder, AssetRegistry? assets = null)
     {
+        _assets = assets;
         _fontPath = Path.Combine(assetsFolder, "Fonts", "Lato-Bold.ttf");
         // Printable ASCII and Latin-1.
         _codepoints = new int[95 + 96];
@@ -183,6 +188,14 @@ internal sealed unsafe class GuiRenderer : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[key] = font;
+        if (_assets != null)
+        {
+            var name = Path.GetFileNameWithoutExtension(path) + " " + size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var bytes = (long)font.Texture.Width * font.Texture.Height * 4;
+            var handle = new FontHandle(key);
+            _handles[key] = handle;
+            _assets.Add(handle, _ => new AssetFacts(AssetKind.Font, name, bytes));
+        }
         return font;
     }
 
@@ -204,6 +217,10 @@ internal sealed unsafe class GuiRenderer : IDisposable
             Raylib.UnloadFont(_fonts[k]);
             _fonts.Remove(k);
             _lastUse.Remove(k);
+            if (_handles.Remove(k, out var handle))
+            {
+                _assets?.Remove(handle);
+            }
         }
     }
 
@@ -215,7 +232,15 @@ internal sealed unsafe class GuiRenderer : IDisposable
         }
         _fonts.Clear();
         _lastUse.Clear();
+        foreach (var handle in _handles.Values)
+        {
+            _assets?.Remove(handle);
+        }
+        _handles.Clear();
     }
+
+    /// <summary>What the asset registry holds for a loaded font (the font itself is a value).</summary>
+    private sealed record FontHandle((string Path, int Size) Key);
 
     private static RlColor ToDevice(Rendering.Color c) =>
         new(Rendering.Color.ToByte(c.R), Rendering.Color.ToByte(c.G), Rendering.Color.ToByte(c.B), Rendering.Color.ToByte(c.A));

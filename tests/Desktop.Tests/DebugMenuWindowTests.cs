@@ -27,6 +27,10 @@ public sealed class DebugMenuWindowTests
         window.Frames(2);
     }
 
+    /// <summary>A material nothing keeps: the next unloading of unused assets collects it, and the registry lets it go.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void TrackSpentMaterial(Engine engine) => engine.TrackAsset(new Material(Color.Green, "Spent Marker"));
+
     [XInputFact]
     public void HoldingF12OverARunningLevelOpensTheMenuAndItsPagesDraw()
     {
@@ -34,6 +38,13 @@ public sealed class DebugMenuWindowTests
         using var window = Window.Open(null, "squadrush-debug-menu", ["--data-dir", data], realInput: true);
         // As the program does at start: the desktop opens the menu by F12.
         DeviceInfoFacade._pIsDesktop = true;
+        NetworkServices.Install(window.Engine, null);
+        var longPage = new VelmoDebugMenu("THIRTY BUTTONS");
+        for (var i = 1; i < 30; i++)
+        {
+            longPage.AddButton(new VelmoDebugMenuButton(longPage, "Button " + i, null));
+        }
+        VelmoDebugMenuManager.RegisterRootDebugMenu(longPage);
         window.Until(() => Shown(ScreenFrontEnd._pInstance));
         var x = XInput.For(window);
         x.Click(window.CentreOf("Safe/Start", ScreenFrontEnd._pInstance!.Transform));
@@ -66,5 +77,63 @@ public sealed class DebugMenuWindowTests
         Press(window, x, manager, "BUILD INFO");
         window.Shot("04-build-info");
         Press(window, x, manager, "...");
+
+        Press(window, x, manager, "SCENE HIERARCHY");
+        Press(window, x, manager, "Debug Menu");
+        Assert.Equal(["...", "[ON]", "^", "# VelmoDebugMenuManager"], manager._pNavigationStack[^1]._pButtons.Select(b => b._pButtonText));
+        window.Shot("05-hierarchy");
+        Press(window, x, manager, "# VelmoDebugMenuManager");
+        Assert.Equal("Debug Menu/VelmoDebugMenuManager (VelmoDebugMenuManager)", manager._pNavigationStack[^1]._pMenuName);
+        window.Shot("06-component");
+        Press(window, x, manager, "...");
+        Press(window, x, manager, "...");
+
+        Press(window, x, manager, "SAVE DATA FACADE");
+        window.Shot("07-save-data-facade");
+        Press(window, x, manager, "global");
+        Assert.Contains("SSF_INS", manager._pNavigationStack[^1]._pDebugText);
+        window.Shot("08-save-data-group");
+        Press(window, x, manager, "...");
+        Press(window, x, manager, "...");
+
+        Press(window, x, manager, "ASSET REPORT");
+        TrackSpentMaterial(window.Engine);
+        Press(window, x, manager, "Save snapshot 1");
+        Press(window, x, manager, "Unload unused assets");
+        var marker = new AudioClip("Debug Beep", new float[4800], 1, 48000);
+        window.Engine.TrackAsset(marker);
+        Press(window, x, manager, "Diff with snapshot 1");
+        var diff = manager._pNavigationStack[^1]._pDebugText;
+        Assert.Contains("<color=#FF0000>+1</color> x", diff);
+        Assert.Contains("<color=#7F7F7F>", diff);
+        Assert.Contains("<color=#FFFFFF>-1</color> x", diff);
+        window.Shot("09-asset-difference");
+        Press(window, x, manager, "Save asset report to file");
+        var reports = Directory.GetFiles(data, "asset_report_*.txt");
+        Assert.Single(reports);
+        Assert.StartsWith("Texture:", File.ReadAllText(reports[0]));
+        window.Shot("10-asset-report-saved");
+        GC.KeepAlive(marker);
+        Press(window, x, manager, "...");
+
+        Press(window, x, manager, "THIRTY BUTTONS");
+        var area = manager._pMenuButtonArea;
+        x.Wheel(new Vector2(area.Center.X, window.Engine.Screen.Height - area.Center.Y), 3);
+        Assert.True(manager._pNavigationStack[^1]._pButtonScrollPosition.Y > 0f, "the wheel scrolled the buttons");
+        window.Shot("11-thirty-buttons-scrolled");
+        x.Wheel(new Vector2(area.Center.X, window.Engine.Screen.Height - area.Center.Y), -6);
+        Assert.Equal(0f, manager._pNavigationStack[^1]._pButtonScrollPosition.Y);
+        Press(window, x, manager, "...");
+
+        Press(window, x, manager, "PROFILER [ ]");
+        Assert.True(MainProfiler._pIsMainProfilerEnabled);
+        Assert.Contains(manager._pNavigationStack[^1]._pButtons, b => b._pButtonText == "PROFILER [X]");
+        Press(window, x, manager, "...");
+        Assert.False(manager._pIsShowing);
+        window.Frames(40);
+        window.Shot("12-profiler-and-fps");
+        var drawn = window.Engine.Gui.Commands.ToArray().Where(c => c.Kind == GuiCommandKind.Text).Select(c => c.Text!.Trim()).ToList();
+        Assert.Contains(drawn, t => t.StartsWith("frame:", StringComparison.Ordinal) && t.EndsWith("ms", StringComparison.Ordinal));
+        Assert.Contains(drawn, t => t.StartsWith("update:", StringComparison.Ordinal));
     }
 }

@@ -5,6 +5,9 @@ namespace VelmoEngine;
 /// <summary>How a page draws itself in the open menu, and its place in D-pad navigation: a blocking screen with no elements of its own, scrolling vertically.</summary>
 public partial class VelmoDebugMenu : DpadUI.IScreen
 {
+    // Average glyph width of the title face per pixel of size, for fitting long titles.
+    private const float TitleGlyphWidth = 0.56f;
+
     private Action<Rect, GuiStyle>? _drawInfoAreaGUI;
     private GuiText _debugGuiText = GuiText.Empty;
     protected Rect _textContentRect;
@@ -58,7 +61,17 @@ public partial class VelmoDebugMenu : DpadUI.IScreen
         {
             return;
         }
-        manager._pWidgets.Label(manager._pMenuTitleArea, _debugMenuName, manager._pTitleTextStyle);
+        var title = manager._pMenuTitleArea;
+        var gui = manager._pWidgets.DrawList;
+        var style = manager._pTitleTextStyle;
+        // A long title (a deep object path) is drawn smaller, down to half size, then cut at the box.
+        var size = style.Size;
+        var fit = (title.Width - 8f) / MathF.Max(1f, _debugMenuName.Length * TitleGlyphWidth);
+        style.Size = MathF.Floor(MathF.Max(size * 0.5f, MathF.Min(size, fit)));
+        gui.PushClip(title.X, title.Y, title.Width, title.Height);
+        manager._pWidgets.Label(title, _debugMenuName, style);
+        gui.PopClip();
+        style.Size = size;
         DrawButtons();
         DrawInfoText();
     }

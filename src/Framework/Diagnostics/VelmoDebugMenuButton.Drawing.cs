@@ -83,11 +83,13 @@ public partial class VelmoDebugMenuButton : DpadUI.IElement
         _laidBaseSize = style.Size;
         var font = manager._pMonoSpaceFont;
         var room = MathF.Max(1f, rect.Width - 6f);
+        // Whole words at the style's size if they fit, smaller down to 75 % of it; past that, long words are cut.
         for (var size = style.Size; ; size--)
         {
             var columns = Math.Max(1, (int)(room / font.Advance(size)));
-            var lines = Wrap(_buttonText, columns);
-            var fits = lines.Count * font.LineSpacing(size) <= rect.Height && lines.TrueForAll(l => l.Length <= columns);
+            var mayCut = size <= style.Size * 0.75f;
+            var lines = Wrap(_buttonText, columns, mayCut, out var tooLong);
+            var fits = !tooLong && lines.Count * font.LineSpacing(size) <= rect.Height - 4f;
             if (fits || size <= 6f)
             {
                 _labelLines = lines.ToArray();
@@ -97,15 +99,32 @@ public partial class VelmoDebugMenuButton : DpadUI.IElement
         }
     }
 
-    /// <summary>Words into lines of at most <paramref name="columns"/> characters (a longer word keeps its own line), line breaks kept.</summary>
-    internal static List<string> Wrap(string text, int columns)
+    /// <summary>Words into lines of at most <paramref name="columns"/> characters (with <paramref name="mayCut"/> a longer word is cut across lines, else it is reported), line breaks kept.</summary>
+    internal static List<string> Wrap(string text, int columns, bool mayCut, out bool tooLong)
     {
+        tooLong = false;
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
         {
             var line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var whole in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
+                var word = whole;
+                tooLong |= !mayCut && word.Length > columns;
+                while (mayCut && word.Length > columns)
+                {
+                    if (line.Length > 0)
+                    {
+                        lines.Add(line);
+                        line = "";
+                    }
+                    lines.Add(word[..columns]);
+                    word = word[columns..];
+                }
+                if (word.Length == 0)
+                {
+                    continue;
+                }
                 if (line.Length == 0)
                 {
                     line = word;

@@ -20,13 +20,13 @@ public sealed partial class Engine
         switch (loaded)
         {
             case Texture texture:
-                Assets.Add(texture, () => AssetRegistry.Describe(texture));
+                Assets.Add(texture, AssetRegistry.Describe);
                 break;
             case Material material:
-                Assets.Add(material, () => AssetRegistry.Describe(material));
+                Assets.Add(material, AssetRegistry.Describe);
                 break;
             case AudioClip clip:
-                Assets.Add(clip, () => AssetRegistry.Describe(clip));
+                Assets.Add(clip, AssetRegistry.Describe);
                 break;
         }
     }

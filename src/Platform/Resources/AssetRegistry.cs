@@ -40,8 +40,11 @@ public sealed class AssetRegistry
 {
     private readonly List<Entry> _entries = new();
 
-    /// <summary>Registers an asset (once; a second registration of the same object replaces its facts).</summary>
-    public void Add(object asset, Func<AssetFacts> facts)
+    /// <summary>
+    /// Registers an asset (once; a second registration of the same object replaces its facts). The facts function is
+    /// given the asset when a list is asked for; it must not hold the asset itself, or the asset is never let go.
+    /// </summary>
+    public void Add<T>(T asset, Func<T, AssetFacts> facts) where T : class
     {
         ArgumentNullException.ThrowIfNull(asset);
         ArgumentNullException.ThrowIfNull(facts);
@@ -49,11 +52,11 @@ public sealed class AssetRegistry
         {
             if (_entries[i].Asset.TryGetTarget(out var held) && ReferenceEquals(held, asset))
             {
-                _entries[i] = new Entry(_entries[i].Asset, facts);
+                _entries[i] = new Entry(_entries[i].Asset, o => facts((T)o));
                 return;
             }
         }
-        _entries.Add(new Entry(new WeakReference<object>(asset), facts));
+        _entries.Add(new Entry(new WeakReference<object>(asset), o => facts((T)o)));
     }
 
     /// <summary>Removes an asset that has been unloaded.</summary>
@@ -79,7 +82,10 @@ public sealed class AssetRegistry
         var list = new List<AssetFacts>(_entries.Count);
         foreach (var entry in _entries)
         {
-            list.Add(entry.Facts());
+            if (entry.Asset.TryGetTarget(out var asset))
+            {
+                list.Add(entry.Facts(asset));
+            }
         }
         return list;
     }
@@ -120,5 +126,5 @@ public sealed class AssetRegistry
     // A material is a handful of colours, vectors and references.
     private const long MaterialBytes = 96;
 
-    private readonly record struct Entry(WeakReference<object> Asset, Func<AssetFacts> Facts);
+    private readonly record struct Entry(WeakReference<object> Asset, Func<object, AssetFacts> Facts);
 }
