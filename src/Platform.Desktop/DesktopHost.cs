@@ -20,6 +20,7 @@ public sealed class DesktopHost : IHost
     private readonly SceneRenderer _renderer;
     private readonly GuiRenderer _gui;
     private readonly UiRenderer _ui;
+    private readonly DebugLineDrawer _debugLines;
     private readonly RaylibInputSource _input = new();
     private readonly ScreenSaverInhibitor _screenSaver = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -71,9 +72,11 @@ public sealed class DesktopHost : IHost
                 _renderer.Meshes.Register(assets);
                 _ui = new UiRenderer(Engine.Options.AssetsFolder, Engine.Log);
                 _gui = new GuiRenderer(Engine.Scenes.AssetsFolder, assets);
+                _debugLines = new DebugLineDrawer();
             }
             catch
             {
+                _gui?.Dispose();
                 _ui?.Dispose();
                 _renderer?.Dispose();
                 Engine?.Dispose();
@@ -228,6 +231,7 @@ public sealed class DesktopHost : IHost
         Engine.Input.Source = null;
         Engine.Dispose();
         _screenSaver.Dispose();
+        _debugLines.Dispose();
         _gui.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
@@ -366,6 +370,7 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            _debugLines.Draw(Engine.DebugLines, list);
             _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             // The GUI pass goes over everything else drawn.
             Engine.RunGuiHooks();

@@ -55,6 +55,7 @@ public sealed partial class Engine
         // 1. Clocks, input, one step of scene loading, the web requests' news; the notices, UI controls and joysticks
         // read the input.
         Time.Advance(realSeconds);
+        DebugLines.Clear();
         SampleInput();
         AdvanceSceneWork();
         PollWeb();
