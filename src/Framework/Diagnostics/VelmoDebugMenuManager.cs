@@ -42,13 +42,7 @@ public partial class VelmoDebugMenuManager : VelmoMonoSingleton<VelmoDebugMenuMa
     public static bool HasRootDebugMenu(string menuName) => _rootMenus.Exists(m => m._pMenuName == menuName);
 
     /// <summary>Closes the top page of the open menu, if a menu exists.</summary>
-    public static void NavigateBack()
-    {
-        if (_pExists)
-        {
-            _pNavigator?.NavigateToPrevious();
-        }
-    }
+    public static void NavigateBack() => _pNavigator?.NavigateToPrevious();
 
     /// <summary>Opens a page in the open menu, if a menu exists.</summary>
     public static void OpenPage(VelmoDebugMenu page) => _pNavigator?.NavigateTo(page);

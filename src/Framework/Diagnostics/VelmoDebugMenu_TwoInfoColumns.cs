@@ -46,16 +46,13 @@ public class VelmoDebugMenu_TwoInfoColumns : VelmoDebugMenu
     /// <summary>Fetches both columns' texts.</summary>
     public override void RefreshText()
     {
+        base.RefreshText();
         if (_refreshSecondTextAreaFunction != null)
         {
             _secondDebugText = _refreshSecondTextAreaFunction() ?? "";
             _hasTextDefined = true;
         }
-        base.RefreshText();
-        if (_refreshTextAreaFunction == null)
-        {
-            LayOutText();
-        }
+        LayOutText();
     }
 
     /// <summary>Each column in its own scroll view over one half of the information area, as tall as its text at the column's width.</summary>
