@@ -135,5 +135,25 @@ public sealed class DebugMenuWindowTests
         var drawn = window.Engine.Gui.Commands.ToArray().Where(c => c.Kind == GuiCommandKind.Text).Select(c => c.Text!.Trim()).ToList();
         Assert.Contains(drawn, t => t.StartsWith("frame:", StringComparison.Ordinal) && t.EndsWith("ms", StringComparison.Ordinal));
         Assert.Contains(drawn, t => t.StartsWith("update:", StringComparison.Ordinal));
+
+        // The run's capture file holds a warning and an exception (with the line the exception was thrown from).
+        Log.Warning("[DebugMenuWindowTests] A warning for the capture file");
+        new SceneObject("Thrower", window.Engine).AddComponent<Thrower>();
+        window.Frames(2);
+        window.Dispose();
+        var capture = File.ReadAllText(Path.Combine(data, DebugLogSerializer.LOG_FILE_NAME));
+        Assert.Contains("[DebugMenuWindowTests] A warning for the capture file\r\n\r\n", capture);
+        Assert.Matches(@"System\.InvalidOperationException: \[Thrower\] thrown on purpose\r\n +at [^\r]+\r\n\r\nException detected! Flushing log file!\r\n\r\n", capture);
+        Assert.EndsWith("External Message Handler destroyed [OnApplicationQuit]\r\n\r\n", capture);
+        if (Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS") is { Length: > 0 } kept)
+        {
+            File.Copy(Path.Combine(data, DebugLogSerializer.LOG_FILE_NAME), Path.Combine(kept, "capture-" + DebugLogSerializer.LOG_FILE_NAME), true);
+            File.Copy(reports[0], Path.Combine(kept, Path.GetFileName(reports[0])), true);
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("[Thrower] thrown on purpose");
     }
 }

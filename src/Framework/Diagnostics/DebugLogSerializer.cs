@@ -5,7 +5,8 @@ namespace VelmoEngine;
 /// <summary>
 /// Copies every engine log line into a text file in the persistent data folder: each line as its message, at most one
 /// stack-trace line and a blank line. The file is flushed once per frame, and at once when an exception is logged;
-/// each launch replaces the previous file. The first failed write or flush stops the capture for the run.
+/// each launch replaces the previous file. Its object survives scene loads. The first failed write or flush stops the
+/// capture for the run.
 /// </summary>
 public class DebugLogSerializer : Component
 {
@@ -55,6 +56,8 @@ public class DebugLogSerializer : Component
         base.OnCreate();
         var engine = Engine!;
         _engine = engine;
+        // The capture follows the whole run, across scene loads.
+        SceneObject.MarkSurviveSceneLoads();
         _sLogFilePath = engine.Folders.DataPath + "/" + LOG_FILE_NAME;
         Log.Message(LOG_TAG + "Log file path: " + _sLogFilePath);
         _log = engine.Log;
