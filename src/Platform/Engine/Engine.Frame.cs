@@ -110,6 +110,7 @@ public sealed partial class Engine
     {
         RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
         DrawNotices();
+        Widgets.EndPass();
     }
 
     /// <summary>Tells every component, the preference store (which writes itself on pause) and the listeners that the application paused or resumed.</summary>

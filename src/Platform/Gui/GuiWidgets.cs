@@ -70,10 +70,9 @@ public sealed class GuiWidgets
     /// <summary>Holds the pointer for this pass: until a pass that does not ask again, the UI and joysticks get none.</summary>
     public void CapturePointer() => _captureNow = true;
 
-    /// <summary>Frame step 8, as the GUI pass begins: ids start again; the last pass's capture stands until the next frame's input.</summary>
+    /// <summary>Frame step 8, as the GUI pass begins: ids start again.</summary>
     internal void BeginPass()
     {
-        PointerCaptured = _captureNow;
         _captureNow = false;
         _nextId = 0;
         _scrollDepth = 0;
@@ -85,6 +84,9 @@ public sealed class GuiWidgets
             _dragId = -1;
         }
     }
+
+    /// <summary>As the GUI pass ends: whether it held the pointer decides what the next frame's UI and joysticks get.</summary>
+    internal void EndPass() => PointerCaptured = _captureNow;
 
     /// <summary>A filled box with an edge.</summary>
     public void Box(Rect rect)
