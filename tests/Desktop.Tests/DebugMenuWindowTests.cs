@@ -152,6 +152,29 @@ public sealed class DebugMenuWindowTests
         }
     }
 
+    [DisplayFact]
+    public void TheMenuHoldsItsLayoutInALandscapeWindow()
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-menu-wide-").FullName;
+        using var window = Window.Open(null, "squadrush-debug-menu", ["--data-dir", data], width: 1280, height: 720);
+        DeviceInfoFacade._pIsDesktop = true;
+        window.Until(() => Shown(ScreenFrontEnd._pInstance));
+        var manager = VelmoDebugMenuManager._pCurrent!;
+        window.Engine.Input.PressKey(Key.F12);
+        window.Until(() => manager._pIsShowing, 120);
+        window.Engine.Input.ReleaseKey(Key.F12);
+        manager._pNavigationStack[^1]._pButtons.First(b => b._pButtonText == "SYSTEM INFO").Press();
+        window.Frames(2);
+        var shot = new Png(window.Shot("13-system-info-landscape"));
+
+        // Scaled by the height: 720 / 768 of the editor's sizes, and the regions span the wide screen.
+        Assert.Equal(MathF.Floor(720f / 768f * 15f), manager._pInfoTextStyle.Size);
+        Assert.Equal(0.96f * 1280f, manager._pMenuButtonArea.Width, 0.01f);
+        var box = manager._pMenuInfoDisplayArea;
+        var inside = shot.At((int)(box.X + box.Width * 0.75f), (int)(box.Y + box.Height * 0.9f));
+        Assert.True(Png.Brightness(inside) < 200, $"the backdrop darkens the game under the menu: {inside}");
+    }
+
     private sealed class Thrower : Component
     {
         protected override void OnUpdate() => throw new InvalidOperationException("[Thrower] thrown on purpose");
