@@ -28,6 +28,14 @@ public sealed class GameEngine : IDisposable
 
     public CapturingLogSink Log { get; }
 
+    /// <summary>Makes a scene of that name and those objects (JSON) loadable, from a bundle in memory; its file is "scenes/name.json" there.</summary>
+    public void AddScene(string name, string objects, int? level = null)
+    {
+        var json = "{ \"scene\": \"" + name + "\", " + (level is { } n ? "\"level\": " + n + ", " : "") + "\"objects\": [ " + objects + " ] }";
+        var bytes = new SceneBundleWriter().AddScene(name, System.Text.Encoding.UTF8.GetBytes(json)).ToBytes();
+        Engine.Scenes.AddBundle(SceneBundle.Read(bytes, name, components: Engine.Components));
+    }
+
     public void Dispose()
     {
         Log.Dispose();
