@@ -59,5 +59,5 @@ public sealed class SceneFileContents
     public SceneLoadException Fault(SceneObject? at, string reason) => new(File, PathOf(at), reason);
 
     /// <summary>The load error of a fault at a JSON path of this file.</summary>
-    public SceneLoadException Fault(string jsonPath, string reason) => new(File, jsonPath, reason);
+    public SceneLoadException FaultAt(string jsonPath, string reason) => new(File, jsonPath, reason);
 }
