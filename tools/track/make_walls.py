@@ -7,10 +7,12 @@ Wall and WallLayout in src/Game/Track) and its sign shows the cost. "Track/Walls
 wide, for a wall group's two sides. The fixed-cost templates "Track/Walls/Wall N" and "Track/Walls/Half Wall N" place
 those with their cost, so files written before costs were parameters load as they did.
 
-Run from the repository root:  python3 tools/track/make_walls.py
+Run from the repository root:  python3 tools/track/make_walls.py [--out ASSETS]
+(--out writes into ASSETS/Resources/Track/Walls instead of the program's assets).
 """
 import json
 import os
+import sys
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "SquadRush", "Assets", "Resources", "Track", "Walls")
 
@@ -50,7 +52,13 @@ def base_wall():
 
 
 
-def main():
+def main(argv):
+    global OUT
+    if len(argv) == 2 and argv[0] == "--out":
+        OUT = os.path.join(argv[1], "Resources", "Track", "Walls")
+    elif argv:
+        print("usage: make_walls.py [--out ASSETS]", file=sys.stderr)
+        return 2
     os.makedirs(OUT, exist_ok=True)
     write("Wall", base_wall())
     write("Half Wall", {"template": "Track/Walls/Half Wall", "params": {"cost": 4},
@@ -64,6 +72,7 @@ def main():
         write("Half Wall %d" % cost, {"template": "Track/Walls/Half Wall %d" % cost,
                                       "root": {"template": "Track/Walls/Half Wall", "name": "Half Wall %d" % cost,
                                                "params": {"cost": cost}}})
+    return 0
 
 
 def write(name, template):
@@ -73,4 +82,4 @@ def write(name, template):
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main(sys.argv[1:]))

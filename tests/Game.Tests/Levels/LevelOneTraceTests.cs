@@ -39,7 +39,7 @@ public sealed partial class LevelOneTraceTests
         GameController._OnGameRunning += () => running++;
         var storedAtWin = -1;
         var musicWhileRunning = false;
-        var wall = engine.Find("Wall")!.GetComponent<Wall>()!;
+        var wall = engine.FindAll<Wall>().Single(w => w._pGroup == null);
         var squad = engine.FindFirst<SquadPlayer>()!;
         var entered = -1.0;
         Character[] spent = [];
