@@ -21,6 +21,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.ValidateLevels)
+        {
+            return Boot.ValidateLevels(options);
+        }
         if (PathOptions.Check(options, Boot.DefaultDataFolder(), Boot.AssetsFolder) is { } problem)
         {
             Console.Error.WriteLine(ConsoleText.Escape(problem));
@@ -50,4 +54,7 @@ public static class ExitCodes
 
     /// <summary>The autoplay bot played its level and lost.</summary>
     public const int AutoplayLost = AutoplayBot.EXIT_LOSE;
+
+    /// <summary>A level failed its validation.</summary>
+    public const int LevelsInvalid = 6;
 }

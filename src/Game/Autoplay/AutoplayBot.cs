@@ -237,7 +237,7 @@ public sealed class AutoplayBot
     }
 
     /// <summary>What ended a lost run, as far as the track shows it.</summary>
-    private static string Cause(SquadBase? squad)
+    internal static string Cause(SquadBase? squad)
     {
         if (squad == null)
         {
@@ -247,7 +247,10 @@ public sealed class AutoplayBot
         var members = squad._pCharacters.Count;
         if (wall != null && members < wall._pRequiredHits)
         {
-            return string.Format(CultureInfo.InvariantCulture, "a wall of {0} met {1} members", wall._pRequiredHits, members);
+            // A wall being broken was paid: the squad spent its last member on it.
+            return wall._pIsDestroyed
+                ? string.Format(CultureInfo.InvariantCulture, "spent every member on a wall of {0}", wall._pRequiredHits)
+                : string.Format(CultureInfo.InvariantCulture, "a wall of {0} met {1} members", wall._pRequiredHits, members);
         }
         var p = squad.Transform.Position;
         if (p.Y < -0.5f)
