@@ -62,6 +62,9 @@ public sealed class AutoplayBot
         engine.FrameEnded += _onFrameEnded;
     }
 
+    /// <summary>What the bot sees of the track and plans over it.</summary>
+    public TrackReader Track => _track;
+
     /// <summary>The last result line, or empty before the first.</summary>
     public string LastResult { get; private set; } = "";
 
@@ -115,7 +118,7 @@ public sealed class AutoplayBot
             case EGameState.RUNNING:
                 _track.Observe();
                 // While the level's caption shows the finger stays up, so the first touch lands on the hint that follows.
-                _input.Steering = CaptionShowing() ? null : squad != null ? _track.Steer(squad, 7f) : 0f;
+                _input.Steering = CaptionShowing() ? null : squad != null ? _track.Steer(squad) : 0f;
                 if (now - _levelStart > TIME_LIMIT && !_reported)
                 {
                     Report(false, squad, "timed out", now);
