@@ -41,7 +41,10 @@ public static class Boot
         GameAudio.Install(engine);
     }
 
-    /// <summary>The start scene's name (the build's first without one); an error message and false when the build has no such scene.</summary>
+    /// <summary>
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
+    /// error message and false when the build has no such scene.
+    /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
         error = null;
@@ -52,6 +55,12 @@ public static class Boot
             return false;
         }
         name ??= scenes.BuildScenes[0];
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
+        {
+            // A scene file of one's own, a level being made: it loads with the build's templates.
+            name = scenes.AddSceneFile(name);
+            return true;
+        }
         if (!scenes.IsInBuild(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";

@@ -9,7 +9,8 @@ public sealed class CommandLine
         """
         Usage: SquadRush [options]
 
-          --scene NAME            start in scene NAME (default: the first scene of the build)
+          --scene NAME            start in scene NAME (default: the first scene of the build), or in
+                                  the scene file NAME.json (a level being made)
           --headless              run without a window, on a fixed-step clock (at real-time pace,
                                   or as fast as it can with --frames)
           --frames N              stop after N frames

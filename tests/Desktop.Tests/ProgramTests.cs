@@ -104,6 +104,30 @@ public class ProgramTests
         }
     }
 
+    [Fact]
+    public void ASceneFileOfOnesOwnStartsWithTheBuildsTemplates()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-scene-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "My Yard.json");
+            File.WriteAllText(file, """{ "scene": "My Yard", "objects": [ { "template": "Track/Level Base" }, { "template": "Track/Saw" } ] }""");
+            using var host = new HeadlessHost(new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
+            Boot.InstallGame(host.Engine);
+            Assert.True(Boot.LoadStartScene(host.Engine, file, out var error), error);
+            Assert.Equal("My Yard", host.Engine.Scenes.GetSceneAt(0).Name);
+            Assert.Single(host.Engine.FindAll<Saw>());
+            File.WriteAllText(file, """{ "scene": "My Yard", "objects": [ { "template": "Track/Sawz" } ] }""");
+            Assert.False(Boot.LoadStartScene(host.Engine, file, out error));
+            Assert.Equal($"{file}: $.objects[0].template: no template [Track/Sawz] in the resource folder", error);
+        }
+        finally
+        {
+            folder.Delete(true);
+            VelmoEngine.StaticStateReset.ResetAll();
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, 2)]
     [InlineData(new[] { "--help" }, 0)]

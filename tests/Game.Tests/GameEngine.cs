@@ -30,7 +30,7 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// The objects of the smallest level the level check passes, as JSON: a squad of three at z 0, road from z -8 to
-    /// 56 and the end point at z 30; <paramref name="more"/> objects follow them.
+    /// 56, the end point at z 30 and the level base; <paramref name="more"/> objects follow them, from $.objects[4].
     /// </summary>
     public static string TinyLevel(string more = "") =>
         """
@@ -40,7 +40,8 @@ public sealed class GameEngine : IDisposable
         { "name": "Road", "children": [
           { "template": "Track/Road", "pos": [0, 0, 0] }, { "template": "Track/Road", "pos": [0, 0, 16] },
           { "template": "Track/Road", "pos": [0, 0, 32] }, { "template": "Track/Road", "pos": [0, 0, 48] } ] },
-        { "template": "Track/End Point", "name": "End Point", "pos": [0, 0, 30] }
+        { "template": "Track/End Point", "name": "End Point", "pos": [0, 0, 30] },
+        { "template": "Track/Level Base", "name": "Level Base" }
         """ + (more.Length > 0 ? ", " + more : "");
 
     /// <summary>Makes a scene of that name and those objects (JSON) loadable, from a bundle in memory; its file is "scenes/name.json" there.</summary>

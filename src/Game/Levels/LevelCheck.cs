@@ -7,7 +7,8 @@ using static TrackLayout;
 /// "Lvl N", gives a "level" number or holds a player squad.
 /// </summary>
 /// <remarks>
-/// Faults: a "Lvl N" scene whose "level" is missing or not N; no player squad; no end point, or more than one; a wall
+/// Faults: a "Lvl N" scene whose "level" is missing or not N; no player squad; no game controller (the level base); no
+/// end point, or more than one; a wall
 /// group of fewer than two walls; a wall costing less than 1 or more than 50; a gap in the road (a stretch with
 /// neither road nor pit), or a road that ends before the chest or starts under the squad; a pit with road still
 /// under it; a saw, pit or wall off the road; a loose runner inside a wall.
@@ -100,6 +101,10 @@ public sealed class LevelCheck : ISceneCheck
         if (track.Squads.Count > 1)
         {
             throw scene.Fault(track.Squads[1].Squad.SceneObject, "a second player squad: a level has one");
+        }
+        if (!scene.Roots.Any(r => r.ActiveInHierarchy && r.GetComponentInChildren<GameController>() != null))
+        {
+            throw scene.Fault(null, "a level has no game controller: place \"Track/Level Base\" (its cameras, controller, light and joystick) first in the level");
         }
         if (track.EndPoints.Count == 0)
         {

@@ -11,7 +11,7 @@ public sealed class LevelCheckTests
     private static string Road(params float[] zs) =>
         """{ "name": "Road", "children": [ """ + string.Join(", ", zs.Select(z => $$"""{ "template": "Track/Road", "pos": [0, 0, {{z}}] }""")) + " ] }";
 
-    private const string End = """{ "template": "Track/End Point", "name": "End Point", "pos": [0, 0, 30] }""";
+    private const string End = """{ "template": "Track/End Point", "name": "End Point", "pos": [0, 0, 30] }, { "template": "Track/Level Base" }""";
 
     /// <summary>A pit on the left half of z 8 to 16, the right half road, as the guide builds one.</summary>
     private const string CutRoad = """
@@ -41,8 +41,9 @@ public sealed class LevelCheckTests
 
     public static TheoryData<string, string, string, string> Broken => new()
     {
-        { "no end point", Squad + ", " + Road(0, 16, 32, 48), "$", "a level has no end point" },
-        { "two end points", GameEngine.TinyLevel("""{ "template": "Track/End Point", "pos": [0, 0, 40] }"""), "$.objects[3]", "a second end point (the first is at z 30)" },
+        { "no end point", Squad + ", " + Road(0, 16, 32, 48) + """, { "template": "Track/Level Base" }""", "$", "a level has no end point" },
+        { "no level base", Squad + ", " + Road(0, 16, 32, 48) + """, { "template": "Track/End Point", "pos": [0, 0, 30] }""", "$", "a level has no game controller: place \"Track/Level Base\"" },
+        { "two end points", GameEngine.TinyLevel("""{ "template": "Track/End Point", "pos": [0, 0, 40] }"""), "$.objects[4]", "a second end point (the first is at z 30)" },
         { "no squad", Road(0, 16, 32, 48) + ", " + End, "$", "a level has no player squad" },
         { "a gap in the road", Squad + ", " + Road(0, 32, 48) + ", " + End, "$.objects[1].children[0]", "a gap in the road from z 8 to z 24: no road and no pit covers it" },
         {
@@ -52,19 +53,19 @@ public sealed class LevelCheckTests
         },
         { "the road ends before the chest", Squad + ", " + Road(0, 16) + ", " + End, "$.objects[2]", "the road ends at z 24, before the chest: it must run on to z 50 (20 m past the end point at z 30)" },
         { "the road starts under the squad", Squad + ", " + Road(16, 32, 48) + ", " + End, "$.objects[0]", "the road starts at z 8, under the squad: it must start at z -4 or before" },
-        { "a pit without its road cut", GameEngine.TinyLevel("""{ "template": "Track/Pit", "pos": [-2, 0, 20], "scale": [4, 1, 8] }"""), "$.objects[3]", "the road runs on under this pit (x -4 to 0, z 16 to 24): [Track/Road] covers x -4 to 4, z 8 to 24" },
-        { "a saw off the road", GameEngine.TinyLevel("""{ "template": "Track/Saw", "pos": [-9, 0, 20], "params": { "slide": 2 } }"""), "$.objects[3]", "a saw off the road: its blade runs from x -9 to -7 at z 20, where the road spans x -4 to 4" },
-        { "a pit off the road", GameEngine.TinyLevel("""{ "template": "Track/Pit", "pos": [-6, 0, 20], "scale": [4, 1, 8] }"""), "$.objects[3]", "a pit off the road (x -8 to -4, z 16 to 24): the road spans x -4 to 4" },
-        { "a wall off the road", GameEngine.TinyLevel("""{ "template": "Track/Walls/Half Wall", "pos": [-7, 0, 20] }"""), "$.objects[3]", "a wall off the road: it stands at x -7, z 20, where the road spans x -4 to 4" },
+        { "a pit without its road cut", GameEngine.TinyLevel("""{ "template": "Track/Pit", "pos": [-2, 0, 20], "scale": [4, 1, 8] }"""), "$.objects[4]", "the road runs on under this pit (x -4 to 0, z 16 to 24): [Track/Road] covers x -4 to 4, z 8 to 24" },
+        { "a saw off the road", GameEngine.TinyLevel("""{ "template": "Track/Saw", "pos": [-9, 0, 20], "params": { "slide": 2 } }"""), "$.objects[4]", "a saw off the road: its blade runs from x -9 to -7 at z 20, where the road spans x -4 to 4" },
+        { "a pit off the road", GameEngine.TinyLevel("""{ "template": "Track/Pit", "pos": [-6, 0, 20], "scale": [4, 1, 8] }"""), "$.objects[4]", "a pit off the road (x -8 to -4, z 16 to 24): the road spans x -4 to 4" },
+        { "a wall off the road", GameEngine.TinyLevel("""{ "template": "Track/Walls/Half Wall", "pos": [-7, 0, 20] }"""), "$.objects[4]", "a wall off the road: it stands at x -7, z 20, where the road spans x -4 to 4" },
         {
             "a runner inside a wall",
             GameEngine.TinyLevel("""{ "template": "Track/Walls/Wall", "name": "Wall", "pos": [0, 0, 20], "params": { "cost": 3 } }, { "template": "Track/Character", "pos": [1, 0, 19.6] }"""),
-            "$.objects[4]", "a runner at x 1, z 19.6 stands inside the wall [Wall] (x -4 to 4, z 18.8 to 20.35), out of the squad's reach"
+            "$.objects[5]", "a runner at x 1, z 19.6 stands inside the wall [Wall] (x -4 to 4, z 18.8 to 20.35), out of the squad's reach"
         },
         {
             "a wall group of one wall",
             GameEngine.TinyLevel("""{ "template": "Track/Wall Group", "pos": [0, 0, 20], "children": [ { "template": "Track/Walls/Half Wall", "pos": [-2, 0, 0] } ] }"""),
-            "$.objects[3]", "a wall group of 1 wall: a group offers a choice of two or more walls side by side"
+            "$.objects[4]", "a wall group of 1 wall: a group offers a choice of two or more walls side by side"
         },
     };
 

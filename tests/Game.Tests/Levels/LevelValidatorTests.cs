@@ -20,7 +20,6 @@ public sealed class LevelValidatorTests : IDisposable
         File.WriteAllText(file, $$"""
             { "scene": "{{name}}", "level": 9, "objects": [
               {{GameEngine.TinyLevel()}},
-              { "template": "Track/Level Base", "name": "Level Base" },
               { "name": "Runners", "children": [
                 { "template": "Track/Character", "pos": [-2.4, 0, 12], "rot": [0, 180, 0] },
                 { "template": "Track/Character", "pos": [-1.6, 0, 12.3], "rot": [0, 180, 0] },
