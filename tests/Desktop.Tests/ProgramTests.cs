@@ -92,9 +92,8 @@ public class ProgramTests
             Console.SetOut(console);
             Assert.Equal(SquadRush.ExitCodes.LevelsInvalid, code);
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal($"Lvl 1: FAIL: {file}: $: a level has no end point: place one \"Track/End Point\" where the level is won", lines[0].TrimEnd('\r'));
-            Assert.StartsWith("Lvl 7: FAIL: ", lines[1], StringComparison.Ordinal);
-            Assert.Contains("no such file", lines[1]);
+            Assert.Equal($"{file}: FAIL: $: a level has no end point: place one \"Track/End Point\" where the level is won", lines[0].TrimEnd('\r'));
+            Assert.Equal(Path.Combine(folder.FullName, "Lvl 7.json") + ": FAIL: no such file", lines[1].TrimEnd('\r'));
         }
         finally
         {

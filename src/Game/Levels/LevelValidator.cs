@@ -72,7 +72,7 @@ public sealed class LevelValidator
         name = name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? name[..^5] : name;
         if (!File.Exists(file))
         {
-            return new LevelReport(name, false, $"{name}: FAIL: {file}: no such file", []);
+            return new LevelReport(name, false, $"{file}: FAIL: no such file", []);
         }
         try
         {
@@ -80,12 +80,14 @@ public sealed class LevelValidator
         }
         catch (ArgumentException e)
         {
-            return new LevelReport(name, false, $"{name}: FAIL: {e.Message}", []);
+            return new LevelReport(name, false, $"{file}: FAIL: {e.Message}", []);
         }
     }
 
     private LevelReport Validate(string level, string? file)
     {
+        // A file's line is named by its path, a build level's by its name.
+        var label = file ?? level;
         var faults = new List<string>();
         var parts = new List<string>();
         var details = new List<string>();
@@ -97,7 +99,8 @@ public sealed class LevelValidator
         }
         catch (SceneLoadException e)
         {
-            return new LevelReport(level, false, $"{level}: FAIL: {e.Message}", []);
+            var at = e.File == label ? $"{e.JsonPath}: {e.Reason}" : e.Message;
+            return new LevelReport(level, false, $"{label}: FAIL: {at}", []);
         }
         var (budget, budgetFaults) = Budget(track);
         faults.AddRange(budgetFaults);
@@ -133,7 +136,7 @@ public sealed class LevelValidator
             }
             parts.Add($"hard {side} " + (held.All(h => !h.Contains("WIN", StringComparison.Ordinal)) ? "LOSE " : "") + "(" + string.Join(", ", held) + ")");
         }
-        var head = faults.Count == 0 ? $"{level}: PASS" : $"{level}: FAIL: " + string.Join("; ", faults);
+        var head = faults.Count == 0 ? $"{label}: PASS" : $"{label}: FAIL: " + string.Join("; ", faults);
         return new LevelReport(level, faults.Count == 0, head + " | " + string.Join(" | ", parts), details);
     }
 

@@ -49,18 +49,21 @@ public sealed class LevelValidatorTests : IDisposable
     [Fact]
     public void ALevelTheBotWinsAndSteeringEitherWayLosesPasses()
     {
-        var report = new LevelValidator(Assets).ValidateFile(Level("Yard", """, { "template": "Track/Walls/Wall", "pos": [0, 0, 26], "params": { "cost": 6 } }"""));
+        var file = Level("Yard", """, { "template": "Track/Walls/Wall", "pos": [0, 0, 26], "params": { "cost": 6 } }""");
+        var report = new LevelValidator(Assets).ValidateFile(file);
         Assert.True(report.Passed, report.Line + "\n" + string.Join("\n", report.Runs));
-        Assert.Matches(@"^Yard: PASS \| walls 6@z26 \(most 9\) \| chest: most 3 \| bot 60 fps WIN \d+ members [\d.]+ s, 10 fps WIN \d+ members [\d.]+ s \| hard left LOSE \(spent every member on a wall of 6, spent every member on a wall of 6\) \| hard right LOSE \(.+\)$", report.Line);
+        Assert.StartsWith(file + ": PASS | ", report.Line, StringComparison.Ordinal);
+        Assert.Matches(@"PASS \| walls 6@z26 \(most 9\) \| chest: most 3 \| bot 60 fps WIN \d+ members [\d.]+ s, 10 fps WIN \d+ members [\d.]+ s \| hard left LOSE \(spent every member on a wall of 6, spent every member on a wall of 6\) \| hard right LOSE \(.+\)$", report.Line);
         Assert.Equal(6, report.Runs.Count);
     }
 
     [Fact]
     public void ALevelThatCannotBeLostFails()
     {
-        var report = new LevelValidator(Assets).ValidateFile(Level("Yard", ""));
+        var file = Level("Yard", "");
+        var report = new LevelValidator(Assets).ValidateFile(file);
         Assert.False(report.Passed);
-        Assert.StartsWith("Yard: FAIL: steering hard left wins at 60 fps; steering hard left wins at 10 fps; steering hard right wins at 60 fps; steering hard right wins at 10 fps | ", report.Line, StringComparison.Ordinal);
+        Assert.StartsWith(file + ": FAIL: steering hard left wins at 60 fps; steering hard left wins at 10 fps; steering hard right wins at 60 fps; steering hard right wins at 10 fps | ", report.Line, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -68,6 +71,6 @@ public sealed class LevelValidatorTests : IDisposable
     {
         var file = Level("Yard", """, { "template": "Track/Wall Group", "pos": [0, 0, 26] }""");
         var report = new LevelValidator(Assets).ValidateFile(file);
-        Assert.Equal($"Yard: FAIL: {file}: $.objects[5]: a wall group of 0 walls: a group offers a choice of two or more walls side by side; place a lone wall without a group", report.Line);
+        Assert.Equal($"{file}: FAIL: $.objects[5]: a wall group of 0 walls: a group offers a choice of two or more walls side by side; place a lone wall without a group", report.Line);
     }
 }
