@@ -38,7 +38,7 @@ public sealed class CommandLine
           --validate-levels [FILE...]  check every level of the build, or the scene files named: each
                                   loads, every wall can be paid, the bot wins it and steering hard to
                                   either side loses it, at 60 and 10 frames a second; one line per
-                                  level; exit 6 if one fails
+                                  level; exit 7 if one fails
           --help                  print this text
         """;
 
@@ -99,15 +99,25 @@ public sealed class CommandLine
     /// <summary>Whether the program prints the device report and exits.</summary>
     public bool DeviceReport { get; private set; }
 
-    /// <summary>Parses the arguments; an unknown option or a bad value throws <see cref="CommandLineException"/>.</summary>
+    /// <summary>The line printed under a refusal.</summary>
+    public const string HelpHint = "Run SquadRush --help for the options.";
+
+    /// <summary>
+    /// Parses the arguments; an unknown option, an option given twice or a bad value throws
+    /// <see cref="CommandLineException"/>.
+    /// </summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLine();
-        var given = new List<string>();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            given.Add(arg);
+            // Every option counts once: a second one would silently win over the first.
+            if (!given.Add(arg == "-h" ? "--help" : arg))
+            {
+                throw new CommandLineException($"Option {arg} is given twice; give it once.");
+            }
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -119,7 +129,8 @@ public sealed class CommandLine
             int Number(int min)
             {
                 var text = Value();
-                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                // Digits with an optional leading sign only: no blanks, no group separators.
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
                 {
                     throw new CommandLineException($"Option {arg} needs a whole number of at least {min}, not [{text}].");
                 }
@@ -184,7 +195,7 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
         }
-        if (o.ValidateLevels && given.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--validate-levels") is { } extra)
+        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--validate-levels") is { } extra)
         {
             throw new CommandLineException($"--validate-levels takes only the level files to check: drop {extra}.");
         }

@@ -27,6 +27,13 @@ public class ProgramTests
         { new[] { "--step", "0.1" }, "--step sets the fixed-step clock: add --headless, or --fixed-step for the window." },
         { new[] { "--validate-levels", "a.json", "--headless" }, "--validate-levels takes only the level files to check: drop --headless." },
         { new[] { "--scene", "Lvl 1", "--validate-levels" }, "--validate-levels takes only the level files to check: drop --scene." },
+        { new[] { "--frames", " 3" }, "Option --frames needs a whole number of at least 1, not [ 3]." },
+        { new[] { "--seed", "7 " }, "Option --seed needs a whole number of at least -2147483648, not [7 ]." },
+        { new[] { "--levels", "1,000", "--autoplay" }, "Option --levels needs a whole number of at least 1, not [1,000]." },
+        { new[] { "--headless", "--headless" }, "Option --headless is given twice; give it once." },
+        { new[] { "--scene", "Lvl 1", "--scene", "Lvl 2" }, "Option --scene is given twice; give it once." },
+        { new[] { "--help", "-h" }, "Option -h is given twice; give it once." },
+        { new[] { "--data-dir", "/tmp/a", "--frames", "2", "--data-dir", "/tmp/a" }, "Option --data-dir is given twice; give it once." },
     };
 
     [Theory]
@@ -74,7 +81,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void ValidatingABrokenLevelPrintsItsFaultAndExitsWithSix()
+    public void ValidatingABrokenLevelPrintsItsFaultAndExitsWithSeven()
     {
         var folder = Directory.CreateTempSubdirectory("squadrush-levels-");
         var console = Console.Out;

@@ -6,9 +6,10 @@ using System.Numerics;
 /// the road the squad's centre must keep out of while its sphere could touch it (for a saw, where the blade will be
 /// when the squad arrives, as its slide goes on; for a hole, the half it takes, widened for the members around the
 /// centre), then the lanes that stay reachable from one hazard to the next at the squad's sideways pace. Within that
-/// plan it steers towards characters and the cheapest wall of a group it can pay. Steering allocates nothing.
+/// plan it steers towards characters and the wall of a group to pay, and keeps the squad small enough for the next saw
+/// (TrackReader.Saws.cs). Steering allocates nothing.
 /// </summary>
-public sealed class TrackReader
+public sealed partial class TrackReader
 {
     /// <summary>How far ahead the bot looks for characters and walls.</summary>
     public const float LOOKAHEAD = 24f;
@@ -92,6 +93,8 @@ public sealed class TrackReader
         _sawLastX = new float[_saws.Length];
         _sawDirection = new float[_saws.Length];
         _sawBlades = _saws.Select(saw => saw.GetComponentInChildren<SphereCollider>()).ToArray();
+        // Read once: the stored upgrades do not change while a level runs, and reading them allocates.
+        _boughtStarters = Shop._pStarters > 0;
         for (var i = 0; i < _saws.Length; i++)
         {
             _sawLastX[i] = _saws[i]._pBlade?.Position.X ?? 0f;
@@ -139,8 +142,21 @@ public sealed class TrackReader
         var p = squad.Transform.Position;
         var radius = squad._pCollider?.WorldRadius ?? 1f;
         var members = squad._pCharacters.Count;
-        var wall = WallToPay(p, members);
-        var aim = Math.Clamp(wall?.Transform.Position.X ?? PickupAim(p, radius) ?? p.X, -_halfWidth, _halfWidth);
+        PlanForSaw(p, radius, members, squad._pCollider);
+        var wall = WallToPay(p, members, out var wallZ);
+        var wallAim = wall?.Transform.Position.X;
+        if (wallAim != null && _keepSmall && wallZ - p.Z > AVOID_BEFORE_WALL)
+        {
+            // The wall is far enough to reach after steering round the characters before it, in the lane nearest it.
+            wallAim = AvoidAim(p, radius, wallAim.Value);
+        }
+        var pickupAim = (float?)null;
+        if (wallAim == null)
+        {
+            var pickup = PickupAim(p, radius, out var count);
+            pickupAim = pickup != null && !Fits(count) ? AvoidAim(p, radius, p.X) : pickup;
+        }
+        var aim = Math.Clamp(wallAim ?? pickupAim ?? p.X, -_halfWidth, _halfWidth);
         // Forward speed as the squad heads now; never planned below half its running speed.
         var speed = MathF.Max(squad.Transform.Forward.Z * squad._moveSpeed, squad._moveSpeed * 0.5f);
         // The members crowd round the centre over about this radius.
@@ -161,9 +177,13 @@ public sealed class TrackReader
         return MathF.Abs(h) < 0.03f ? 0f : Math.Clamp(h, -1f, 1f);
     }
 
-    /// <summary>When a wall group comes next, its cheapest wall the squad can pay (else its cheapest).</summary>
-    private Wall? WallToPay(Vector3 p, int members)
+    /// <summary>
+    /// When a wall group comes next (its z in <paramref name="wallZ"/>), the wall of it to pay: the one that thins the
+    /// squad for a saw after it, else its cheapest the squad can pay, else its cheapest.
+    /// </summary>
+    private Wall? WallToPay(Vector3 p, int members, out float wallZ)
     {
+        wallZ = float.PositiveInfinity;
         Wall? next = null;
         var nextZ = float.PositiveInfinity;
         foreach (var wall in _walls)
@@ -184,6 +204,13 @@ public sealed class TrackReader
         {
             return null;
         }
+        wallZ = nextZ;
+        return ThinningWall(group, members) ?? CheapestWall(group, members);
+    }
+
+    /// <summary>The group's cheapest wall the squad can pay, else its cheapest.</summary>
+    private static Wall? CheapestWall(WallGroup group, int members)
+    {
         Wall? best = null;
         var bestPayable = false;
         var walls = group._pWalls;
@@ -205,8 +232,9 @@ public sealed class TrackReader
     }
 
     /// <summary>The x of the best group of waiting characters the squad can still reach.</summary>
-    private float? PickupAim(Vector3 p, float radius)
+    private float? PickupAim(Vector3 p, float radius, out int count)
     {
+        count = 0;
         float? aim = null;
         var bestScore = 0f;
         foreach (var c in _characters)
@@ -241,6 +269,7 @@ public sealed class TrackReader
             {
                 bestScore = score;
                 aim = q.X;
+                count = neighbours;
             }
         }
         return aim;
@@ -557,11 +586,7 @@ public sealed class TrackReader
     /// <summary>The blade's world x in <paramref name="seconds"/>, sliding back and forth between its ends.</summary>
     private float Foresee(Saw saw, int index, float x, float seconds)
     {
-        var parent = saw._pBlade!.Parent;
-        var a = parent != null ? parent.TransformPoint(new Vector3(saw._pStartX, 0f, 0f)).X : saw._pStartX;
-        var b = parent != null ? parent.TransformPoint(new Vector3(saw._pPosX, 0f, 0f)).X : saw._pPosX;
-        var low = MathF.Min(a, b);
-        var high = MathF.Max(a, b);
+        var (low, high) = Sweep(saw);
         var span = high - low;
         if (span < 1e-4f || saw._pDuration <= 0f)
         {

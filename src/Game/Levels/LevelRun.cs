@@ -13,9 +13,10 @@ public sealed class LevelRun : IDisposable
 
     /// <summary>
     /// Loads <paramref name="level"/> from the assets (or from <paramref name="file"/>, a scene file outside them) with
-    /// frames of <paramref name="step"/> seconds; a level that cannot load throws its <see cref="SceneLoadException"/>.
+    /// frames of <paramref name="step"/> seconds, after <paramref name="prepare"/> (say, stored upgrades) has run on
+    /// the new engine; a level that cannot load throws its <see cref="SceneLoadException"/>.
     /// </summary>
-    public LevelRun(string assetsFolder, string level, float step, string? file = null)
+    public LevelRun(string assetsFolder, string level, float step, string? file = null, Action? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(assetsFolder);
         ArgumentNullException.ThrowIfNull(level);
@@ -28,6 +29,7 @@ public sealed class LevelRun : IDisposable
             GameAudio.Install(Engine);
             // As the program does: scored before the level wakes, high fidelity.
             GameFidelity.Prepare(FidelityChoice.High);
+            prepare?.Invoke();
             var name = file != null ? Engine.Scenes.AddSceneFile(file) : level;
             if (Engine.Scenes.LoadScene(name) == null)
             {

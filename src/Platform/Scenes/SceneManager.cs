@@ -138,7 +138,7 @@ public sealed partial class SceneManager
         {
             return JsonSource.Parse(entry.Bundle.SceneBytes(entry.Name), entry.ShownPath);
         }
-        var path = entry.FilePath ?? Path.Combine(AssetsFolder, "Scenes", entry.Name + ".json");
+        var path = entry.FilePath ?? ScenePath(entry.Name);
         if (!File.Exists(path))
         {
             throw new SceneLoadException(entry.ShownPath, "$", entry.FilePath != null
@@ -147,6 +147,25 @@ public sealed partial class SceneManager
         }
         return JsonSource.ReadFile(path, entry.ShownPath);
     }
+
+    /// <summary>
+    /// The build's scenes whose file is not a regular file (missing, a folder, a FIFO ...), each with how messages
+    /// name the file, in build order.
+    /// </summary>
+    public IReadOnlyList<(string Scene, string ShownPath)> MissingBuildScenes()
+    {
+        var missing = new List<(string, string)>();
+        foreach (var name in Build)
+        {
+            if (!RegularFile.Exists(ScenePath(name)))
+            {
+                missing.Add((name, ShownScenePath(name)));
+            }
+        }
+        return missing;
+    }
+
+    private string ScenePath(string name) => Path.Combine(AssetsFolder, "Scenes", name + ".json");
 
     /// <summary>Builds the detached roots of a parsed scene file, every reference set.</summary>
     internal List<SceneObject> Read(JsonDocument document, SceneEntry entry) =>

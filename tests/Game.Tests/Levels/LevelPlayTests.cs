@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Game.Tests.Shop;
 using VelmoEngine;
 using Xunit.Abstractions;
 
@@ -30,30 +31,60 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         { "Lvl 5", 5, [-1f, 0f, 1f] },
     };
 
+    /// <summary>
+    /// The steerings that must lose with every upgrade at its top, where they differ: the first level, made to be
+    /// won, is won by ten extra members whichever way they are held.
+    /// </summary>
+    private static readonly Dictionary<string, float[]> LosingAtTop = new(StringComparer.Ordinal) { ["Lvl 1"] = [] };
+
     private static IEnumerable<string> LevelNames() => Levels.Select(row => (string)row[0]);
 
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    /// <summary>Every level with no upgrades bought and with every upgrade at its top.</summary>
+    public static TheoryData<string, int, float[], bool> LevelsAndUpgrades() => WithUpgrades(false);
+
+    /// <summary>The rows of <see cref="LevelsAndUpgrades"/> with steerings that must lose.</summary>
+    public static TheoryData<string, int, float[], bool> LosingLevelsAndUpgrades() => WithUpgrades(true);
+
+    private static TheoryData<string, int, float[], bool> WithUpgrades(bool losing)
+    {
+        var rows = new TheoryData<string, int, float[], bool>();
+        foreach (var row in Levels)
+        {
+            var level = (string)row[0];
+            foreach (var top in new[] { false, true })
+            {
+                var steerings = top && LosingAtTop.TryGetValue(level, out var atTop) ? atTop : (float[])row[2];
+                if (!losing || steerings.Length > 0)
+                {
+                    rows.Add(level, (int)row[1], steerings, top);
+                }
+            }
+        }
+        return rows;
+    }
+
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing)
+    [MemberData(nameof(LevelsAndUpgrades))]
+    public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = losing;
-        BotWins(level, spare, Step);
+        BotWins(level, spare, Step, topUpgrades);
     }
 
     /// <summary>A slow machine's window: frames of a tenth of a second.</summary>
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing)
+    [MemberData(nameof(LevelsAndUpgrades))]
+    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = losing;
-        BotWins(level, Math.Max(1, spare / 2), 0.1f);
+        BotWins(level, Math.Max(1, spare / 2), 0.1f, topUpgrades);
     }
 
-    private void BotWins(string level, int spare, float step)
+    private void BotWins(string level, int spare, float step, bool topUpgrades)
     {
-        using var play = new LevelRun(Assets, level, step);
+        using var play = Play(level, step, topUpgrades);
         var result = play.PlayBot(Limit);
         output.WriteLine(result.BotLine ?? "(no result)");
         output.WriteLine(play.Trace());
@@ -65,13 +96,13 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void SteeringHeldOneWayLoses(string level, int spare, float[] losing)
+    [MemberData(nameof(LosingLevelsAndUpgrades))]
+    public void SteeringHeldOneWayLoses(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = spare;
         foreach (var steering in losing)
         {
-            using var play = new LevelRun(Assets, level, Step);
+            using var play = Play(level, Step, topUpgrades);
             var result = play.Hold(steering, Limit);
             output.WriteLine($"steering {steering.ToString(CultureInfo.InvariantCulture)}: {(result.Won ? "WIN" : result.Cause)} at z {result.Z:F1}");
             output.WriteLine(play.Trace());
@@ -85,7 +116,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     public void APerfectRunCanPayEveryWallItMustPay(string level, int spare, float[] losing)
     {
         _ = (spare, losing);
-        using var play = new LevelRun(Assets, level, Step);
+        using var play = Play(level, Step);
         var (budget, faults) = LevelValidator.Budget(play.Track);
         output.WriteLine(budget);
         Assert.Empty(faults);
@@ -106,7 +137,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var level in LevelNames())
         {
-            using var play = new LevelRun(Assets, level, Step);
+            using var play = Play(level, Step);
             var engine = play.Engine;
             Note(seen, "wall", engine.FindAll<Wall>().Any(w => w._pGroup == null));
             Note(seen, "wall group", engine.FindAll<WallGroup>().Any(g => g._pWalls.Count >= 2));
@@ -131,7 +162,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         var looks = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var level in LevelNames())
         {
-            using var play = new LevelRun(Assets, level, Step);
+            using var play = Play(level, Step);
             var engine = play.Engine;
             var camera = engine.FindFirst<Camera>()!;
             var road = engine.FindFirst<Road>()!.GetComponent<MeshRenderer>()!.SharedMaterial!;
@@ -153,7 +184,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         var previous = (Length: 0f, Hazards: 0, Start: int.MaxValue);
         foreach (var level in LevelNames())
         {
-            using var play = new LevelRun(Assets, level, Step);
+            using var play = Play(level, Step);
             var engine = play.Engine;
             var length = engine.FindFirst<EndPoint>()!.Transform.Position.Z;
             var hazards = engine.FindAll<Saw>().Count + engine.FindAll<NavAreaVolume>().Count(v => v.Area == "Death") +
@@ -173,4 +204,8 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
             seen.Add(kind);
         }
     }
+
+    /// <summary>One level loaded on its own, with every upgrade at its top when asked, as a player who bought them all has it.</summary>
+    private static LevelRun Play(string level, float step, bool topUpgrades = false) =>
+        new(Assets, level, step, prepare: topUpgrades ? Upgrades.SetTop : null);
 }
