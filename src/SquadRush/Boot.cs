@@ -46,7 +46,10 @@ public static class Boot
         GameAudio.Install(engine);
     }
 
-    /// <summary>The start scene's name (the build's first without one); an error message and false when the build has no such scene.</summary>
+    /// <summary>
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
+    /// error message and false when the build has no such scene.
+    /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
         error = null;
@@ -57,6 +60,12 @@ public static class Boot
             return false;
         }
         name ??= scenes.BuildScenes[0];
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
+        {
+            // A scene file of one's own, a level being made: it loads with the build's templates.
+            name = scenes.AddSceneFile(name);
+            return true;
+        }
         if (!scenes.IsInBuild(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
@@ -133,7 +142,7 @@ public static class Boot
         try
         {
             // Headless without a number of frames runs until stopped: at the pace of real time, not as fast as it can.
-            host = options.Headless ? new HeadlessHost(engine) { Paced = options.Frames == null } : OpenWindow(engine, options);
+            host = options.Headless ? HeadlessHostFor(engine, options) : OpenWindow(engine, options);
         }
         catch (DisplayUnavailableException e)
         {
@@ -230,11 +239,32 @@ public static class Boot
         return exitCode;
     }
 
+    /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
+    public static int ValidateLevels(CommandLine options)
+    {
+        var validator = new LevelValidator(AssetsFolder);
+        var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
+        return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
+    }
+
     /// <summary>
     /// The window host, with the sound device (the engine owns and closes it; no sound card: the game runs on
     /// silent, with one warning).
     /// </summary>
     private static DesktopHost OpenWindow(Engine engine, CommandLine options)
+    {
+        var host = new DesktopHost(WindowOptionsFor(options), engine);
+        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
+        PrepareSoundsAfterFirstFrame(engine);
+        return host;
+    }
+
+    /// <summary>The headless host of a run: its fixed step (--step), paced to real time unless a number of frames is given.</summary>
+    internal static HeadlessHost HeadlessHostFor(Engine engine, CommandLine options) =>
+        new(engine, (float)(options.Step ?? 1.0 / 60.0)) { Paced = options.Frames == null };
+
+    /// <summary>The window's settings from the options: clock and its step, frames, screenshots, size, multisampling, stats.</summary>
+    internal static DesktopHostOptions WindowOptionsFor(CommandLine options)
     {
         var shotFolder = options.Screenshot != null
             ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
@@ -250,15 +280,16 @@ public static class Boot
             Multisampling = options.Msaa > 0,
             Stats = options.Stats,
         };
+        if (options.Step is { } step)
+        {
+            desktop.FixedStep = (float)step;
+        }
         if (options.Window is { } size)
         {
             desktop.Width = size.Width;
             desktop.Height = size.Height;
         }
-        var host = new DesktopHost(desktop, engine);
-        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
-        PrepareSoundsAfterFirstFrame(engine);
-        return host;
+        return desktop;
     }
 
     /// <summary>

@@ -68,6 +68,14 @@ public sealed class Arena : IDisposable
         return obj;
     }
 
+    /// <summary>A wall of <paramref name="cost"/> across the road, or across half of it, as a level places one with its cost.</summary>
+    public Wall PlaceWall(int cost, Vector3 position, bool half = false, Transform? parent = null)
+    {
+        var wall = Place(half ? "Track/Walls/Half Wall" : "Track/Walls/Wall", position, parent).GetComponent<Wall>()!;
+        wall._pCost = cost;
+        return wall;
+    }
+
     /// <summary>The player squad at <paramref name="position"/> with <paramref name="members"/> members around it.</summary>
     public SquadPlayer AddSquad(int members, Vector3 position, float? radius = null)
     {

@@ -443,8 +443,22 @@ def sound_facade():
     return dict(level_sound["root"]["children"][0]["components"][0], _saveLevels=True)
 
 
+def log_capture_objects():
+    """First in the start scene, so that the capture file holds every line of the run."""
+    return [obj("Debug Log", [{"type": "DebugLogSerializer"}])]
+
+
+def diagnostics_objects():
+    """The first-launch checker (a start-up job of its own) and the debug menu, which draws over every screen."""
+    return [
+        obj("First Launch", [{"type": "FirstLaunchChecker"},
+                             {"type": "InitialisationProxy", "_targetScript": {"ref": "First Launch#FirstLaunchChecker"}}]),
+        obj("Debug Menu", [{"type": "VelmoDebugMenuManager", "_holdTimeToShowMenu": 1.0}]),
+    ]
+
+
 def main_scene():
-    return {"scene": "Main", "objects": [
+    return {"scene": "Main", "objects": log_capture_objects() + [
         obj("Initialisation", [{"type": "InitialisationFacade", "_orderByNumberPrefix": True}]),
         # The canvas keeps 1080 units across the window's shorter side, portrait or landscape.
         obj("UI", [{"type": "Canvas", "ScaleMode": "ShorterSide", "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
@@ -458,7 +472,7 @@ def main_scene():
         obj("2.Sound", [sound_facade()]),
         {"template": "Track/Level Progress", "name": "3.Level Progress"},
         obj("4.Show Front End", [{"type": "ScreenFlowInit", "_screenName": "ScreenFrontEnd", "_doClearHistory": True}]),
-    ]}
+    ] + diagnostics_objects()}
 
 
 def write(path, data):

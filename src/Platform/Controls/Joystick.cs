@@ -108,12 +108,15 @@ public sealed class Joystick : Component
         }
     }
 
-    /// <summary>Reads this frame's pointer and keys into the axes; <paramref name="deltaTime"/> is the frame's real time.</summary>
-    internal void Sample(InputState input, Screen screen, float deltaTime)
+    /// <summary>
+    /// Reads this frame's pointer (unless the GUI overlay holds it: a drag then lets go) and keys into the axes;
+    /// <paramref name="deltaTime"/> is the frame's real time.
+    /// </summary>
+    internal void Sample(InputState input, Screen screen, float deltaTime, bool pointerCaptured = false)
     {
         var radius = BaseRadius;
         var found = false;
-        foreach (var touch in input.Touches)
+        foreach (var touch in pointerCaptured ? ReadOnlySpan<Touch>.Empty : input.Touches)
         {
             if (touch.FingerId != InputState.MouseFingerId)
             {

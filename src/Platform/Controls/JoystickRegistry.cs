@@ -22,14 +22,14 @@ public sealed class JoystickRegistry
     }
 
     /// <summary>Reads the frame's input into every enabled joystick; <paramref name="deltaTime"/> is the frame's real time.</summary>
-    public void Sample(InputState input, Screen screen, float deltaTime)
+    public void Sample(InputState input, Screen screen, float deltaTime, bool pointerCaptured = false)
     {
         for (var i = 0; i < _joysticks.Count; i++)
         {
             var joystick = _joysticks[i];
             if (joystick.IsActiveAndEnabled)
             {
-                joystick.Sample(input, screen, deltaTime);
+                joystick.Sample(input, screen, deltaTime, pointerCaptured);
             }
         }
     }

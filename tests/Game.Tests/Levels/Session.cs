@@ -28,7 +28,7 @@ internal sealed partial class Session : IDisposable
             build.Add("Lvl " + i);
             if (i > 1)
             {
-                File.WriteAllText(Path.Combine(assets, "Scenes", "Lvl " + i + ".json"), SceneName().Replace(level, "\"scene\": \"Lvl " + i + "\"", 1));
+                File.WriteAllText(Path.Combine(assets, "Scenes", "Lvl " + i + ".json"), SceneName().Replace(level, "\"scene\": \"Lvl " + i + "\", \"level\": " + i, 1));
             }
         }
         File.WriteAllText(Path.Combine(assets, "build.json"), "{ \"scenes\": [" + string.Join(", ", build.Select(s => "\"" + s + "\"")) + "] }");
@@ -165,7 +165,7 @@ internal sealed partial class Session : IDisposable
         }
     }
 
-    [GeneratedRegex("\"scene\"\\s*:\\s*\"Lvl 1\"")]
+    [GeneratedRegex("\"scene\"\\s*:\\s*\"Lvl 1\",\\s*\"level\"\\s*:\\s*1")]
     private static partial Regex SceneName();
 
     public void Dispose()
