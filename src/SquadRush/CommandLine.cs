@@ -161,10 +161,6 @@ public sealed class CommandLine
         {
             throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
         }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
-        }
         return o;
     }
 

@@ -60,6 +60,34 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void WithoutANumberOfFramesTheScreenshotIsTheFrameBeforeAQuit()
+    {
+        var shot = Path.Combine(_folder, "at-quit.png");
+        var options = Options(1, shot);
+        options.Frames = null;
+        using var host = new DesktopHost(options);
+        var (camera, sphere, _, _) = BuildScene(host.Engine);
+        // Whatever ends the run (a signal, the window's close, the game) asks for a quit between frames.
+        host.Engine.FrameEnded += () =>
+        {
+            if (host.FramesRun == 4)
+            {
+                host.RequestQuit();
+            }
+        };
+
+        host.Run();
+
+        Assert.Equal(5, host.FramesRun);
+        Assert.Equal(0, host.ScreenshotFailures);
+        using var png = new Png(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // The scene as it was drawn last: the red sphere in the middle.
+        var middle = png.AtScreen(camera.WorldToScreenPoint(sphere.Transform.Position));
+        Assert.True(middle.R > 2 * middle.G && middle.R > 2 * middle.B, $"the sphere's middle is {middle}");
+    }
+
+    [DisplayFact]
     public void DrawsALitSceneTheRightWayRound()
     {
         var shot = Path.Combine(_folder, "lit-scene.png");
@@ -343,7 +371,6 @@ public sealed class DesktopHostTests : IDisposable
         { "window size", new DesktopHostOptions { Width = 0 } },
         { "fixed step", new DesktopHostOptions { FixedStep = 0f } },
         { "frames to run", new DesktopHostOptions { Frames = 0 } },
-        { "number of frames", new DesktopHostOptions { ScreenshotPath = "/tmp/a.png" } },
         { "PNG", new DesktopHostOptions { Frames = 1, ScreenshotPath = "/tmp/a.jpg" } },
         { "folder", new DesktopHostOptions { ScreenshotEvery = 5 } },
         { "interval", new DesktopHostOptions { ScreenshotEvery = -1 } },

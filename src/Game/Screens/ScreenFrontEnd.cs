@@ -63,6 +63,8 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         base.OnShowScreen();
         SetSettingsShown(false);
         RefreshVibrateText();
+        // A level started from the command line goes on to it at once.
+        LevelController.LoadLaunchedLevel();
     }
 
     private void SetSettingsShown(bool shown)
