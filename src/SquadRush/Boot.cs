@@ -90,7 +90,7 @@ public static class Boot
         using var stop = new StopSignals();
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
-        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
         engineOptions.LockDataFolder = true;
         Engine engine;
         try

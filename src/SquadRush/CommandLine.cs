@@ -32,6 +32,8 @@ public sealed class CommandLine
                                   picked, then exit
           --time-server URL       take the network time from the Date header of this http(s) server
                                   (default: none, the device clock)
+          --verbose               print every log line on the terminal, developers' detail too
+                                  (such as every save-data change)
           --help                  print this text
         """;
 
@@ -66,6 +68,9 @@ public sealed class CommandLine
 
     /// <summary>How many levels the bot plays before quitting.</summary>
     public int Levels { get; private set; } = 1;
+
+    /// <summary>Whether the terminal shows every log line, the verbose ones too.</summary>
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -123,6 +128,7 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--levels": o.Levels = Number(1); break;
                 case "--fidelity":
                     o.Fidelity = Value() switch

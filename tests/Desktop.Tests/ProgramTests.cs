@@ -37,9 +37,11 @@ public class ProgramTests
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
             "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0", "--window", "1080x1920",
-            "--autoplay",
+            "--autoplay", "--verbose",
         });
         Assert.True(o.Autoplay);
+        Assert.True(o.Verbose);
+        Assert.False(CommandLine.Parse([]).Verbose);
         Assert.False(CommandLine.Parse([]).Autoplay);
         Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
