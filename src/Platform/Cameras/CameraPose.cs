@@ -76,7 +76,7 @@ public struct CameraPose
     /// How far the aim has moved at <paramref name="t"/>: it stays near the first camera's point while the view swings
     /// round and moves on as the second camera's view is reached, so what the first looked at is not left behind.
     /// </summary>
-    private static float AimWeight(float t) => t * t;
+    private static float AimWeight(float t) => t * t * t;
 
     private static Quaternion BlendRotation(in CameraPose a, in CameraPose b, float t, Vector3 position)
     {
