@@ -211,12 +211,13 @@ public sealed class DesktopHost : IHost
     }
 
     /// <summary>
-    /// With a screenshot asked for and no number of frames, the run may end any way (the window's close, a signal, a
-    /// quit): the last frame is drawn once more, as it was, and written.
+    /// A run with a screenshot asked for that ends before its number of frames, or has none, ends some other way (the
+    /// window's close, a signal, a quit): the last frame is drawn once more, as it was, and written.
     /// </summary>
     private void WriteFinalScreenshot()
     {
-        if (Options.ScreenshotPath == null || Options.Frames != null || FramesRun == 0 || _disposed)
+        // A run that reached its number of frames wrote the shot with its last one.
+        if (Options.ScreenshotPath == null || FramesRun == 0 || _disposed || (Options.Frames is { } frames && FramesRun >= frames))
         {
             return;
         }
