@@ -88,6 +88,36 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void AMarkerDrawnOnTopShowsThroughWhatStandsInFrontOfIt()
+    {
+        var shot = Path.Combine(_folder, "on-top.png");
+        using var host = new DesktopHost(Options(2, shot));
+        var (camera, sphere, _, _) = BuildScene(host.Engine);
+        // A blue marker behind the red sphere, drawn over it; and a plain one beside it, hidden by the sphere.
+        var marker = new SceneObject("Marker", host.Engine);
+        marker.Transform.Position = sphere.Transform.Position + new Vector3(-0.35f, 0f, 2f);
+        marker.Transform.LocalScale = new Vector3(0.4f);
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Box;
+        renderer.SharedMaterial = new Material(new Color(0.1f, 0.2f, 1f), "Marker");
+        renderer.DrawOnTop = true;
+        var hidden = new SceneObject("Hidden", host.Engine);
+        hidden.Transform.Position = sphere.Transform.Position + new Vector3(0.35f, 0f, 2f);
+        hidden.Transform.LocalScale = new Vector3(0.4f);
+        var plain = hidden.AddComponent<MeshRenderer>();
+        plain.Mesh = PrimitiveMesh.Box;
+        plain.SharedMaterial = new Material(new Color(0.1f, 0.2f, 1f), "Hidden");
+
+        host.Run();
+
+        using var png = new Png(shot);
+        var over = png.AtScreen(camera.WorldToScreenPoint(marker.Transform.Position));
+        var under = png.AtScreen(camera.WorldToScreenPoint(hidden.Transform.Position));
+        Assert.True(over.B > 2 * over.R, $"the marker on top shows {over}");
+        Assert.True(under.R > 2 * under.B, $"the plain box behind the sphere shows {under}");
+    }
+
+    [DisplayFact]
     public void DrawsALitSceneTheRightWayRound()
     {
         var shot = Path.Combine(_folder, "lit-scene.png");
