@@ -12,14 +12,19 @@ public static class Boot
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>The per-user data folder used without --data-dir, or null when the environment gives none.</summary>
-    public static string? DefaultDataFolder()
+    public static string? DefaultDataFolder() => DefaultDataFolder(out _);
+
+    /// <summary>The per-user data folder used without --data-dir; null, and why, when the environment gives none.</summary>
+    public static string? DefaultDataFolder(out string? problem)
     {
+        problem = null;
         try
         {
             return Folders.ResolveDataFolder(null, ProductName, Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"));
         }
-        catch (InvalidOperationException)
+        catch (InvalidOperationException e)
         {
+            problem = e.Message;
             return null;
         }
     }
@@ -60,6 +65,23 @@ public static class Boot
         return true;
     }
 
+    /// <summary>
+    /// Whether every scene the build lists has its file; one line naming the first one without (and how many more),
+    /// or null.
+    /// </summary>
+    public static string? CheckBuildList(Engine engine)
+    {
+        var missing = engine.Scenes.MissingBuildScenes();
+        if (missing.Count == 0)
+        {
+            return null;
+        }
+        var (scene, shown) = missing[0];
+        return missing.Count == 1
+            ? $"The build lists the scene [{scene}], but its file {shown} is missing or not a regular file."
+            : $"The build lists {missing.Count} scenes whose files are missing or not regular files, the first [{scene}] ({shown}).";
+    }
+
     /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
     public static bool LoadStartScene(Engine engine, string? name, out string? error)
     {
@@ -83,11 +105,15 @@ public static class Boot
     }
 
     /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options) => Run(options, null);
+
+    /// <summary>Runs the program with the stop signals caught since its start; its exit code (see <see cref="ExitCodes"/>).</summary>
+    internal static int Run(CommandLine options, StopSignals? signals)
     {
         // A run starts from clean framework state, also when a process runs the program more than once.
         VelmoEngine.StaticStateReset.ResetAll();
-        using var stop = new StopSignals();
+        using var own = signals == null ? new StopSignals() : null;
+        var stop = signals ?? own!;
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
         engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
@@ -102,6 +128,7 @@ public static class Boot
             Console.Error.WriteLine(ConsoleText.Escape(e.Message));
             return ExitCodes.DataFolderInUse;
         }
+        stop.Beat();
         IHost host;
         try
         {
@@ -114,25 +141,33 @@ public static class Boot
             Console.Error.WriteLine(ConsoleText.Escape(e.Message));
             return ExitCodes.NoWindow;
         }
+        WavFileSink? recording = null;
+        var exitCode = 0;
         using (host)
         {
             stop.Attach(host);
             if (options.RecordAudio != null)
             {
-                var recording = Path.GetFullPath(options.RecordAudio);
+                var path = Path.GetFullPath(options.RecordAudio);
                 try
                 {
                     // Checked before the start: a missing folder is made, as for screenshots.
-                    Directory.CreateDirectory(Path.GetDirectoryName(recording)!);
-                    engine.Audio.Recorder = new WavFileSink(recording);
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    recording = new WavFileSink(path);
+                    engine.Audio.Recorder = recording;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine(ConsoleText.Escape($"Option --record-audio: [{recording}] cannot be written: {e.Message}"));
+                    Console.Error.WriteLine(ConsoleText.Escape($"Option --record-audio: [{path}] cannot be written: {e.Message}"));
                     return ExitCodes.BadInput;
                 }
             }
             InstallGame(engine);
+            if (!options.DeviceReport && CheckBuildList(engine) is { } unbuilt)
+            {
+                Console.Error.WriteLine(ConsoleText.Escape(unbuilt));
+                return ExitCodes.BadInput;
+            }
             var startScene = options.Scene;
             if (!options.DeviceReport && !FindStartScene(engine, ref startScene, out var sceneError))
             {
@@ -161,9 +196,9 @@ public static class Boot
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
             }
+            stop.Beat();
             // After the start scene, so its own start-up runner is the one the services join.
             NetworkServices.Install(engine, options.TimeServer);
-            var exitCode = 0;
             if (options.Autoplay)
             {
                 AutoplayBot.Attach(engine, Console.WriteLine, code =>
@@ -176,10 +211,30 @@ public static class Boot
             if (host is DesktopHost { ScreenshotFailures: > 0 } window)
             {
                 Console.Error.WriteLine($"error: {window.ScreenshotFailures} screenshot(s) could not be written.");
-                return ExitCodes.OutputFailed;
+                exitCode = ExitCodes.OutputFailed;
             }
-            return exitCode;
         }
+        // The host has quit and let the engine go: the recording is closed and the save file had its last flush.
+        return Outcome(exitCode, recording, engine.Prefs);
+    }
+
+    /// <summary>
+    /// The exit code of a run that went to its end: progress that could not be saved comes first (6), then an output
+    /// that could not be written (4), then the run's own code; each failure is one line on the terminal.
+    /// </summary>
+    internal static int Outcome(int exitCode, WavFileSink? recording, PreferenceStore prefs)
+    {
+        if (recording?.Failure is { } failed)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape($"error: the recording [{recording.Path}] could not be written: {failed}"));
+            exitCode = ExitCodes.OutputFailed;
+        }
+        if (prefs is FilePreferenceStore { IsDirty: true } store)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape($"error: progress could not be saved to [{store.FilePath}]: {store.WriteError ?? "the unreadable file there could not be set aside"}"));
+            exitCode = ExitCodes.ProgressNotSaved;
+        }
+        return exitCode;
     }
 
     /// <summary>

@@ -83,13 +83,25 @@ public sealed class CommandLine
     /// <summary>Whether the program prints the device report and exits.</summary>
     public bool DeviceReport { get; private set; }
 
-    /// <summary>Parses the arguments; an unknown option or a bad value throws <see cref="CommandLineException"/>.</summary>
+    /// <summary>The line printed under a refusal.</summary>
+    public const string HelpHint = "Run SquadRush --help for the options.";
+
+    /// <summary>
+    /// Parses the arguments; an unknown option, an option given twice or a bad value throws
+    /// <see cref="CommandLineException"/>.
+    /// </summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLine();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // Every option counts once: a second one would silently win over the first.
+            if (!given.Add(arg == "-h" ? "--help" : arg))
+            {
+                throw new CommandLineException($"Option {arg} is given twice; give it once.");
+            }
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -101,7 +113,8 @@ public sealed class CommandLine
             int Number(int min)
             {
                 var text = Value();
-                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                // Digits with an optional leading sign only: no blanks, no group separators.
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
                 {
                     throw new CommandLineException($"Option {arg} needs a whole number of at least {min}, not [{text}].");
                 }

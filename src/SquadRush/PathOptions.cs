@@ -28,6 +28,13 @@ public static partial class PathOptions
                 return problem;
             }
         }
+        if (dataFolder != null && MakeFolder(dataFolder) is { } cannot)
+        {
+            // A run that could not save anything would look like one that did.
+            return options.DataDir != null
+                ? $"Option --data-dir: the folder [{dataFolder}] cannot be made: {cannot}"
+                : $"The data folder [{dataFolder}] cannot be made: {cannot} Give another with --data-dir DIR.";
+        }
         var outputs = new List<(string Option, string RealPath)>();
         if (options.Screenshot != null)
         {
@@ -92,6 +99,20 @@ public static partial class PathOptions
         }
         full = Path.TrimEndingDirectorySeparator(path);
         return null;
+    }
+
+    /// <summary>Makes a folder that is missing; why it cannot be made, or null.</summary>
+    private static string? MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>A folder that is there, or can be made because its nearest existing parent is a folder.</summary>

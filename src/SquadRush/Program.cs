@@ -5,6 +5,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // From the first line: a stop signal while the paths are checked or the engine is set up is kept for the host.
+        using var stop = new StopSignals();
         CommandLine options;
         try
         {
@@ -12,21 +14,37 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine(ConsoleText.Escape(e.Message));
-            Console.Error.WriteLine(CommandLine.Usage);
-            return ExitCodes.BadInput;
+            return Refuse(e.Message);
         }
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
-        if (PathOptions.Check(options, Boot.DefaultDataFolder(), Boot.AssetsFolder) is { } problem)
+        string? defaultDataFolder = null;
+        if (options.DataDir == null)
         {
-            Console.Error.WriteLine(ConsoleText.Escape(problem));
-            return ExitCodes.BadInput;
+            defaultDataFolder = Boot.DefaultDataFolder(out var noFolder);
+            if (defaultDataFolder == null)
+            {
+                Console.Error.WriteLine(ConsoleText.Escape(noFolder));
+                return ExitCodes.BadInput;
+            }
         }
-        return Boot.Run(options);
+        if (PathOptions.Check(options, defaultDataFolder, Boot.AssetsFolder) is { } problem)
+        {
+            return Refuse(problem);
+        }
+        stop.Beat();
+        return Boot.Run(options, stop);
+    }
+
+    /// <summary>A command line that cannot run: its one reason, then where the options are told.</summary>
+    private static int Refuse(string reason)
+    {
+        Console.Error.WriteLine(ConsoleText.Escape(reason));
+        Console.Error.WriteLine(CommandLine.HelpHint);
+        return ExitCodes.BadInput;
     }
 }
 
@@ -39,15 +57,21 @@ public static class ExitCodes
     /// <summary>No window could be opened.</summary>
     public const int NoWindow = 1;
 
-    /// <summary>An unknown option, a bad value or path, or a start scene that cannot load.</summary>
+    /// <summary>
+    /// An unknown option, a bad value or path, no per-user data folder, a scene of the build without its file, or a
+    /// start scene that cannot load.
+    /// </summary>
     public const int BadInput = 2;
 
     /// <summary>Another run holds the data folder.</summary>
     public const int DataFolderInUse = 3;
 
-    /// <summary>The run went on, but a screenshot it was asked for could not be written.</summary>
+    /// <summary>The run went on, but an output it was asked for (a screenshot or the recording) could not be written.</summary>
     public const int OutputFailed = 4;
 
     /// <summary>The autoplay bot played its level and lost.</summary>
     public const int AutoplayLost = AutoplayBot.EXIT_LOSE;
+
+    /// <summary>The run went on, but its progress could not be saved.</summary>
+    public const int ProgressNotSaved = 6;
 }

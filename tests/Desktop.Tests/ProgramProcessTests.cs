@@ -109,6 +109,147 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.StartsWith("Unknown scene [\\u001B]0;owned\\u0007\\u001B[2J]", Assert.Single(run.ErrorLines()), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ASaveFileThatIsAFifoIsSetAsideAndTheRunGoesOn()
+    {
+        var save = Path.Combine(_data.FullName, FilePreferenceStore.FileName);
+        using (var mkfifo = Process.Start("mkfifo", [save])!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        using var run = Run.Start("--headless", "--scene", "Gallery", "--frames", "3", "--data-dir", _data.FullName);
+
+        Assert.True(run.Process.WaitForExit(60_000), "a FIFO save file held the run");
+        Assert.Equal(ExitCodes.Ok, run.Process.ExitCode);
+        var line = Assert.Single(run.ErrorLines(), l => l.StartsWith("error: Could not read the preferences", StringComparison.Ordinal));
+        Assert.Contains("is not a regular file but a FIFO", line, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_data.FullName, FilePreferenceStore.CorruptPrefix + "*"));
+        Assert.True(File.Exists(save) && new FileInfo(save).Length > 0, "the run wrote no save file of its own");
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsReportedAtQuitAndExitsWithSix()
+    {
+        // No file may grow past 0 bytes: every write of the save file fails, even for root. (The runtime's
+        // executable-memory double mapping needs a file that grows, so it is switched off.)
+        using var run = Run.StartWith(start => start.Environment["DOTNET_EnableWriteXorExecute"] = "0", ["--headless", "--scene", "Gallery", "--frames", "30", "--data-dir", _data.FullName],
+            "trap '' XFSZ; ulimit -f 0");
+
+        Assert.True(run.Process.WaitForExit(60_000));
+        Assert.Equal(ExitCodes.ProgressNotSaved, run.Process.ExitCode);
+        var lines = run.ErrorLines();
+        var last = lines[^1];
+        Assert.StartsWith($"error: progress could not be saved to [{Path.Combine(_data.FullName, FilePreferenceStore.FileName)}]: ", last, StringComparison.Ordinal);
+        Assert.Contains("too large", last, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.StartsWith("exception:", StringComparison.Ordinal));
+        // The failure was logged when it began, not once a frame.
+        Assert.Single(lines, l => l.StartsWith("error: Could not write the preferences", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARecordingOntoAFullDiskIsOneLineAndExitFour()
+    {
+        using var run = Run.Start("--headless", "--scene", "Gallery", "--frames", "120", "--record-audio", "/dev/full", "--data-dir", _data.FullName);
+
+        Assert.True(run.Process.WaitForExit(60_000));
+        Assert.Equal(ExitCodes.OutputFailed, run.Process.ExitCode);
+        var errors = run.ErrorLines();
+        Assert.DoesNotContain(errors, l => l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("   at ", StringComparison.Ordinal));
+        Assert.Equal("error: the recording [/dev/full] could not be written: No space left on device : '/dev/full'", Assert.Single(errors, l => l.StartsWith("error:", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void NoPerUserDataFolderIsOneLineAndExitTwo(string? home)
+    {
+        using var run = Run.StartWith(start =>
+        {
+            start.Environment.Remove("XDG_DATA_HOME");
+            if (home == null)
+            {
+                start.Environment.Remove("HOME");
+            }
+            else
+            {
+                start.Environment["HOME"] = home;
+            }
+        }, ["--headless", "--scene", "Gallery", "--frames", "3"]);
+
+        Assert.True(run.Process.WaitForExit(60_000));
+        Assert.Equal(ExitCodes.BadInput, run.Process.ExitCode);
+        Assert.StartsWith("No per-user data folder: the home folder [" + home + "] is not absolute and XDG_DATA_HOME is not set", Assert.Single(run.ErrorLines()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMadeIsRefusedBeforeTheStart()
+    {
+        using var run = Run.Start("--headless", "--scene", "Gallery", "--frames", "3", "--data-dir", "/proc/self/squadrush-data");
+
+        Assert.True(run.Process.WaitForExit(60_000));
+        Assert.Equal(ExitCodes.BadInput, run.Process.ExitCode);
+        Assert.Equal(2, run.ErrorLines().Length);
+        Assert.StartsWith("Option --data-dir: the folder [/proc/self/squadrush-data] cannot be made: ", run.ErrorLines()[0], StringComparison.Ordinal);
+        Assert.Equal(CommandLine.HelpHint, run.ErrorLines()[1]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "3", "--frames", "4" }, "Option --frames is given twice; give it once.")]
+    [InlineData(new[] { "--frames", " 3" }, "Option --frames needs a whole number of at least 1, not [ 3].")]
+    [InlineData(new[] { "--bogus" }, "Unknown option [--bogus].")]
+    public void ARefusalIsItsReasonAndALineNamingHelp(string[] args, string reason)
+    {
+        using var run = Run.Start([.. args, "--headless", "--data-dir", _data.FullName]);
+
+        Assert.True(run.Process.WaitForExit(60_000));
+        Assert.Equal(ExitCodes.BadInput, run.Process.ExitCode);
+        Assert.Equal([reason, CommandLine.HelpHint], run.ErrorLines());
+        Assert.Empty(run.OutputLines());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10_000)]
+    public void ABuildListingScenesWithoutFilesIsOneLineAndExitTwo(int missing)
+    {
+        using var copy = new ProgramCopy();
+        var names = Enumerable.Range(1, missing).Select(i => "\"Lost " + i + "\"");
+        copy.WriteAsset("build.json", "{\"scenes\": [\"Main\", \"Gallery\", " + string.Join(", ", names) + "]}");
+
+        using var run = Run.StartWith(null, ["--headless", "--scene", "Gallery", "--frames", "3", "--data-dir", _data.FullName], program: copy.Program);
+
+        Assert.True(run.Process.WaitForExit(60_000));
+        Assert.Equal(ExitCodes.BadInput, run.Process.ExitCode);
+        Assert.Equal(missing == 1
+            ? "The build lists the scene [Lost 1], but its file Assets/Scenes/Lost 1.json is missing or not a regular file."
+            : $"The build lists {missing} scenes whose files are missing or not regular files, the first [Lost 1] (Assets/Scenes/Lost 1.json).",
+            Assert.Single(run.ErrorLines()));
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfASceneFileEndsTheRunAtOnceAndASignalCanAlwaysEndIt()
+    {
+        using var copy = new ProgramCopy();
+        var scene = copy.Asset("Scenes/Gallery.json");
+        File.Delete(scene);
+        using (var mkfifo = Process.Start("mkfifo", [scene])!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        using var run = Run.StartWith(null, ["--headless", "--scene", "Gallery", "--data-dir", _data.FullName], program: copy.Program);
+        if (!run.Process.WaitForExit(5_000))
+        {
+            Run.Signal(run.Process, "TERM");
+        }
+
+        Assert.True(run.Process.WaitForExit(10_000), "neither the FIFO nor SIGTERM ended the run");
+        Assert.Equal(ExitCodes.BadInput, run.Process.ExitCode);
+        Assert.Equal("The build lists the scene [Gallery], but its file Assets/Scenes/Gallery.json is missing or not a regular file.", Assert.Single(run.ErrorLines()));
+    }
+
     /// <summary>Waits until the run has its data folder's lock file open, which it does only while it holds the lock.</summary>
     /// <remarks>Looks at the process's open files rather than trying the lock, which could make the run find it taken.</remarks>
     private void WaitUntilLocked(Run run)
@@ -137,6 +278,36 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Fail("the run never took its data folder's lock");
     }
 
+    /// <summary>
+    /// A copy of the program's folder whose assets a test may change: files are hard links to the built ones (the
+    /// same file system, so the copy is quick), and a changed file is written anew, never through the link.
+    /// </summary>
+    private sealed class ProgramCopy : IDisposable
+    {
+        private readonly string _root = Path.Combine(AppContext.BaseDirectory, "..", "program-copies", Guid.NewGuid().ToString("N"));
+
+        public ProgramCopy()
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_root)!);
+            using var cp = Process.Start("cp", ["-al", Path.GetDirectoryName(typeof(Program).Assembly.Location)!, _root])!;
+            cp.WaitForExit();
+            Assert.Equal(0, cp.ExitCode);
+        }
+
+        public string Program => Path.Combine(_root, Path.GetFileName(typeof(Program).Assembly.Location));
+
+        public string Asset(string relative) => Path.Combine(_root, "Assets", relative);
+
+        public void WriteAsset(string relative, string text)
+        {
+            var path = Asset(relative);
+            File.Delete(path);
+            File.WriteAllText(path, text);
+        }
+
+        public void Dispose() => Directory.Delete(_root, true);
+    }
+
     private sealed class Run : IDisposable
     {
         private Run(Process process)
@@ -154,20 +325,34 @@ public sealed class ProgramProcessTests : IDisposable
 
         public StringBuilder Errors { get; } = new();
 
-        public static Run Start(params string[] args)
+        public static Run Start(params string[] args) => StartWith(null, args);
+
+        /// <summary>
+        /// Starts the program with <paramref name="setup"/> changing its start first (the environment, the program
+        /// file); with <paramref name="shell"/> the program runs under bash after that text (ulimit, trap).
+        /// </summary>
+        public static Run StartWith(Action<ProcessStartInfo>? setup, string[] args, string? shell = null, string? program = null)
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+            dotnet = string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet;
+            var start = new ProcessStartInfo(shell == null ? dotnet : "bash")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+            if (shell != null)
+            {
+                start.ArgumentList.Add("-c");
+                start.ArgumentList.Add(shell + "; exec \"$0\" \"$@\"");
+                start.ArgumentList.Add(dotnet);
+            }
+            start.ArgumentList.Add(program ?? typeof(Program).Assembly.Location);
             foreach (var arg in args)
             {
                 start.ArgumentList.Add(arg);
             }
+            setup?.Invoke(start);
             return new Run(Process.Start(start)!);
         }
 

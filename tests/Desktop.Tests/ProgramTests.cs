@@ -20,6 +20,13 @@ public class ProgramTests
         { new[] { "--window", "wide" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [wide]." },
         { new[] { "--window", "-540x960" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [-540x960]." },
         { new[] { "--headless", "--window", "540x960" }, "--window sizes the window; drop --headless." },
+        { new[] { "--frames", " 3" }, "Option --frames needs a whole number of at least 1, not [ 3]." },
+        { new[] { "--seed", "7 " }, "Option --seed needs a whole number of at least -2147483648, not [7 ]." },
+        { new[] { "--levels", "1,000", "--autoplay" }, "Option --levels needs a whole number of at least 1, not [1,000]." },
+        { new[] { "--headless", "--headless" }, "Option --headless is given twice; give it once." },
+        { new[] { "--scene", "Lvl 1", "--scene", "Lvl 2" }, "Option --scene is given twice; give it once." },
+        { new[] { "--help", "-h" }, "Option -h is given twice; give it once." },
+        { new[] { "--data-dir", "/tmp/a", "--frames", "2", "--data-dir", "/tmp/a" }, "Option --data-dir is given twice; give it once." },
     };
 
     [Theory]

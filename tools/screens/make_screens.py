@@ -95,6 +95,110 @@ def runner(x, y, color, scale=1.0):
     ])
 
 
+GOLD, GOLD_LIP, GOLD_INK = [1, 0.78, 0.16, 1], [0.85, 0.55, 0.05, 1], [0.6, 0.38, 0.02, 1]
+WHITE = [1, 1, 1, 1]
+
+
+def coin(name, anchor, pos, size, font_size=None):
+    """A gold coin with a "$", as on the progress bar's goal."""
+    return obj(name, [at(anchor, pos, (size, size)), image(GOLD, "Pill", RaycastTarget=False, OutlineWidth=max(3, size // 14), OutlineColor=[1, 0.93, 0.6, 1])], [
+        obj("Glyph", [stretch(), text("$", font_size or int(size * 0.55), GOLD_INK)])])
+
+
+def pop(size=0.35, duration=0.3):
+    return {"type": "Pop", "_size": size, "_duration": duration}
+
+
+def hud_gold():
+    """The level's collected gold under the progress bar's "$", popping on each gain."""
+    return obj("Gold", [at((0.5, 1), (390, -196), (190, 76), (0.5, 1)),
+                        image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False),
+                        pop(0.4, 0.3),
+                        {"type": "GoldCounter", "_text": {"ref": "Safe/Gold/Count#Text"}, "_pop": {"ref": "Safe/Gold#Pop"}}], [
+        coin("Coin", (0, 0.5), (38, 0), 58),
+        obj("Count", [rect((0, 0), (1, 1), (38, 0), (-84, 0)), text("0", 50, WHITE, Alignment="MiddleCenter")]),
+    ])
+
+
+def reward_card():
+    """The level-complete card's banked gold: "+N" on a coin pill, the bonus sticker and the new total."""
+    return [
+        obj("Reward", [at((0.5, 1), (0, -392), (560, 124), (0.5, 1)),
+                       image([1, 0.96, 0.82, 1], "Pill", RaycastTarget=False, OutlineWidth=6, OutlineColor=GOLD),
+                       pop(0.18, 0.35)], [
+            coin("Coin", (0, 0.5), (74, 0), 96),
+            obj("Amount", [rect((0, 0), (1, 1), (48, 0), (-130, 0)), text("+0", 86, GOLD_INK)]),
+            obj("Bonus", [at((1, 1), (-10, 22), (250, 72)), image(ORANGE, "Pill", RaycastTarget=False, ShadowColor=ORANGE_LIP, ShadowOffset=[0, -8], ShadowSoftness=2),
+                          motion(1.2, scale=0.05, pop_in=0.4)], [
+                obj("Label", [stretch(), text("+0 BONUS", 40, WHITE)])], active=False),
+        ]),
+        obj("Total", [at((0.5, 1), (0, -532), (780, 70), (0.5, 1)), text("TOTAL 0", 46, GREY_TEXT)]),
+    ]
+
+
+def totals():
+    """The front end's totals along the top: the gold held and the level PLAY starts."""
+    return obj("Totals", [at((0.5, 1), (0, -40), (1000, 104), (0.5, 1)),
+                          {"type": "FrontEndTotals", "_goldText": {"ref": "Safe/Totals/Gold/Count#Text"},
+                           "_levelText": {"ref": "Safe/Totals/Level/Label#Text"}, "_goldPop": {"ref": "Safe/Totals/Gold#Pop"}}], [
+        obj("Gold", [at((0, 0.5), (170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False), pop(0.25, 0.3)], [
+            coin("Coin", (0, 0.5), (48, 0), 76),
+            obj("Count", [rect((0, 0), (1, 1), (42, 0), (-110, 0)), text("0", 58, WHITE)]),
+        ]),
+        obj("Level", [at((1, 0.5), (-170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False)], [
+            obj("Label", [stretch(), text("LEVEL 1", 52, WHITE)]),
+        ]),
+    ])
+
+
+def shop_button():
+    return button("Shop", "SHOP", "Shop#ShopPanel", "OnBtnShopPressed", (0, -840), (480, 130), ORANGE, ORANGE_LIP, 52)
+
+
+def shop_offer(name, upgrade, title, detail, y, icon):
+    base = "Shop/Panel/" + name
+    buy = button("Buy", "0", base + "#ShopOffer", "OnBtnBuyPressed", (-150, 14), (240, 120), GREEN, GREEN_LIP, 56, anchor=(1, 0.5))
+    buy["params"]["pos"] = [-150, 14]
+    return obj(name, [at((0.5, 1), (0, y), (820, 260), (0.5, 1)), image([0.94, 0.95, 0.99, 1], "Rounded", CornerRadius=44),
+                      {"type": "ShopOffer", "_upgrade": upgrade, "_levelText": {"ref": base + "/Level#Text"},
+                       "_priceText": {"ref": base + "/Buy/Label#Text"}, "_needText": {"ref": base + "/Need#Text"},
+                       "_button": {"ref": base + "/Buy#Button"}, "_buttonImage": {"ref": base + "/Buy#Image"},
+                       "_levelFill": {"ref": base + "/Bar/Fill#Image"}}], [
+        obj("Icon", [at((0, 0.5), (100, 20), (130, 130)), image(BLUE, "Pill", RaycastTarget=False)], [icon]),
+        obj("Title", [rect((0, 1), (1, 1), (190, -40), (-420, 64), (0, 1)), text(title, 54, NAVY, Alignment="MiddleLeft")]),
+        obj("Detail", [rect((0, 1), (1, 1), (190, -100), (-480, 90), (0, 1)), text(detail, 34, GREY_TEXT, "Lato-Bold", Alignment="UpperLeft", Wrap=True, LineSpacing=1.1)]),
+        obj("Bar", [rect((0, 0), (0, 0), (190, 42), (200, 22), (0, 0.5)), image([0.82, 0.84, 0.92, 1], "Pill", RaycastTarget=False)], [
+            obj("Fill", [rect((0, 0), (0, 1), pivot=(0, 0.5)), image(GOLD, "Pill", RaycastTarget=False)])]),
+        obj("Level", [rect((0, 0), (0, 0), (405, 42), (120, 50), (0, 0.5)), text("0 / 10", 36, GREY_TEXT, Alignment="MiddleLeft")]),
+        dict(buy, children=[coin("Coin", (0, 0.5), (42, 0), 60)]),
+        obj("Need", [at((1, 0), (-150, 38), (260, 46)), text("NEED 0 MORE", 30, RED)], active=False),
+    ])
+
+
+def shop_panel():
+    """The shop card over the front end: the gold held and the two upgrades, each bought with gold."""
+    starter_icon = runner(0, -4, [1, 1, 1, 1], 0.6)
+    percent_icon = obj("Glyph", [stretch(), text("%", 76, WHITE)])
+    return obj("Shop", [stretch(), {"type": "ShopPanel", "_goldText": {"ref": "Shop/Panel/Gold/Count#Text"},
+                                    "_offers": [{"ref": "Shop/Panel/Starters#ShopOffer"}, {"ref": "Shop/Panel/Bonus#ShopOffer"}]}], [
+        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
+        obj("Panel", [at((0.5, 0.5), (0, -20), (900, 940)),
+                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3}], [
+            obj("Ribbon", [at((0.5, 1), (0, 0), (700, 160)), image(ORANGE, "Pill", ShadowColor=ORANGE_LIP, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+                obj("Label", [stretch(), text("SHOP", 74, WHITE, ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
+            obj("Gold", [at((0.5, 1), (0, -104), (320, 84), (0.5, 1)), image([1, 0.96, 0.82, 1], "Pill", RaycastTarget=False)], [
+                coin("Coin", (0, 0.5), (46, 0), 70),
+                obj("Count", [rect((0, 0), (1, 1), (40, 0), (-100, 0)), text("0", 56, GOLD_INK)]),
+            ]),
+            shop_offer("Starters", "STARTERS", "STARTERS", "One more runner at the start of every level.", -212, starter_icon),
+            shop_offer("Bonus", "BONUS", "BONUS", "10% more gold banked at every win.", -490, percent_icon),
+            button("Close", "CLOSE", "Shop#ShopPanel", "OnBtnCloseShopPressed", (0, 100), (520, 120), LIGHT, LIGHT_LIP, 54,
+                   anchor=(0.5, 0), text_color=NAVY),
+        ]),
+    ], active=False)
+
+
 def front_end():
     me = ".#ScreenFrontEnd"
     crowd = []
@@ -116,6 +220,8 @@ def front_end():
                            motion(1.3, scale=0.07, alpha=0.9)]),
         button("Start", "PLAY", me, "OnBtnStartPressed", (0, -440), (720, 210), GREEN, GREEN_LIP, 96),
         button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, -680), (480, 130), BLUE, BLUE_LIP, 52),
+        shop_button(),
+        totals(),
     ])
     settings = obj("Settings", [stretch()], [
         obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
@@ -134,8 +240,9 @@ def front_end():
     ], active=False)
     return screen_root("Screen Front End", "ScreenFrontEnd", 0,
                        {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
+                        "_shopPanel": {"ref": "Shop#ShopPanel"},
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
-                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings])
+                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, shop_panel()])
 
 
 def game():
@@ -170,6 +277,7 @@ def game():
                              motion(1.6, offset=(150, 0))]),
             ]),
         ], active=False),
+        hud_gold(),
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
@@ -182,25 +290,34 @@ def loading():
     dots = [obj("Dot " + str(i + 1), [at((0.5, 0.5), (-90 + 90 * i, -120), (46, 46)),
                                      image([1, 1, 1, 0.95], "Pill", RaycastTarget=False),
                                      motion(0.9, phase=0.25 - 0.15 * i, scale=0.3, alpha=0.65)]) for i in range(3)]
-    return screen_root("Screen Loading", "ScreenLoading", 20, {"_nameForAnalytics": "Loading"}, fade(0.12, 0.2), [
+    # A level that cannot be loaded: a card over the label and the dots with the reason and the way home.
+    error = obj("Error", [at((0.5, 0.5), (0, -210), (920, 520)),
+                          image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50)], [
+        obj("Headline", [at((0.5, 1), (0, -40), (820, 100), (0.5, 1)), text("COULD NOT LOAD", 76, RED, ShadowColor=RED_LIP, ShadowOffset=[0, -5])]),
+        obj("Message", [at((0.5, 1), (0, -145), (820, 190), (0.5, 1)), text("", 38, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+        button("Home", "HOME", ".#ScreenLoading", "BtnOnHomePressed", (0, 95), (620, 140), LIGHT, LIGHT_LIP, 60, anchor=(0.5, 0), text_color=NAVY),
+    ], active=False)
+    return screen_root("Screen Loading", "ScreenLoading", 20,
+                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Error"}, "_errorText": {"ref": "Safe/Error/Message#Text"}},
+                       fade(0.12, 0.2), [
         backdrop(),
         obj("Safe", [stretch()], [
             obj("Title", [at((0.5, 0.5), (0, 120), (1000, 170)),
                           text("SQUAD RUSH", 120, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -6])]),
             obj("Label", [at((0.5, 0.5), (0, -20), (1000, 70)), text("LOADING", 52, [0.66, 0.72, 1, 1])]),
-        ] + dots),
+        ] + dots + [error]),
     ])
 
 
-def overlay(name, script, ribbon, ribbon_color, ribbon_lip, headline, detail, buttons):
+def overlay(name, script, ribbon, ribbon_color, ribbon_lip, headline, detail, buttons, extra=(), fields=None):
     panel_children = [
         obj("Ribbon", [at((0.5, 1), (0, 0), (800, 170)), image(ribbon_color, "Pill", ShadowColor=ribbon_lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
             obj("Label", [stretch(), text(ribbon, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
         obj("Headline", [at((0.5, 1), (0, -170), (800, 200), (0.5, 1)), text(headline, 150, ribbon_color, ShadowColor=ribbon_lip, ShadowOffset=[0, -6]),
                          motion(1.6, scale=0.04, pop_in=0.5)]),
-        obj("Detail", [at((0.5, 1), (0, -390), (780, 130), (0.5, 1)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
-    ] + buttons
-    return screen_root(name, script, 10, {"_nameForAnalytics": script},
+    ] + ([obj("Detail", [at((0.5, 1), (0, -390), (780, 130), (0.5, 1)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)])] if detail else []) \
+      + list(extra) + buttons
+    return screen_root(name, script, 10, dict({"_nameForAnalytics": script}, **(fields or {})),
                        [{"type": "ScreenTweener", "_holdShow": False, "_tweenInDuration": 0.35, "_tweenOutDuration": 0.15, "_easeIn": "Linear"}], [
         obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.7])]),
         obj("Panel", [at((0.5, 0.5), (0, -20), (920, 1020)),
@@ -221,8 +338,12 @@ def game_over():
 
 def level_complete():
     me = ".#ScreenOverlayLevelComplete"
+    # The banked gold takes the place of a line of text.
+    fields = {"_rewardText": {"ref": "Panel/Reward/Amount#Text"}, "_rewardPop": {"ref": "Panel/Reward#Pop"},
+              "_bonus": {"ref": "Panel/Reward/Bonus"}, "_bonusText": {"ref": "Panel/Reward/Bonus/Label#Text"},
+              "_totalText": {"ref": "Panel/Total#Text"}}
     return overlay("Screen Level Complete", "ScreenOverlayLevelComplete", "LEVEL COMPLETE", ORANGE, ORANGE_LIP, "GREAT!",
-                   "The chest is yours. The next track is longer and the walls are tougher.", [
+                   None, extra=reward_card(), fields=fields, buttons=[
         button("Continue", "CONTINUE", me, "BtnOnContinuePressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
         button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
     ])

@@ -201,7 +201,7 @@ public partial class DownloadRequest
     }
 
     // Through a temporary file in the same folder and a rename: a reader finds the old file, the new one, or none.
-    private static void WriteWhole(string path, byte[] bytes)
+    internal static void WriteWhole(string path, byte[] bytes)
     {
         var temp = path + TEMP_FILE_SUFFIX;
         try

@@ -76,6 +76,8 @@ public partial class DownloadRequest
         RetryOrFail();
     }
 
+    private string? _loggedBundleRefusal;
+
     /// <summary>Why a completed body is not accepted: a partial answer, a rejected 8 × 8 texture, or content that is not what was expected.</summary>
     private string? Rejection(WebRequest request)
     {
@@ -89,7 +91,12 @@ public partial class DownloadRequest
         }
         if (_assetTypeExpected == EDownloadAssetType.ASSET_BUNDLE && request.Bundle == null)
         {
-            Log.Error(LOG_TAG + "Download [" + (requestName ?? _requestURL) + "] gave no bundle: " + request.DecodeError);
+            // Every retry of the same body is refused for the same reason: it is logged once.
+            if (request.DecodeError != _loggedBundleRefusal)
+            {
+                _loggedBundleRefusal = request.DecodeError;
+                Log.Error(LOG_TAG + "Download [" + (requestName ?? _requestURL) + "] gave no bundle: " + request.DecodeError);
+            }
             return "Download is not a valid asset bundle";
         }
         if (_assetTypeExpected == EDownloadAssetType.TEXTURE && request.Texture == null)

@@ -163,7 +163,10 @@ public sealed class AutoplayBot
         }
     }
 
-    /// <summary>Taps Start, Continue or Replay once its screen has shown and the button has been in view a moment.</summary>
+    /// <summary>
+    /// Taps Start, Continue or Replay (or HOME on a load that failed) once its screen has shown and the button has
+    /// been in view a moment.
+    /// </summary>
     private void PressButtons(float now)
     {
         if (_finishedCalled || _input.IsClicking)
@@ -172,7 +175,8 @@ public sealed class AutoplayBot
         }
         var button = Pressable(ScreenOverlayLevelComplete._pInstance, "Panel/Continue")
             ?? Pressable(ScreenOverlayGameOver._pInstance, "Panel/Replay")
-            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Start");
+            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Start")
+            ?? Pressable(ScreenLoading._pInstance, "Safe/Error/Home");
         if (!ReferenceEquals(button, _button))
         {
             _button = button;

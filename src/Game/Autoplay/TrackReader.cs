@@ -5,7 +5,7 @@ using System.Numerics;
 /// starts; and where it steers the squad next (towards characters and the cheapest wall of a group it can pay, away
 /// from saws and holes). Steering allocates nothing.
 /// </summary>
-public sealed class TrackReader
+public sealed partial class TrackReader
 {
     /// <summary>How far ahead the bot looks for characters and walls.</summary>
     public const float LOOKAHEAD = 24f;
@@ -84,16 +84,28 @@ public sealed class TrackReader
         var p = squad.Transform.Position;
         var radius = squad._pCollider?.WorldRadius ?? 1f;
         var members = squad._pCharacters.Count;
-        var aim = WallAim(p, members) ?? PickupAim(p, radius) ?? 0f;
+        PlanForSaw(p, radius, members, squad._pCollider);
+        var aim = WallAim(p, members, out var wallZ);
+        if (aim != null && _keepSmall && wallZ - p.Z > AVOID_BEFORE_WALL)
+        {
+            // The wall is far enough to reach after steering round the characters before it, in the lane nearest it.
+            aim = AvoidAim(p, radius, aim.Value);
+        }
+        if (aim == null)
+        {
+            var pickup = PickupAim(p, radius, out var count);
+            aim = pickup != null && !Fits(count) ? AvoidAim(p, radius, p.X) : pickup;
+        }
         CollectHazards(p, radius, forwardSpeed);
-        aim = Clear(Math.Clamp(aim, -_halfWidth, _halfWidth));
-        var h = (aim - p.X) * STEER_GAIN;
+        var target = Clear(Math.Clamp(aim ?? 0f, -_halfWidth, _halfWidth));
+        var h = (target - p.X) * STEER_GAIN;
         return MathF.Abs(h) < 0.03f ? 0f : Math.Clamp(h, -1f, 1f);
     }
 
     /// <summary>When a wall group comes next, the x of its cheapest wall the squad can pay (else of its cheapest).</summary>
-    private float? WallAim(Vector3 p, int members)
+    private float? WallAim(Vector3 p, int members, out float wallZ)
     {
+        wallZ = float.PositiveInfinity;
         Wall? next = null;
         var nextZ = float.PositiveInfinity;
         foreach (var wall in _walls)
@@ -114,6 +126,13 @@ public sealed class TrackReader
         {
             return null;
         }
+        wallZ = nextZ;
+        return (ThinningWall(group, members) ?? CheapestWall(group, members))?.Transform.Position.X;
+    }
+
+    /// <summary>The group's cheapest wall the squad can pay, else its cheapest.</summary>
+    private static Wall? CheapestWall(WallGroup group, int members)
+    {
         Wall? best = null;
         var bestPayable = false;
         var walls = group._pWalls;
@@ -131,12 +150,13 @@ public sealed class TrackReader
                 bestPayable = payable;
             }
         }
-        return best?.Transform.Position.X;
+        return best;
     }
 
     /// <summary>The x of the best group of waiting characters the squad can still reach.</summary>
-    private float? PickupAim(Vector3 p, float radius)
+    private float? PickupAim(Vector3 p, float radius, out int count)
     {
+        count = 0;
         float? aim = null;
         var bestScore = 0f;
         foreach (var c in _characters)
@@ -171,6 +191,7 @@ public sealed class TrackReader
             {
                 bestScore = score;
                 aim = q.X;
+                count = neighbours;
             }
         }
         return aim;
@@ -225,11 +246,7 @@ public sealed class TrackReader
     /// <summary>The blade's world x in <paramref name="seconds"/>, sliding back and forth between its ends.</summary>
     private float Foresee(Saw saw, int index, float x, float seconds)
     {
-        var parent = saw._pBlade!.Parent;
-        var a = parent != null ? parent.TransformPoint(new Vector3(saw._pStartX, 0f, 0f)).X : saw._pStartX;
-        var b = parent != null ? parent.TransformPoint(new Vector3(saw._pPosX, 0f, 0f)).X : saw._pPosX;
-        var low = MathF.Min(a, b);
-        var high = MathF.Max(a, b);
+        var (low, high) = Sweep(saw);
         var span = high - low;
         if (span < 1e-4f || saw._pDuration <= 0f)
         {

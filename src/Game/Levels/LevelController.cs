@@ -50,12 +50,15 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     /// </summary>
     public static void LoadLevel()
     {
-        var engine = Engine.Current;
-        if (engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)))
-        {
-            _currentLevelIndex = 0;
-        }
+        _currentLevelIndex = PlayableLevelIndex();
         LoadBehindLoadingScreen(LevelSceneName(_currentLevelIndex));
+    }
+
+    /// <summary>The index <see cref="LoadLevel"/> plays: the current one, or 0 when its scene is not in the build.</summary>
+    public static int PlayableLevelIndex()
+    {
+        var engine = Engine.Current;
+        return engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) ? 0 : _currentLevelIndex;
     }
 
     /// <summary>Loads the front end behind the loading screen.</summary>
@@ -74,11 +77,17 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     {
         var facade = Facades<ScreenFacade>.Instance;
         var loading = ScreenLoading._pInstance;
-        void Load() => DefaultSceneLoader.LoadLevel(sceneName, true, false, true, null, false, false);
+        void Load() => LoadWatched(sceneName);
         if (facade == null || !EngineObject.Exists(loading))
         {
             // No screen system (a level started on its own): load straight away.
             Platform.Logging.Log.Warning(DEBUG_LOG_PREFIX + "No loading screen; loading [" + sceneName + "] without one");
+            Load();
+            return;
+        }
+        if (ReferenceEquals(facade._pCurrentScreen, loading) && loading!._pIsShowing && !loading._pIsTweening)
+        {
+            // Already in view (HOME on its error card): a second show would wait for a transition that never starts.
             Load();
             return;
         }
@@ -125,6 +134,52 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
             }
         }
         return int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture) - 1;
+    }
+
+    /// <summary>Loads a scene and, when the load fails, says so on the loading screen instead of waiting on it for ever.</summary>
+    private static void LoadWatched(string sceneName)
+    {
+        var scenes = Engine.Current?.Scenes;
+        string? failure = null;
+        void OnFailed(string name, string reason)
+        {
+            if (name == sceneName)
+            {
+                failure = reason;
+            }
+        }
+        if (scenes != null)
+        {
+            scenes.LoadFailed += OnFailed;
+        }
+        DefaultSceneLoader.LoadLevel(sceneName, true, false, true, () =>
+        {
+            if (scenes != null)
+            {
+                scenes.LoadFailed -= OnFailed;
+            }
+            if (failure != null)
+            {
+                OnLoadFailed(sceneName, failure);
+            }
+        }, false, false);
+    }
+
+    /// <summary>
+    /// A scene that could not be loaded (a file changed under a running game, a bad bundle). A level is passed by, in
+    /// memory only, as one past the last level is: the next load is the following level, and nothing stored is lowered.
+    /// </summary>
+    private static void OnLoadFailed(string sceneName, string reason)
+    {
+        if (sceneName == LevelSceneName(_currentLevelIndex))
+        {
+            _currentLevelIndex += 1;
+        }
+        var loading = ScreenLoading._pInstance;
+        if (EngineObject.Exists(loading))
+        {
+            loading!.ShowError(sceneName + " could not be loaded: " + reason);
+        }
     }
 
     /// <summary>Advances the level index and stores it at once.</summary>

@@ -1,6 +1,6 @@
 using VelmoEngine;
 
-/// <summary>The front end: start, and a settings panel with the vibration switch and the reset.</summary>
+/// <summary>The front end: start, the totals, the shop, and a settings panel with the vibration switch and the reset.</summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
     /// <summary>Starts each of the class's log lines.</summary>
@@ -15,9 +15,13 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     // Set in the screen.
     internal SceneObject? _settingsPanel;
     internal Text? _vibrateText;
+    internal ShopPanel? _shopPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
+
+    /// <summary>The shop card, if the screen has one.</summary>
+    public ShopPanel? _pShopPanel => _shopPanel;
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
@@ -62,6 +66,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     {
         base.OnShowScreen();
         SetSettingsShown(false);
+        if (EngineObject.Exists(_shopPanel))
+        {
+            _shopPanel!.SetShown(false);
+        }
         RefreshVibrateText();
         // A level started from the command line goes on to it at once.
         LevelController.LoadLaunchedLevel();

@@ -66,7 +66,7 @@ public sealed class SceneBundle
         byte[] bytes;
         try
         {
-            using var file = File.OpenRead(path);
+            using var file = RegularFile.OpenRead(path);
             // A zip is never larger than what it expands to plus its headers; a file far past the limit is refused unread.
             if (file.Length > limits.MaxExpandedBytes + (limits.MaxEntries * 1024L) + (64 * 1024))
             {

@@ -124,6 +124,11 @@ internal sealed class SceneBundleReader
     {
         // The declared size only sizes the first buffer; the limit is held on the bytes that really come out.
         var remaining = _limits.MaxExpandedBytes - expanded;
+        var isScene = IsSceneEntry(entry.FullName);
+        if (isScene && _limits.MaxSceneBytes < remaining)
+        {
+            remaining = _limits.MaxSceneBytes;
+        }
         var buffer = new byte[(int)Math.Clamp(Math.Min(entry.Length, remaining + 1), 0, ChunkBytes * 16)];
         var length = 0;
         try
@@ -148,7 +153,9 @@ internal sealed class SceneBundleReader
                 length += n;
                 if (length > remaining)
                 {
-                    throw Fault(entry.FullName, $"the entries expand past the limit of {_limits.MaxExpandedBytes} bytes");
+                    throw Fault(entry.FullName, isScene && remaining == _limits.MaxSceneBytes
+                        ? $"the scene expands past the limit of {_limits.MaxSceneBytes} bytes"
+                        : $"the entries expand past the limit of {_limits.MaxExpandedBytes} bytes");
                 }
             }
         }
@@ -159,6 +166,9 @@ internal sealed class SceneBundleReader
         expanded += length;
         return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
+
+    private static bool IsSceneEntry(string name) =>
+        name.StartsWith(SceneBundle.ScenesFolder, StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal);
 
     private SceneBundle Assemble(Dictionary<string, byte[]> entries, long expanded)
     {

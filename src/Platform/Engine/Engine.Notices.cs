@@ -15,8 +15,12 @@ public sealed partial class Engine
                 Notices.Show(SetAsideNotice(store.SetAsidePath));
             }
             store.SetAside += path => Notices.Show(SetAsideNotice(path));
+            store.WriteFailed += _ => Notices.Show(UnsavedNotice);
         }
     }
+
+    /// <summary>The player's notice for saved progress that could not be written.</summary>
+    public const string UnsavedNotice = "Your progress could not be saved; the game keeps trying at each change and says so when it quits";
 
     /// <summary>The player's notice for a save file that could not be read and was set aside at <paramref name="path"/>.</summary>
     public static string SetAsideNotice(string path) =>

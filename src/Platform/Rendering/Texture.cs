@@ -54,7 +54,7 @@ public sealed class Texture
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = System.IO.Path.GetFullPath(path);
         Span<byte> head = stackalloc byte[24];
-        using (var file = File.OpenRead(full))
+        using (var file = RegularFile.OpenRead(full))
         {
             var read = 0;
             while (read < head.Length)

@@ -103,7 +103,7 @@ public sealed partial class ResourceFolder
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(path);
+                bytes = RegularFile.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -92,5 +92,6 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
     {
         Error = error;
         Complete();
+        _manager?.RaiseLoadFailed(SceneName, error);
     }
 }

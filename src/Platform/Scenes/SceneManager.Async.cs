@@ -5,6 +5,21 @@ public sealed partial class SceneManager
 {
     private readonly Queue<ISceneWork> _work = new();
 
+    /// <summary>Raised with the scene's name and the reason when a load over frames fails.</summary>
+    public event Action<string, string>? LoadFailed;
+
+    internal void RaiseLoadFailed(string name, string error)
+    {
+        try
+        {
+            LoadFailed?.Invoke(name, error);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+        }
+    }
+
     /// <summary>Whether a load or unload over frames is still running.</summary>
     public bool IsLoading => _work.Count > 0;
 

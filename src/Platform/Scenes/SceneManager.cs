@@ -138,13 +138,32 @@ public sealed partial class SceneManager
         {
             return JsonSource.Parse(entry.Bundle.SceneBytes(entry.Name), entry.ShownPath);
         }
-        var path = Path.Combine(AssetsFolder, "Scenes", entry.Name + ".json");
+        var path = ScenePath(entry.Name);
         if (!File.Exists(path))
         {
             throw new SceneLoadException(entry.ShownPath, "$", $"the scene [{entry.Name}] is in the build but its file does not exist");
         }
         return JsonSource.ReadFile(path, entry.ShownPath);
     }
+
+    /// <summary>
+    /// The build's scenes whose file is not a regular file (missing, a folder, a FIFO ...), each with how messages
+    /// name the file, in build order.
+    /// </summary>
+    public IReadOnlyList<(string Scene, string ShownPath)> MissingBuildScenes()
+    {
+        var missing = new List<(string, string)>();
+        foreach (var name in Build)
+        {
+            if (!RegularFile.Exists(ScenePath(name)))
+            {
+                missing.Add((name, ShownScenePath(name)));
+            }
+        }
+        return missing;
+    }
+
+    private string ScenePath(string name) => Path.Combine(AssetsFolder, "Scenes", name + ".json");
 
     /// <summary>Builds the detached roots of a parsed scene file, every reference set.</summary>
     internal List<SceneObject> Read(JsonDocument document, SceneEntry entry) =>

@@ -34,10 +34,10 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
-            // Without sharing, the runtime takes the operating system's exclusive file lock on the open file.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            // The link is not followed: a lock file linked elsewhere would create or lock a file outside the folder.
+            stream = RegularFile.OpenLocked(path);
         }
-        catch (IOException e) when (IsHeldElsewhere(e))
+        catch (IOException e) when (e is FileLockedException || IsHeldElsewhere(e))
         {
             throw new DataFolderInUseException(full, e);
         }

@@ -20,7 +20,8 @@ public sealed partial class FilePreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // A FIFO or device in its place is refused without blocking, and set aside like any unreadable file.
+            bytes = RegularFile.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -84,6 +84,12 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Raised with the new path when an unreadable file has been set aside (also at opening: see <see cref="SetAsidePath"/>).</summary>
     public event Action<string>? SetAside;
 
+    /// <summary>Raised with the reason when a write fails after the last one succeeded (once per run of failures).</summary>
+    public event Action<string>? WriteFailed;
+
+    /// <summary>Why the last write failed, or null when the last write succeeded (or none was tried).</summary>
+    public string? WriteError { get; private set; }
+
     /// <summary>
     /// Keys and texts as the file holds them: a lone surrogate, which UTF-8 cannot carry, is U+FFFD at once, so two keys
     /// never become one only when written (a file holding one key twice could not be read back).
@@ -147,7 +153,8 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
         {
             Write();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file past the process's size limit (EFBIG) comes as an out-of-range length, not an I/O error.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             TryDelete(TempPath);
             // A write retried every frame would otherwise repeat the same line each frame.
@@ -156,6 +163,12 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
                 _lastWriteError = e.Message;
                 _log.Error("Could not write the preferences to [" + FilePath + "]: " + e.Message + " Retrying at the next flush.");
             }
+            var first = WriteError == null;
+            WriteError = e.Message;
+            if (first)
+            {
+                WriteFailed?.Invoke(e.Message);
+            }
             return;
         }
         if (_lastWriteError != null)
@@ -163,6 +176,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
             _lastWriteError = null;
             _log.Message("Preferences written to [" + FilePath + "] again.");
         }
+        WriteError = null;
         WriteCount++;
         IsDirty = false;
     }
@@ -205,7 +219,27 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
             stream.Write(_buffer.WrittenSpan);
             stream.Flush(flushToDisk: true);
         }
+        KeepMode();
         File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    /// <summary>Gives the temporary file the mode of the file it replaces, so a rewrite keeps a read-only or private file so.</summary>
+    private void KeepMode()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        UnixFileMode mode;
+        try
+        {
+            mode = File.GetUnixFileMode(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        File.SetUnixFileMode(TempPath, mode);
     }
 
     private static void TryDelete(string path)

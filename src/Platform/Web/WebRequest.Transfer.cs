@@ -123,7 +123,17 @@ public sealed partial class WebRequest
             {
                 throw new TransferException($"Cannot read [{url}]: no such file");
             }
-            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+            FileStream opened;
+            try
+            {
+                // A FIFO or device in place of a cached copy would hold the transfer for ever.
+                opened = RegularFile.OpenRead(path);
+            }
+            catch (IOException e)
+            {
+                throw new TransferException($"Cannot read [{url}]: {e.Message}");
+            }
+            await using var file = opened;
             var length = file.Length;
             SetLength(length);
             if (length > _maxBody)

@@ -109,7 +109,7 @@ public sealed class BundlePathTests : IDisposable
     {
         { "escape", "at entry [../x]: a \"..\" segment" },
         { "many", "it holds 2001 entries; a bundle holds at most 1000" },
-        { "bomb", "at entry [scenes/Lvl 1.json]: the entries expand past the limit of 268435456 bytes" },
+        { "bomb", "at entry [scenes/Lvl 1.json]: the scene expands past the limit of 33554432 bytes" },
         { "virus", "the component type [Virus] is not one of the program's" },
     };
 
@@ -131,10 +131,8 @@ public sealed class BundlePathTests : IDisposable
 
         Assert.False(LoadFromBundle(Level));
 
-        // Each of the 1 + maxAttempts reads of the file says why it is refused.
-        var errors = _net.Log.At(LogLevel.Error).Where(e => e.Contains("is unreadable", StringComparison.Ordinal)).ToList();
-        Assert.Equal(1 + DownloadRequest.MAX_RETRYS, errors.Count);
-        var error = Assert.Single(errors.Distinct());
+        // The 1 + maxAttempts reads of the file are refused for the same reason, which is logged once.
+        var error = Assert.Single(_net.Log.At(LogLevel.Error), e => e.Contains("is unreadable", StringComparison.Ordinal));
         Assert.Contains("Bundle [Lvl 1.assetbundle] is unreadable", error);
         Assert.Contains(reason, error);
         Assert.Null(_net.Engine.Scenes.GetSceneByName(Level));

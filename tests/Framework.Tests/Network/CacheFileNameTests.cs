@@ -12,8 +12,8 @@ public sealed class CacheFileNameTests
             "http://", "https://", "h", "/", ".", "..", "../", "?", "&", "=", "\\", "\0", "\u0001", "\u007f", "%2e%2e", "é", "雪", "😀", " ", ":", "_")
         .ArrayOf().Select(parts => string.Concat(parts));
 
-    [Property(MaxTest = 1000)]
-    public Property EveryUrlGivesAPlainNameOfAtMost200Bytes() => Prop.ForAll(
+    [Fact]
+    public void EveryUrlGivesAPlainNameOfAtMost200Bytes() => PropertyRuns.Check(Prop.ForAll(
         Gen.OneOf(Urls, Gen.Choose(150, 400).Select(n => "https://h/" + new string('é', n))).ToArbitrary(),
         url =>
         {
@@ -22,14 +22,14 @@ public sealed class CacheFileNameTests
             var plain = name.Length > 0 && !name.Any(c => c < ' ' || c == '\u007f' || c is '/' or '\\' or '.');
             var inside = Path.GetDirectoryName(Path.GetFullPath(Path.Combine("/cache", name))) == "/cache";
             return plain && inside && bytes <= DownloadRequest.MAX_FILE_NAME_BYTES && Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(name)) == name;
-        });
+        }));
 
-    [Property(MaxTest = 300)]
-    public Property OrdinaryNamesAreUnchanged() => Prop.ForAll(
+    [Fact]
+    public void OrdinaryNamesAreUnchanged() => PropertyRuns.Check(Prop.ForAll(
         Gen.Elements("a", "B", "7", "-", "_", "é", "/", ".", "?", "=", "&", "://").ArrayOf().Select(parts => string.Concat(parts)).Where(s => s.Length is > 0 and < 60).ToArbitrary(),
         url => DownloadRequest.GenerateFileNameFromURL(url) ==
             url.Replace("://", "_", StringComparison.Ordinal).Replace(".", "_", StringComparison.Ordinal).Replace("/", "_", StringComparison.Ordinal)
-                .Replace("?", "_", StringComparison.Ordinal).Replace("&", "_", StringComparison.Ordinal).Replace("=", "_", StringComparison.Ordinal));
+                .Replace("?", "_", StringComparison.Ordinal).Replace("&", "_", StringComparison.Ordinal).Replace("=", "_", StringComparison.Ordinal)));
 
     [Fact]
     public void ALongNameKeepsItsStartAndAHashOfTheWhole()

@@ -146,7 +146,8 @@ public sealed class DownloadRequestTests : IDisposable
         Assert.Null(request._pAssetBundle);
         Assert.False(File.Exists(_net.CachePath(request.requestUrl)));
         Assert.True(_net.Log.Contains("DownloadRequest: Download is not a valid asset bundle"));
-        Assert.True(_net.Log.Contains("Bundle [lvl.assetbundle] is unreadable", LogLevel.Error));
+        // Each attempt is refused for the same reason, which is logged once.
+        Assert.Single(_net.Log.At(LogLevel.Error), m => m.Contains("Bundle [lvl.assetbundle] is unreadable", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -52,8 +52,8 @@ public sealed class HeaderInfoTextTests
     private static readonly Gen<string> Texts = Gen.Elements("a", "\"", "\\", "{", "}", ",", ":", "\t", "\r\n", " ", "é", "\"v1\"", "W/\"x\"", "max-age=60")
         .ArrayOf().Select(parts => string.Concat(parts));
 
-    [Property(MaxTest = 500)]
-    public Property AnyHeadersReadBackAsWritten() => Prop.ForAll(
+    [Fact]
+    public void AnyHeadersReadBackAsWritten() => PropertyRuns.Check(Prop.ForAll(
         Gen.Zip(Texts, Texts).ArrayOf().ToArbitrary(),
         pairs =>
         {
@@ -66,10 +66,10 @@ public sealed class HeaderInfoTextTests
                 }
             }
             return HeaderInfoText.Read(HeaderInfoText.Write(headers)).SequenceEqual(headers);
-        });
+        }));
 
-    [Property(MaxTest = 500)]
-    public Property ArbitraryFilesReadWithoutThrowing() => Prop.ForAll(
+    [Fact]
+    public void ArbitraryFilesReadWithoutThrowing() => PropertyRuns.Check(Prop.ForAll(
         ArbMap.Default.ArbFor<NonNull<string>>(),
-        text => HeaderInfoText.Read(text.Get).Count <= text.Get.Length);
+        text => HeaderInfoText.Read(text.Get).Count <= text.Get.Length));
 }

@@ -258,4 +258,56 @@ public sealed class LevelLoopTests
         Assert.False(game._pLevelText.SceneObject.ActiveSelf);
         Assert.True(game._pFtue.ActiveSelf);
     }
+
+    [Fact]
+    public void ALevelThatFailsToLoadAtPlayTimeShowsWhyWithHomeAndPlayGoesOnFromTheNextLevel()
+    {
+        using var s = new Session(levels: 3, botLevels: 2);
+        // The file of level 2 breaks under the running game.
+        File.WriteAllText(Path.Combine(s.AssetsFolder, "Scenes", "Lvl 2.json"), "{ \"scene\": \"Lvl 2\", ");
+
+        Assert.True(s.RunUntil(() => ScreenLoading._pInstance?._pError != null, 120), string.Join(" | ", s.Lines));
+
+        var loading = ScreenLoading._pInstance!;
+        Assert.True(loading._pError!.StartsWith("Lvl 2 could not be loaded: Assets/Scenes/Lvl 2.json: $.scene: invalid JSON", StringComparison.Ordinal), loading._pError);
+        Assert.True(loading._errorPanel!.ActiveInHierarchy);
+        Assert.Equal(loading._pError, loading._errorText!.Value);
+        // Passed by in memory only: the stored index (level 2, from the win) is not lowered or raised.
+        Assert.Equal(2, LevelController._pCurrentLevelIndex);
+        Assert.Equal(1, s.Stored);
+
+        // The bot taps HOME, as a player would: the front end goes straight on to level 3.
+        Assert.True(s.RunUntil(() => s.ExitCode != null, 200), string.Join(" | ", s.Lines));
+        Assert.Equal(0, s.ExitCode);
+        Assert.Equal(["Lvl 1", "Lvl 3"], s.Lines.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+        Assert.Equal(["Main", "Lvl 1", "FrontEnd", "Lvl 3"], s.Loads);
+        Assert.Null(loading._pError);
+        Assert.False(loading._errorPanel.ActiveSelf);
+        Assert.Equal(3, s.Stored);
+        // One line says what failed; nothing else went wrong.
+        var error = Assert.Single(s.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.StartsWith("Scene [Lvl 2] cannot be loaded; nothing of it is loaded: Assets/Scenes/Lvl 2.json: $.scene: invalid JSON", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AStoredLevelWhoseSceneCannotLoadNeverStallsTheStartAndEveryLevelFailingStillLeavesAWayHome()
+    {
+        using var s = new Session(levels: 2, stored: 1, bot: false);
+        File.WriteAllText(Path.Combine(s.AssetsFolder, "Scenes", "Lvl 2.json"), "not json");
+        File.WriteAllText(Path.Combine(s.AssetsFolder, "Scenes", "Lvl 1.json"), "not json either");
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+
+        var loading = ScreenLoading._pInstance!;
+        Assert.True(s.RunUntil(() => loading._pError != null, 20));
+        Assert.StartsWith("Lvl 2 could not be loaded", loading._pError, StringComparison.Ordinal);
+        loading.BtnOnHomePressed();
+        // Past the last level, level 1 comes next: broken too, it shows its own error, again with HOME.
+        Assert.True(s.RunUntil(() => loading._pError != null, 20));
+        Assert.StartsWith("Lvl 1 could not be loaded", loading._pError, StringComparison.Ordinal);
+        Assert.True(loading._pIsShowing);
+        Assert.Equal(["Main", "FrontEnd"], s.Loads);
+        Assert.Equal(1, s.Stored);
+        Assert.Equal(1, LevelController._pCurrentLevelIndex);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Game.Tests.Shop;
 using VelmoEngine;
 using Xunit.Abstractions;
 
@@ -30,30 +31,60 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         { "Lvl 5", 5, [-1f, 0f, 1f] },
     };
 
+    /// <summary>
+    /// The steerings that must lose with every upgrade at its top, where they differ: the first level, made to be
+    /// won, is won by ten extra members whichever way they are held.
+    /// </summary>
+    private static readonly Dictionary<string, float[]> LosingAtTop = new(StringComparer.Ordinal) { ["Lvl 1"] = [] };
+
     private static IEnumerable<string> LevelNames() => Levels.Select(row => (string)row[0]);
 
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    /// <summary>Every level with no upgrades bought and with every upgrade at its top.</summary>
+    public static TheoryData<string, int, float[], bool> LevelsAndUpgrades() => WithUpgrades(false);
+
+    /// <summary>The rows of <see cref="LevelsAndUpgrades"/> with steerings that must lose.</summary>
+    public static TheoryData<string, int, float[], bool> LosingLevelsAndUpgrades() => WithUpgrades(true);
+
+    private static TheoryData<string, int, float[], bool> WithUpgrades(bool losing)
+    {
+        var rows = new TheoryData<string, int, float[], bool>();
+        foreach (var row in Levels)
+        {
+            var level = (string)row[0];
+            foreach (var top in new[] { false, true })
+            {
+                var steerings = top && LosingAtTop.TryGetValue(level, out var atTop) ? atTop : (float[])row[2];
+                if (!losing || steerings.Length > 0)
+                {
+                    rows.Add(level, (int)row[1], steerings, top);
+                }
+            }
+        }
+        return rows;
+    }
+
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing)
+    [MemberData(nameof(LevelsAndUpgrades))]
+    public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = losing;
-        BotWins(level, spare, Step);
+        BotWins(level, spare, Step, topUpgrades);
     }
 
     /// <summary>A slow machine's window: frames of a tenth of a second.</summary>
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing)
+    [MemberData(nameof(LevelsAndUpgrades))]
+    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = losing;
-        BotWins(level, Math.Max(1, spare / 2), 0.1f);
+        BotWins(level, Math.Max(1, spare / 2), 0.1f, topUpgrades);
     }
 
-    private void BotWins(string level, int spare, float step)
+    private void BotWins(string level, int spare, float step, bool topUpgrades)
     {
-        using var play = new Play(level, step);
+        using var play = new Play(level, step, topUpgrades);
         var lines = new List<string>();
         var exit = -1;
         AutoplayBot.Attach(play.Engine, lines.Add, code => exit = code);
@@ -70,13 +101,13 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void SteeringHeldOneWayLoses(string level, int spare, float[] losing)
+    [MemberData(nameof(LosingLevelsAndUpgrades))]
+    public void SteeringHeldOneWayLoses(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = spare;
         foreach (var steering in losing)
         {
-            using var play = new Play(level);
+            using var play = new Play(level, Step, topUpgrades);
             var input = new AutoplayInput(play.Engine.Input.Source) { Screen = play.Engine.Screen };
             play.Engine.Input.Source = input;
             play.Engine.FrameEnded += () =>
@@ -181,9 +212,13 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         private readonly List<string> _changes = [];
         private int _lastCount = -1;
 
-        public Play(string level, float step = Step)
+        public Play(string level, float step = Step, bool topUpgrades = false)
         {
             _game = new GameEngine(seed: 1, step);
+            if (topUpgrades)
+            {
+                Upgrades.SetTop();
+            }
             // As the program does on this machine: scored before the level wakes, high fidelity.
             GameFidelity.Prepare(FidelityChoice.High);
             Assert.NotNull(Engine.Scenes.LoadScene(level));

@@ -15,7 +15,7 @@ internal sealed partial class Session : IDisposable
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("squadrush-session-");
 
-    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, int? launch = null)
+    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, string? dataFolder = null, int? launch = null)
     {
         StaticStateReset.ResetAll();
         if (launch is { } launched)
@@ -23,7 +23,7 @@ internal sealed partial class Session : IDisposable
             // As the program does for a level named on the command line.
             LevelController.LaunchAt(launched);
         }
-        var assets = Path.Combine(_root.FullName, "Assets");
+        var assets = AssetsFolder = Path.Combine(_root.FullName, "Assets");
         Copy(Path.Combine(AppContext.BaseDirectory, "Assets"), assets);
         var level = File.ReadAllText(Path.Combine(assets, "Scenes", "Lvl 1.json"));
         var build = new List<string> { "Main", "FrontEnd", "Empty" };
@@ -36,7 +36,14 @@ internal sealed partial class Session : IDisposable
             }
         }
         File.WriteAllText(Path.Combine(assets, "build.json"), "{ \"scenes\": [" + string.Join(", ", build.Select(s => "\"" + s + "\"")) + "] }");
-        Host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 }, Step);
+        // With a data folder the save file is real: written there and read back by the next session on it.
+        Host = new HeadlessHost(new EngineOptions
+        {
+            AssetsFolder = assets,
+            InMemoryPreferences = dataFolder == null,
+            DataFolder = dataFolder,
+            Seed = 1,
+        }, Step);
         Log = new CapturingLogSink(Engine.Log);
         GameTypes.Register(Engine);
         GameAudio.Install(Engine);
@@ -54,6 +61,9 @@ internal sealed partial class Session : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The session's own copy of the assets, which a test may change under the running game.</summary>
+    public string AssetsFolder { get; }
 
     public Engine Engine => Host.Engine;
 

@@ -117,4 +117,22 @@ public sealed class SinkTests : IDisposable
         }
         Assert.Equal(0, ring.DroppedFrames);
     }
+
+    [Fact]
+    public void ARecordingOntoAFullDiskEndsWithItsReasonInsteadOfThrowing()
+    {
+        var sink = new WavFileSink("/dev/full");
+        var block = new float[AudioSystem.BlockFrames * AudioSystem.Channels];
+
+        // Past the file's buffer, so the disk is written during play, and again while closing.
+        for (var i = 0; i < 64; i++)
+        {
+            sink.Write(block);
+        }
+        sink.Flush();
+        sink.Dispose();
+
+        Assert.Contains("No space left on device", sink.Failure);
+        sink.Dispose();
+    }
 }

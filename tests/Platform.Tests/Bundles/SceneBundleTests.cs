@@ -183,6 +183,29 @@ public sealed class SceneBundleTests
     }
 
     [Fact]
+    public void EachSceneHasItsOwnExpansionLimitBesideTheTotal()
+    {
+        Assert.Equal(32L * 1024 * 1024, new BundleLimits().MaxSceneBytes);
+        // A scene padded past the scene limit, well within the total: refused, naming its entry.
+        var padded = SceneFile("Lvl 1").Concat(Encoding.UTF8.GetBytes(new string(' ', 3000))).ToArray();
+        var bytes = new SceneBundleWriter().AddScene("Lvl 1", padded).AddAsset("big.bin", new byte[5000]).ToBytes();
+        var limits = new BundleLimits { MaxSceneBytes = 2048 };
+
+        var e = Assert.Throws<BundleException>(() => SceneBundle.Read(bytes, "x", limits, Registry()));
+
+        Assert.Equal(SceneBundle.SceneEntry("Lvl 1"), e.Entry);
+        Assert.Contains("the scene expands past the limit of 2048 bytes", e.Message);
+        // Other entries are held only to the total; a scene within its limit reads.
+        Assert.Equal(["Lvl 1"], SceneBundle.Read(bytes, "x", new BundleLimits { MaxSceneBytes = padded.Length }, Registry()).SceneNames);
+        // 40 MiB of blanks in one scene of a small bundle: refused by default, though the bundle is far below 256 MiB.
+        var huge = SceneFile("Lvl 2").Concat(new byte[40 * 1024 * 1024].Select(_ => (byte)' ')).ToArray();
+        var bomb = new SceneBundleWriter().AddScene("Lvl 2", huge).ToBytes();
+        Assert.Contains("the scene expands past the limit of 33554432 bytes",
+            Assert.Throws<BundleException>(() => SceneBundle.Read(bomb, "bomb", null, Registry())).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new BundleLimits { MaxSceneBytes = -1 });
+    }
+
+    [Fact]
     public void TheWriterRefusesNamesTheReaderWouldRefuse()
     {
         var writer = new SceneBundleWriter();
@@ -211,8 +234,8 @@ public sealed class SceneBundleTests
         }
     }
 
-    [Property(MaxTest = 300)]
-    public Property ArbitraryBytesAreRefusedWithABundleExceptionOnly() => Prop.ForAll(
+    [Fact]
+    public void ArbitraryBytesAreRefusedWithABundleExceptionOnly() => PropertyRuns.Check(Prop.ForAll(
         ArbMap.Default.ArbFor<byte[]>(),
         bytes =>
         {
@@ -225,10 +248,10 @@ public sealed class SceneBundleTests
             {
                 return true;
             }
-        });
+        }));
 
-    [Property(MaxTest = 300)]
-    public Property DamagedBundlesAreRefusedWithABundleExceptionOrReadWhole() => Prop.ForAll(
+    [Fact]
+    public void DamagedBundlesAreRefusedWithABundleExceptionOrReadWhole() => PropertyRuns.Check(Prop.ForAll(
         Gen.Choose(0, 100_000).ToArbitrary(),
         Gen.Choose(0, 255).ToArbitrary(),
         (at, value) =>
@@ -244,15 +267,15 @@ public sealed class SceneBundleTests
             {
                 return true;
             }
-        });
+        }));
 
     private static readonly Gen<string> ManifestTexts = Gen.Elements(
             "{", "}", "[", "]", ",", ":", "\"format\"", "\"scenes\"", "\"assets\"", "1", "2", "-1", "null", "true", "\"Lvl 1\"", "\"scenes/Lvl 1.json\"",
             "\"../x\"", "\"\"", "\"a/b\"", " ", "\"extra\"", "1e400", "\"\\u0000\"", "/* c */")
         .ArrayOf().Select(parts => string.Concat(parts));
 
-    [Property(MaxTest = 500)]
-    public Property AnyManifestIsReadOrRefusedWithABundleException() => Prop.ForAll(
+    [Fact]
+    public void AnyManifestIsReadOrRefusedWithABundleException() => PropertyRuns.Check(Prop.ForAll(
         ManifestTexts.ToArbitrary(),
         manifest =>
         {
@@ -266,17 +289,17 @@ public sealed class SceneBundleTests
             {
                 return e.Bundle == "m";
             }
-        });
+        }));
 
-    [Property(MaxTest = 500)]
-    public Property AnAcceptedEntryNameStaysInsideAFolder() => Prop.ForAll(
+    [Fact]
+    public void AnAcceptedEntryNameStaysInsideAFolder() => PropertyRuns.Check(Prop.ForAll(
         Gen.Elements("a", "b", "..", ".", "", "/", "\\", ":", "\0", "c:", "x y", "%2e%2e", "\u00e9").ArrayOf().Select(parts => string.Concat(parts)).ToArbitrary(),
         name =>
         {
             var accepted = SceneBundleReader.NameProblem(name) == null;
             var body = name.EndsWith('/') ? name[..^1] : name;
             return !accepted || Folders.ResolveInside("/bundle-root", body) != null;
-        });
+        }));
 
     [Fact]
     public void TheDeclaredEntryCountIsReadFromTheArchiveDirectory()

@@ -85,3 +85,48 @@ public class RaycastTests
         Assert.False(t.Engine.Physics.Raycast(new Vector3(side, 10, 0), -MathX.Up, 20f));
     }
 }
+
+public class MeshRaycastTests
+{
+    // Two road pieces of the plane mesh (10 × 10 at scale 1, 0.8 × 0.8 here), end to end along z as the track lays them.
+    private static SceneObject RoadPiece(Engine engine, float z)
+    {
+        var piece = new SceneObject("Road " + z.ToString(System.Globalization.CultureInfo.InvariantCulture), engine) { Layer = PhysicsLayers.Ground };
+        piece.Transform.Position = new Vector3(0, 0, z);
+        piece.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
+        piece.AddComponent<MeshCollider>().Mesh = PrimitiveMesh.Plane;
+        return piece;
+    }
+
+    public static TheoryData<float, float> OnEdges => new()
+    {
+        { 0f, 4f },       // the seam between the two pieces
+        { 0f, 0f },       // the centre of a piece: the plane's shared diagonal and its middle vertex
+        { 2f, 2f },       // on the diagonal
+        { -4f, 4f },      // the corner shared by both pieces
+        { 4f, -4f },      // an outer corner
+        { 1.5f, 4f },     // along the seam
+        { 4f, 1f },       // the outer side edge
+        { 1.234f, 2.71f },  // an ordinary point inside a triangle
+    };
+
+    [Theory]
+    [MemberData(nameof(OnEdges))]
+    public void ARayStraightDownHitsTheRoadOnEveryEdgeAndCornerOfItsTriangles(float x, float z)
+    {
+        using var t = new TestHost();
+        RoadPiece(t.Engine, 0f);
+        RoadPiece(t.Engine, 8f);
+        t.Host.StepFrame();
+        var physics = t.Engine.Physics;
+
+        Assert.True(physics.Raycast(new Vector3(x, 1.5f, z), -MathX.Up, out var hit, 3f, PhysicsLayers.MaskOf(PhysicsLayers.Ground)),
+            $"no hit at ({x}, {z})");
+        PhysicsKit.Near(new Vector3(x, 0, z), hit.Point, 1e-3f, "point");
+        PhysicsKit.Near(MathX.Up, hit.Normal, 1e-3f, "normal");
+        Assert.Equal(1.5f, hit.Distance, 3);
+        // Beside the road there is nothing to hit, and the road is one-sided: from below it is passed.
+        Assert.False(physics.Raycast(new Vector3(x + 9f, 1.5f, z), -MathX.Up, 3f));
+        Assert.False(physics.Raycast(new Vector3(x, -1.5f, z), MathX.Up, 3f));
+    }
+}

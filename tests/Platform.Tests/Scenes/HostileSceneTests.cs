@@ -143,4 +143,56 @@ public class HostileSceneTests
     }
 
     private static Tuning Walk(Tuning t) => t.next == null ? t : Walk(t.next);
+
+    public static TheoryData<string, string, string> NotRegular => new()
+    {
+        // What the scene loads, the file put there as a FIFO, how the fault names it.
+        { "scene", "Scenes/Bad.json", "Assets/Scenes/Bad.json" },
+        { "template", "Resources/Piece.json", "Assets/Resources/Piece.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRegular))]
+    public void AFifoInPlaceOfASceneOrTemplateIsALoadErrorNotAHang(string what, string fifo, string named)
+    {
+        using var assets = new ScratchAssets("Bad");
+        if (what != "scene")
+        {
+            assets.Scene("Bad", """{ "scene": "Bad", "objects": [ { "template": "Piece" } ] }""");
+        }
+        Storage.HostileFileTests.MakeFifo(Path.Combine(assets.Folder, fifo));
+        using var host = SceneKit.Host(assets.Folder);
+
+        var e = Storage.HostileFileTests.WithinPatience(() => Record.Exception(() => host.Engine.Scenes.LoadScene("Bad")), "loading " + what);
+
+        var fault = Assert.IsType<SceneLoadException>(e);
+        Assert.Equal(named, fault.File);
+        Assert.Contains("is not a regular file but a FIFO", fault.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfATextResourceIsRefusedNotWaitedOn()
+    {
+        using var assets = new ScratchAssets("Bad");
+        Storage.HostileFileTests.MakeFifo(Path.Combine(assets.Folder, "Resources", "Notes.txt"));
+        using var host = SceneKit.Host(assets.Folder);
+        using var log = new CapturingLogSink(host.Engine.Log);
+
+        Assert.Null(Storage.HostileFileTests.WithinPatience(() => host.Engine.Resources.LoadText("Notes"), "reading the text"));
+        Assert.True(log.Contains("is not a regular file but a FIFO", LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheBuildListNamesEverySceneWithoutARegularFile()
+    {
+        using var assets = new ScratchAssets("Good", "Gone", "Piped", "Folder");
+        assets.Scene("Good", """{ "scene": "Good", "objects": [] }""");
+        Storage.HostileFileTests.MakeFifo(Path.Combine(assets.Folder, "Scenes", "Piped.json"));
+        Directory.CreateDirectory(Path.Combine(assets.Folder, "Scenes", "Folder.json"));
+        using var host = SceneKit.Host(assets.Folder);
+
+        var missing = Storage.HostileFileTests.WithinPatience(() => host.Engine.Scenes.MissingBuildScenes(), "checking the build");
+
+        Assert.Equal([("Gone", "Assets/Scenes/Gone.json"), ("Piped", "Assets/Scenes/Piped.json"), ("Folder", "Assets/Scenes/Folder.json")], missing);
+    }
 }

@@ -36,24 +36,24 @@ public sealed class HttpDateTests
     [Fact]
     public void WritingGivesTheImfFixdate() => Assert.Equal("Sun, 06 Nov 1994 08:49:37 GMT", HttpDate.Format(Instant));
 
-    [Property(MaxTest = 500)]
-    public Property AWrittenDateReadsBackToTheSecond() => Prop.ForAll(
+    [Fact]
+    public void AWrittenDateReadsBackToTheSecond() => PropertyRuns.Check(Prop.ForAll(
         Gen.Choose(0, int.MaxValue).Select(s => new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(s * 2.0)).ToArbitrary(),
-        time => HttpDate.TryParse(HttpDate.Format(time), out var back) && back == time);
+        time => HttpDate.TryParse(HttpDate.Format(time), out var back) && back == time));
 
-    [Property(MaxTest = 500)]
-    public Property ArbitraryTextNeverThrows() => Prop.ForAll(
+    [Fact]
+    public void ArbitraryTextNeverThrows() => PropertyRuns.Check(Prop.ForAll(
         ArbMap.Default.ArbFor<string>(),
-        text => HttpDate.TryParse(text, out var utc) ? utc.Kind == DateTimeKind.Utc : utc == DateTime.MinValue);
+        text => HttpDate.TryParse(text, out var utc) ? utc.Kind == DateTimeKind.Utc : utc == DateTime.MinValue));
 
     [Theory]
     [InlineData("a b&c=d/é", "a+b%26c%3Dd%2F%C3%A9")]
     [InlineData("-_.!*()", "-_.!*()")]
     public void EscapingIsFormEscaping(string text, string escaped) => Assert.Equal(escaped, UrlEscaping.Escape(text));
 
-    [Property(MaxTest = 300)]
-    public Property EscapedTextUnescapesBackWhenItHasNoPlus() => Prop.ForAll(
+    [Fact]
+    public void EscapedTextUnescapesBackWhenItHasNoPlus() => PropertyRuns.Check(Prop.ForAll(
         ArbMap.Default.ArbFor<NonNull<string>>(),
         text => text.Get.Contains('+', StringComparison.Ordinal) || text.Get.Contains(' ', StringComparison.Ordinal)
-            || UrlEscaping.Unescape(UrlEscaping.Escape(text.Get)) == text.Get || !System.Text.Unicode.Utf8.IsValid(System.Text.Encoding.UTF8.GetBytes(text.Get)));
+            || UrlEscaping.Unescape(UrlEscaping.Escape(text.Get)) == text.Get || !System.Text.Unicode.Utf8.IsValid(System.Text.Encoding.UTF8.GetBytes(text.Get))));
 }

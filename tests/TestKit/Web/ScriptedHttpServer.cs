@@ -198,6 +198,11 @@ public sealed class ScriptedHttpServer : IDisposable
         {
             return;
         }
+        if (reply.Raw != null)
+        {
+            await stream.WriteAsync(reply.Raw, _stop.Token).ConfigureAwait(false);
+            return;
+        }
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {reply.Status} {reply.Reason ?? ReasonOf(reply.Status)}\r\n");
         foreach (var (name, value) in reply.Headers)

@@ -35,6 +35,9 @@ public sealed class ScriptedReply
     /// <summary>Close the connection before any answer.</summary>
     public bool CloseAtOnce { get; set; }
 
+    /// <summary>Bytes sent as they are in place of a formed answer, after which the connection closes (fuzzing).</summary>
+    public byte[]? Raw { get; set; }
+
     /// <summary>A 200 answer with a text body.</summary>
     public static ScriptedReply Ok(string text) => Ok(Encoding.UTF8.GetBytes(text));
 

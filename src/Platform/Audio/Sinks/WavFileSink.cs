@@ -5,6 +5,8 @@ namespace Platform.Audio.Sinks;
 /// <summary>
 /// Records the mixed sound to a WAV file (48 kHz stereo). The header's sizes are brought up to date on
 /// <see cref="Flush"/> and on <see cref="Dispose"/>, so a recording that is flushed is always a readable file.
+/// A write that fails (a full disk) ends the recording without throwing: <see cref="Failure"/> says why, and the
+/// owner reports it.
 /// </summary>
 public sealed class WavFileSink : IAudioSink
 {
@@ -40,12 +42,31 @@ public sealed class WavFileSink : IAudioSink
     /// <summary>Whether sound was dropped because the file reached the 4 GiB limit of the format.</summary>
     public bool Truncated { get; private set; }
 
+    /// <summary>Why the file could not be written, once a write has failed; nothing more is recorded then.</summary>
+    public string? Failure { get; private set; }
+
     public void Write(ReadOnlySpan<float> samples)
     {
         if (_disposed)
         {
             throw new ObjectDisposedException(nameof(WavFileSink), $"The recording [{Path}] is closed.");
         }
+        if (Failure != null)
+        {
+            return;
+        }
+        try
+        {
+            WriteSamples(samples);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
+    }
+
+    private void WriteSamples(ReadOnlySpan<float> samples)
+    {
         while (!samples.IsEmpty)
         {
             var count = Math.Min(samples.Length, _buffer.Length / _bytesPerSample);
@@ -83,15 +104,22 @@ public sealed class WavFileSink : IAudioSink
     /// <summary>Writes buffered samples and the current sizes to the file.</summary>
     public void Flush()
     {
-        if (_disposed)
+        if (_disposed || Failure != null)
         {
             return;
         }
-        var end = _stream.Position;
-        _stream.Position = 0;
-        WriteHeader();
-        _stream.Position = end;
-        _stream.Flush();
+        try
+        {
+            var end = _stream.Position;
+            _stream.Position = 0;
+            WriteHeader();
+            _stream.Position = end;
+            _stream.Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
     }
 
     public void Dispose()
@@ -102,7 +130,29 @@ public sealed class WavFileSink : IAudioSink
         }
         Flush();
         _disposed = true;
-        _stream.Dispose();
+        Close();
+    }
+
+    // A file past the process's size limit (EFBIG) comes as an out-of-range length, not an I/O error.
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
+    private void Fail(Exception e)
+    {
+        Failure = e.Message;
+        Close();
+    }
+
+    // Closing writes what is still buffered, which fails again on a full disk; the first failure is the one kept.
+    private void Close()
+    {
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Failure ??= e.Message;
+        }
     }
 
     private void WriteHeader()
