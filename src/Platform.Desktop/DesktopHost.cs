@@ -20,6 +20,7 @@ public sealed class DesktopHost : IHost
     private readonly SceneRenderer _renderer;
     private readonly GuiRenderer _gui;
     private readonly UiRenderer _ui;
+    private readonly DebugLineDrawer _debugLines;
     private readonly RaylibInputSource _input = new();
     private readonly ScreenSaverInhibitor _screenSaver = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -66,12 +67,17 @@ public sealed class DesktopHost : IHost
             try
             {
                 Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
+                var assets = Engine.Assets;
+                ShaderProgram.Made = program => assets.Add(program, static p => new AssetFacts(AssetKind.Shader, p.Name, p.SourceBytes));
                 _renderer = new SceneRenderer(Engine.Log, Path.Combine(Engine.Scenes.AssetsFolder, "Fonts", "Lato-Black.ttf"));
+                _renderer.Meshes.Register(assets);
                 _ui = new UiRenderer(Engine.Options.AssetsFolder, Engine.Log);
-                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder);
+                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder, assets);
+                _debugLines = new DebugLineDrawer();
             }
             catch
             {
+                _gui?.Dispose();
                 _ui?.Dispose();
                 _renderer?.Dispose();
                 Engine?.Dispose();
@@ -256,9 +262,11 @@ public sealed class DesktopHost : IHost
         Engine.Input.Source = null;
         Engine.Dispose();
         _screenSaver.Dispose();
+        _debugLines.Dispose();
         _gui.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
+        ShaderProgram.Made = null;
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
     }
@@ -393,6 +401,7 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            _debugLines.Draw(Engine.DebugLines, list);
             _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             // The GUI pass goes over everything else drawn.
             Engine.RunGuiHooks();

@@ -9,6 +9,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static readonly int MeshKinds = Enum.GetValues<PrimitiveMesh>().Length;
 
     private readonly Mesh[] _meshes = new Mesh[MeshKinds * 2];
+    // What the asset registry holds for each mesh (a mesh itself is a value).
+    private readonly object[] _keys = Enumerable.Range(0, MeshKinds * 2).Select(_ => new object()).ToArray();
     private readonly Matrix4x4[] _offsets = new Matrix4x4[MeshKinds];
 
     public PrimitiveMeshes()
@@ -33,6 +35,23 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     /// <summary>The mesh of a primitive at a detail level.</summary>
     public Mesh Get(PrimitiveMesh mesh, MeshDetail detail) => _meshes[Slot(mesh, detail)];
+
+    /// <summary>Registers every mesh with the asset registry: name, vertex count, one sub-mesh, and the bytes of its vertices and indices.</summary>
+    public void Register(AssetRegistry assets)
+    {
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+        {
+            foreach (var detail in new[] { MeshDetail.High, MeshDetail.Low })
+            {
+                var slot = Slot(kind, detail);
+                var mesh = _meshes[slot];
+                var name = detail == MeshDetail.High ? kind.ToString() : kind + " (Low)";
+                // Position, normal and texture coordinate per vertex; 16-bit indices.
+                var bytes = (long)mesh.VertexCount * (12 + 12 + 8) + (long)mesh.TriangleCount * 3 * 2;
+                assets.Add(_keys[slot], _ => new AssetFacts(AssetKind.Mesh, name, bytes) { VertexCount = mesh.VertexCount, SubMeshCount = 1 });
+            }
+        }
+    }
 
     /// <summary>Placement of the generated mesh inside the primitive's local space (row vectors).</summary>
     public ref readonly Matrix4x4 Offset(PrimitiveMesh mesh) => ref _offsets[(int)mesh];

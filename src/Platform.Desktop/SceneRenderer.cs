@@ -20,6 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     private const int ShadowMapSlot = (int)MaterialMapIndex.Metalness;
 
     private readonly PrimitiveMeshes _meshes;
+
+    /// <summary>The built-in meshes.</summary>
+    public PrimitiveMeshes Meshes => _meshes;
     private readonly ShaderProgram _program;
     private readonly TextureCache _textures;
     private readonly ShadowMap _shadowMap;

@@ -78,6 +78,18 @@ internal sealed class XInput
     /// <summary>Presses <paramref name="keysym"/> (an X keysym name: Escape, F12, a, Left, Return ...) in the focused window and keeps it down.</summary>
     public static void KeyDown(string keysym) => Send(["keydown", keysym]);
 
+    /// <summary>Turns the wheel over <paramref name="at"/> by <paramref name="notches"/> (positive: down, towards the end of a list), stepping a frame after each notch.</summary>
+    public void Wheel(Vector2 at, int notches)
+    {
+        MoveTo(at);
+        _window.Frames(1);
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            Send(["click", notches > 0 ? "5" : "4"]);
+            _window.Frames(1);
+        }
+    }
+
     /// <summary>Releases <paramref name="keysym"/>.</summary>
     public static void KeyUp(string keysym) => Send(["keyup", keysym]);
 

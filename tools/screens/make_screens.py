@@ -361,8 +361,22 @@ def sound_facade():
     return level_sound["root"]["children"][0]["components"][0]
 
 
+def log_capture_objects():
+    """First in the start scene, so that the capture file holds every line of the run."""
+    return [obj("Debug Log", [{"type": "DebugLogSerializer"}])]
+
+
+def diagnostics_objects():
+    """The first-launch checker (a start-up job of its own) and the debug menu, which draws over every screen."""
+    return [
+        obj("First Launch", [{"type": "FirstLaunchChecker"},
+                             {"type": "InitialisationProxy", "_targetScript": {"ref": "First Launch#FirstLaunchChecker"}}]),
+        obj("Debug Menu", [{"type": "VelmoDebugMenuManager", "_holdTimeToShowMenu": 1.0}]),
+    ]
+
+
 def main_scene():
-    return {"scene": "Main", "objects": [
+    return {"scene": "Main", "objects": log_capture_objects() + [
         obj("Initialisation", [{"type": "InitialisationFacade", "_orderByNumberPrefix": True}]),
         obj("UI", [{"type": "Canvas", "MatchWidthOrHeight": 0.5, "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
                    {"type": "EventSystem"},
@@ -375,7 +389,7 @@ def main_scene():
         obj("2.Sound", [sound_facade()]),
         {"template": "Track/Level Progress", "name": "3.Level Progress"},
         obj("4.Show Front End", [{"type": "ScreenFlowInit", "_screenName": "ScreenFrontEnd", "_doClearHistory": True}]),
-    ]}
+    ] + diagnostics_objects()}
 
 
 def write(path, data):

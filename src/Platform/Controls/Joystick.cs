@@ -85,12 +85,12 @@ public sealed class Joystick : Component
         }
     }
 
-    /// <summary>Reads this frame's pointer and keys into the axes.</summary>
-    internal void Sample(InputState input, Screen screen)
+    /// <summary>Reads this frame's pointer (unless the GUI overlay holds it: a drag then lets go) and keys into the axes.</summary>
+    internal void Sample(InputState input, Screen screen, bool pointerCaptured = false)
     {
         var radius = BaseRadius;
         var found = false;
-        foreach (var touch in input.Touches)
+        foreach (var touch in pointerCaptured ? ReadOnlySpan<Touch>.Empty : input.Touches)
         {
             if (touch.FingerId != InputState.MouseFingerId)
             {

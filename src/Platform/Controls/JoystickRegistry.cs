@@ -22,14 +22,14 @@ public sealed class JoystickRegistry
     }
 
     /// <summary>Reads the frame's input into every enabled joystick.</summary>
-    public void Sample(InputState input, Screen screen)
+    public void Sample(InputState input, Screen screen, bool pointerCaptured = false)
     {
         for (var i = 0; i < _joysticks.Count; i++)
         {
             var joystick = _joysticks[i];
             if (joystick.IsActiveAndEnabled)
             {
-                joystick.Sample(input, screen);
+                joystick.Sample(input, screen, pointerCaptured);
             }
         }
     }

@@ -37,6 +37,7 @@ public abstract class Renderer : Component
             {
                 _own = _shared != null ? new Material(_shared) : new Material();
                 _shared = _own;
+                Engine?.TrackAsset(_own);
             }
             return _own;
         }
