@@ -258,7 +258,7 @@ def game():
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
         # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
-        obj("Level Text", [at((0.5, 1), (0, -150), (760, 210), (0.5, 1)),
+        obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
                            image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
                            text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
