@@ -71,6 +71,8 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
             _shopPanel!.SetShown(false);
         }
         RefreshVibrateText();
+        // A level started from the command line goes on to it at once.
+        LevelController.LoadLaunchedLevel();
     }
 
     private void SetSettingsShown(bool shown)
