@@ -32,6 +32,7 @@ public sealed class DesktopHost : IHost
     private bool _quit;
     private bool _disposed;
     private bool _drawn;
+    private bool _finalShot;
     private bool _focused = true;
     private bool _minimized;
     private string? _requestedScreenshot;
@@ -217,10 +218,40 @@ public sealed class DesktopHost : IHost
             return;
         }
         _quit = true;
+        WriteFinalScreenshot();
         Engine.RaiseQuit();
         if (Options.Stats)
         {
             Console.Out.Write(Stats.Summary());
+        }
+    }
+
+    /// <summary>
+    /// A run with a screenshot asked for that ends before its number of frames, or has none, ends some other way (the
+    /// window's close, a signal, a quit): the last frame is drawn once more, as it was, and written.
+    /// </summary>
+    private void WriteFinalScreenshot()
+    {
+        // A run that reached its number of frames wrote the shot with its last one.
+        if (Options.ScreenshotPath == null || FramesRun == 0 || _disposed || (Options.Frames is { } frames && FramesRun >= frames))
+        {
+            return;
+        }
+        _finalShot = true;
+        try
+        {
+            // The GUI hooks fill their list again for this drawing.
+            Engine.Gui.Begin(Engine.Screen.Width, Engine.Screen.Height);
+            Draw();
+        }
+        catch (Exception e)
+        {
+            ScreenshotFailures++;
+            Engine.Log.Error($"The last frame could not be drawn again for its screenshot: {e.Message}");
+        }
+        finally
+        {
+            _finalShot = false;
         }
     }
 
@@ -428,7 +459,7 @@ public sealed class DesktopHost : IHost
         {
             WriteScreenshot(Path.Combine(Path.GetFullPath(Options.ScreenshotFolder!), $"frame-{frame:D6}.png"));
         }
-        if (Options.ScreenshotPath != null && frame == Options.Frames)
+        if (Options.ScreenshotPath != null && (frame == Options.Frames || _finalShot))
         {
             WriteScreenshot(Path.GetFullPath(Options.ScreenshotPath));
         }

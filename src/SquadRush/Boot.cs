@@ -125,7 +125,7 @@ public static class Boot
         var stop = signals ?? own!;
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
-        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
         engineOptions.LockDataFolder = true;
         Engine engine;
         try
@@ -193,7 +193,14 @@ public static class Boot
                 }
                 return 0;
             }
-            if (!LoadStartScene(engine, options.Scene, out var error))
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            var launched = LevelController.LevelIndexOf(startScene);
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            {
+                LevelController.LaunchAt(launched);
+                startScene = engine.Scenes.BuildScenes[0];
+            }
+            if (!LoadStartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;

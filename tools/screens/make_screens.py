@@ -322,10 +322,12 @@ def game():
             obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
-        # Under the bar's "$"; the caption starts below it.
+        # Under the bar's "$"; the in-game screen hides it while the caption (in the same place) shows.
         hud_gold(),
-        obj("Level Text", [at((0.5, 1), (0, -290), (1000, 200), (0.5, 1)),
-                           text("Level 1", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.7], ShadowOffset=[0, -9]),
+        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
+        obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
+                           image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
+                           text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
         obj("Ftue", [at((0.5, 0), (0, 330), (840, 250)), motion(1.2, pop_in=0.35)], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
@@ -345,7 +347,7 @@ def game():
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Ftue"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 

@@ -91,6 +91,8 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         }
         RefreshVibrateText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
+        // A level started from the command line goes on to it at once.
+        LevelController.LoadLaunchedLevel();
     }
 
     protected override void OnDeviceBackButtonPressed(ref bool isHandled)

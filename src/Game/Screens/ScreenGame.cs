@@ -28,6 +28,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     internal Slider? _progressBar;
     internal Text? _levelText;
     internal SceneObject? _ftue;
+    internal SceneObject? _gold;
 
     [NonSerialized] private Action? _onWin;
     [NonSerialized] private Action? _onGameOver;
@@ -103,6 +104,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     protected override void OnExitScreen()
     {
         StopFirstTouch();
+        SetShown(_gold, true);
         base.OnExitScreen();
     }
 
@@ -121,6 +123,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         StopFirstTouch();
         SetShown(_ftue, false);
         SetShown(_levelText?.SceneObject, false);
+        SetShown(_gold, true);
     }
 
     private IEnumerator FirstTouchRoutine()
@@ -130,9 +133,12 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield break;
         }
         _levelText!.SceneObject.SetActive(true);
+        // The caption stands where the gold count does; no gold is won before it goes.
+        SetShown(_gold, false);
         _levelText.Value = string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
+        SetShown(_gold, true);
         SetShown(_ftue, true);
         while (true)
         {
