@@ -42,7 +42,8 @@ internal struct MeshBatch
 /// <summary>
 /// Groups a render list's meshes into instanced draws: the shadow casters by mesh; the opaque meshes by mesh,
 /// texture and winding, sorted so that draws of one texture follow each other; and the see-through items in their
-/// far-to-near order, where neighbouring meshes of one kind share a draw and particles and labels keep their places.
+/// far-to-near order, where neighbouring meshes of one kind share a draw and particles and labels keep their places,
+/// the items drawn on top last.
 /// Every instance of the frame goes into one array, so the host uploads them at once. Its arrays are reused, so
 /// planning allocates nothing once they have grown to the scene.
 /// </summary>
@@ -93,6 +94,9 @@ internal sealed class MeshBatchPlan
     public ReadOnlySpan<SeeThroughStep> SeeThrough => _steps.AsSpan(0, SeeThroughCount);
 
     public int SeeThroughCount { get; private set; }
+
+    /// <summary>The first step of <see cref="SeeThrough"/> drawn on top of everything (see <see cref="RenderList.OnTopStart"/>); <see cref="SeeThroughCount"/> when none is.</summary>
+    public int OnTopStep { get; private set; }
 
     /// <summary>The see-through mesh batches that <see cref="SeeThrough"/> steps name.</summary>
     public ReadOnlySpan<MeshBatch> SeeThroughBatches => _seeThrough.AsSpan(0, _seeThroughBatches);
@@ -229,9 +233,15 @@ internal sealed class MeshBatchPlan
         }
         _seeThrough.AsSpan(0, OpaqueBatchCount).CopyTo(_opaque);
 
+        OnTopStep = -1;
         for (var i = opaque; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
+            if (i == list.OnTopStart && OnTopStep < 0)
+            {
+                // The items on top start a part of their own: nothing before them shares their draws.
+                OnTopStep = SeeThroughCount;
+            }
             if (item.Kind != RenderItemKind.Mesh)
             {
                 AddStep(new SeeThroughStep { Item = i, Batch = -1 });
@@ -242,7 +252,7 @@ internal sealed class MeshBatchPlan
                 continue;
             }
             var level = ScreenLevel(item);
-            var last = SeeThroughCount > 0 ? _steps[SeeThroughCount - 1].Batch : -1;
+            var last = SeeThroughCount > 0 && SeeThroughCount != OnTopStep ? _steps[SeeThroughCount - 1].Batch : -1;
             if (last < 0 || !Same(_seeThrough[last], item.Mesh, level, item.Texture, mirrored))
             {
                 if (_seeThroughBatches == _seeThrough.Length)
@@ -255,6 +265,10 @@ internal sealed class MeshBatchPlan
             }
             _seeThrough[last].Count++;
             _instances[next++] = instance;
+        }
+        if (OnTopStep < 0)
+        {
+            OnTopStep = SeeThroughCount;
         }
         InstanceCount = next;
     }

@@ -22,6 +22,8 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     private static readonly int[] SphereRings = [10, 16, 24];
     private static readonly int[] CapsuleRings = [4, 6, 8];
+    // What the asset registry holds for each mesh (a mesh itself is a value).
+    private readonly object[] _keys = Enumerable.Range(0, MeshKinds * Levels).Select(_ => new object()).ToArray();
 
     public PrimitiveMeshes()
     {
@@ -39,6 +41,23 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     /// <summary>The mesh of a primitive at a tessellation level (0 coarse to <see cref="Levels"/> - 1 fine).</summary>
     public Mesh Get(PrimitiveMesh mesh, int level) => _meshes[Slot(mesh, level)];
+
+    /// <summary>Registers every mesh with the asset registry: name, vertex count, one sub-mesh, and the bytes of its vertices and indices.</summary>
+    public void Register(AssetRegistry assets)
+    {
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+        {
+            for (var level = 0; level < Levels; level++)
+            {
+                var slot = Slot(kind, level);
+                var mesh = _meshes[slot];
+                var name = level == Levels - 1 ? kind.ToString() : level == 0 ? kind + " (Low)" : kind + " (Middle)";
+                // Position, normal and texture coordinate per vertex; 16-bit indices.
+                var bytes = (long)mesh.VertexCount * (12 + 12 + 8) + (long)mesh.TriangleCount * 3 * 2;
+                assets.Add(_keys[slot], _ => new AssetFacts(AssetKind.Mesh, name, bytes) { VertexCount = mesh.VertexCount, SubMeshCount = 1 });
+            }
+        }
+    }
 
     public void Dispose()
     {

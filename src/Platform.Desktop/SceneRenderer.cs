@@ -20,6 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly MeshInstancing _instancing;
     private readonly MeshBatchPlan _plan = new();
+    /// <summary>The built-in meshes.</summary>
+    public PrimitiveMeshes Meshes => _meshes;
     private readonly ShaderProgram _program;
     private readonly TextureCache _textures;
     private readonly ShadowMap _shadowMap;
@@ -136,8 +138,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         var items = list.Items;
         var seeThroughBatches = _plan.SeeThroughBatches;
-        foreach (ref readonly var step in _plan.SeeThrough)
+        var steps = _plan.SeeThrough;
+        for (var k = 0; k < steps.Length; k++)
         {
+            if (k == _plan.OnTopStep)
+            {
+                // Markers on top go over everything drawn so far.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+            ref readonly var step = ref steps[k];
             if (step.Batch >= 0)
             {
                 DrawBatch(seeThroughBatches[step.Batch], ref bound);

@@ -49,7 +49,10 @@ public static class Boot
         GameAudio.Install(engine);
     }
 
-    /// <summary>The start scene's name (the build's first without one); an error message and false when the build has no such scene.</summary>
+    /// <summary>
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
+    /// error message and false when the build has no such scene.
+    /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
         error = null;
@@ -60,6 +63,12 @@ public static class Boot
             return false;
         }
         name ??= scenes.BuildScenes[0];
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
+        {
+            // A scene file of one's own, a level being made: it loads with the build's templates.
+            name = scenes.AddSceneFile(name);
+            return true;
+        }
         if (!scenes.IsInBuild(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
@@ -119,7 +128,7 @@ public static class Boot
         var stop = signals ?? own!;
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
-        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
         engineOptions.LockDataFolder = true;
         Engine engine;
         try
@@ -136,7 +145,7 @@ public static class Boot
         try
         {
             // Headless without a number of frames runs until stopped: at the pace of real time, not as fast as it can.
-            host = options.Headless ? new HeadlessHost(engine) { Paced = options.Frames == null } : OpenWindow(engine, options);
+            host = options.Headless ? HeadlessHostFor(engine, options) : OpenWindow(engine, options);
         }
         catch (DisplayUnavailableException e)
         {
@@ -191,7 +200,14 @@ public static class Boot
                 }
                 return 0;
             }
-            if (!LoadStartScene(engine, options.Scene, out var error))
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            var launched = LevelController.LevelIndexOf(startScene);
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            {
+                LevelController.LaunchAt(launched);
+                startScene = engine.Scenes.BuildScenes[0];
+            }
+            if (!LoadStartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
@@ -237,11 +253,32 @@ public static class Boot
         return exitCode;
     }
 
+    /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
+    public static int ValidateLevels(CommandLine options)
+    {
+        var validator = new LevelValidator(AssetsFolder);
+        var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
+        return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
+    }
+
     /// <summary>
     /// The window host, with the sound device (the engine owns and closes it; no sound card: the game runs on
     /// silent, with one warning).
     /// </summary>
     private static DesktopHost OpenWindow(Engine engine, CommandLine options)
+    {
+        var host = new DesktopHost(WindowOptionsFor(options), engine);
+        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
+        PrepareSoundsAfterFirstFrame(engine);
+        return host;
+    }
+
+    /// <summary>The headless host of a run: its fixed step (--step), paced to real time unless a number of frames is given.</summary>
+    internal static HeadlessHost HeadlessHostFor(Engine engine, CommandLine options) =>
+        new(engine, (float)(options.Step ?? 1.0 / 60.0)) { Paced = options.Frames == null };
+
+    /// <summary>The window's settings from the options: clock and its step, frames, screenshots, size, multisampling, stats.</summary>
+    internal static DesktopHostOptions WindowOptionsFor(CommandLine options)
     {
         var shotFolder = options.Screenshot != null
             ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
@@ -257,15 +294,16 @@ public static class Boot
             Multisampling = options.Msaa > 0,
             Stats = options.Stats,
         };
+        if (options.Step is { } step)
+        {
+            desktop.FixedStep = (float)step;
+        }
         if (options.Window is { } size)
         {
             desktop.Width = size.Width;
             desktop.Height = size.Height;
         }
-        var host = new DesktopHost(desktop, engine);
-        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
-        PrepareSoundsAfterFirstFrame(engine);
-        return host;
+        return desktop;
     }
 
     /// <summary>

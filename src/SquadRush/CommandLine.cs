@@ -9,11 +9,14 @@ public sealed class CommandLine
         """
         Usage: SquadRush [options]
 
-          --scene NAME            start in scene NAME (default: the first scene of the build)
+          --scene NAME            start in scene NAME (default: the first scene of the build), or in
+                                  the scene file NAME.json (a level being made)
           --headless              run without a window, on a fixed-step clock (at real-time pace,
                                   or as fast as it can with --frames)
           --frames N              stop after N frames
           --fixed-step            use the fixed-step clock in the window too (repeatable shots)
+          --step SECONDS          the fixed-step clock's step (default 0.016667, 60 frames a second;
+                                  0.001 to 0.25), headless or with --fixed-step
           --screenshot PATH       write a PNG of the last frame to PATH
           --screenshot-every N    also write a numbered PNG every N frames
           --data-dir DIR          keep save data in DIR instead of the per-user folder
@@ -32,6 +35,12 @@ public sealed class CommandLine
                                   picked, then exit
           --time-server URL       take the network time from the Date header of this http(s) server
                                   (default: none, the device clock)
+          --verbose               print every log line on the terminal, developers' detail too
+                                  (such as every save-data change)
+          --validate-levels [FILE...]  check every level of the build, or the scene files named: each
+                                  loads, every wall can be paid, the bot wins it and steering hard to
+                                  either side loses it, at 60 and 10 frames a second; one line per
+                                  level; exit 7 if one fails
           --help                  print this text
         """;
 
@@ -42,6 +51,20 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
 
     public bool FixedStep { get; private set; }
+
+    /// <summary>The fixed-step clock's step in seconds, or null for 1/60.</summary>
+    public double? Step { get; private set; }
+
+    /// <summary>Whether the program validates levels instead of running.</summary>
+    public bool ValidateLevels { get; private set; }
+
+    /// <summary>The scene files to validate; empty for every level of the build.</summary>
+    public IReadOnlyList<string> LevelFiles => _levelFiles;
+
+    private readonly List<string> _levelFiles = new();
+
+    /// <summary>The shortest and longest fixed step, in seconds.</summary>
+    public const double MinStep = 0.001, MaxStep = 0.25;
 
     public string? Screenshot { get; private set; }
 
@@ -66,6 +89,9 @@ public sealed class CommandLine
 
     /// <summary>How many levels the bot plays before quitting.</summary>
     public int Levels { get; private set; } = 1;
+
+    /// <summary>Whether the terminal shows every log line, the verbose ones too.</summary>
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -121,6 +147,22 @@ public sealed class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Number(1); break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--step":
+                    var stepText = Value();
+                    if (!double.TryParse(stepText, NumberStyles.Float, CultureInfo.InvariantCulture, out var step) ||
+                        !(step >= MinStep && step <= MaxStep))
+                    {
+                        throw new CommandLineException($"Option --step needs seconds from {MinStep.ToString(CultureInfo.InvariantCulture)} to {MaxStep.ToString(CultureInfo.InvariantCulture)}, such as 0.1, not [{stepText}].");
+                    }
+                    o.Step = step;
+                    break;
+                case "--validate-levels":
+                    o.ValidateLevels = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        o._levelFiles.Add(args[++i]);
+                    }
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--screenshot-every": o.ScreenshotEvery = Number(1); break;
                 case "--data-dir": o.DataDir = Value(); break;
@@ -136,6 +178,7 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--levels": o.Levels = Number(1); break;
                 case "--fidelity":
                     o.Fidelity = Value() switch
@@ -158,6 +201,14 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
         }
+        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--validate-levels") is { } extra)
+        {
+            throw new CommandLineException($"--validate-levels takes only the level files to check: drop {extra}.");
+        }
+        if (o.Step != null && !o.Headless && !o.FixedStep)
+        {
+            throw new CommandLineException("--step sets the fixed-step clock: add --headless, or --fixed-step for the window.");
+        }
         if (o.Headless && o.Window != null)
         {
             throw new CommandLineException("--window sizes the window; drop --headless.");
@@ -173,10 +224,6 @@ public sealed class CommandLine
         if (o.Levels != 1 && !o.Autoplay)
         {
             throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
-        }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
         }
         return o;
     }

@@ -21,6 +21,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.ValidateLevels)
+        {
+            return Boot.ValidateLevels(options);
+        }
         string? defaultDataFolder = null;
         if (options.DataDir == null)
         {
@@ -74,4 +78,7 @@ public static class ExitCodes
 
     /// <summary>The run went on, but its progress could not be saved.</summary>
     public const int ProgressNotSaved = 6;
+
+    /// <summary>A level failed its validation.</summary>
+    public const int LevelsInvalid = 7;
 }

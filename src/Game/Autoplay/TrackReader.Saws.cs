@@ -9,6 +9,9 @@ public sealed partial class TrackReader
     /// <summary>How far ahead a saw shapes the squad's size.</summary>
     public const float SAW_PLAN_AHEAD = 60f;
 
+    /// <summary>How far ahead waiting characters count when the bot steers round them.</summary>
+    public const float AVOID_LOOKAHEAD = 14f;
+
     /// <summary>How far ahead a wall group must be for the bot to steer round characters before it.</summary>
     public const float AVOID_BEFORE_WALL = 10f;
 
@@ -22,6 +25,7 @@ public sealed partial class TrackReader
     public const float AVOID_MARGIN = 0.4f;
 
     private bool _keepSmall;
+    private bool _boughtStarters;
     private float _passRadius = float.PositiveInfinity;
     private float _sawZ = float.PositiveInfinity;
     private float _radiusStep = SquadBase.RADIUS_STEP;
@@ -55,13 +59,13 @@ public sealed partial class TrackReader
                 continue;
             }
             var (low, high) = Sweep(saw);
-            var bladeRadius = saw.GetComponentInChildren<SphereCollider>()?.WorldRadius ?? 1.1f;
+            var bladeRadius = _sawBlades[i]?.WorldRadius ?? 1.1f;
             _sawZ = z;
             // Timed steering gets a level's own squad past a blade on the near half of its sweep, so planning keeps
             // it small enough to pass beside the blade at the middle. Bought starters make a squad bigger than the
             // level was made for: then it is kept small enough to pass the blade wherever it is.
-            var near = Shop._pStarters > 0 ? low : (low + high) * 0.5f;
-            var far = Shop._pStarters > 0 ? high : near;
+            var near = _boughtStarters ? low : (low + high) * 0.5f;
+            var far = _boughtStarters ? high : near;
             _passRadius = MathF.Max(near + _halfWidth, _halfWidth - far) - bladeRadius - HAZARD_MARGIN;
         }
         if (float.IsPositiveInfinity(_sawZ))
@@ -165,7 +169,7 @@ public sealed partial class TrackReader
                 }
                 var q = c.Transform.Position;
                 var dz = q.Z - p.Z;
-                if (dz < -0.5f || dz > HAZARD_LOOKAHEAD || dz > _sawZ - p.Z)
+                if (dz < -0.5f || dz > AVOID_LOOKAHEAD || dz > _sawZ - p.Z)
                 {
                     continue;
                 }

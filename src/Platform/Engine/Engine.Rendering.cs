@@ -32,6 +32,9 @@ public sealed partial class Engine
 
     internal RenderRegistry RenderRegistry { get; private set; } = null!;
 
+    /// <summary>Lines and triangles for debugging, drawn this frame in the 3D view; cleared as each frame begins.</summary>
+    public DebugLines DebugLines { get; } = new();
+
     /// <summary>
     /// The camera the engine draws through: the enabled base camera tagged "MainCamera" with the highest depth, else
     /// the enabled base camera with the highest depth; the earlier enabled wins a tie. Null when no base camera is

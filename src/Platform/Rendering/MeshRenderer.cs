@@ -36,7 +36,7 @@ public sealed class MeshRenderer : Renderer
         var worldVersion = Transform.WorldVersion;
         var layer = SceneObject.Layer;
         if (!_itemValid || worldVersion != _itemWorldVersion || !ReferenceEquals(material, _itemMaterial) ||
-            (material != null && material.Version != _itemMaterialVersion) || layer != _itemLayer)
+            (material != null && material.Version != _itemMaterialVersion) || layer != _itemLayer || DrawOnTop != _item.OnTop)
         {
             Refresh(material, worldVersion, layer);
         }
@@ -58,6 +58,7 @@ public sealed class MeshRenderer : Renderer
             TextureTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y),
             CastsShadows = _castShadows,
             Layer = layer,
+            OnTop = DrawOnTop,
         };
         (_item.Center, _item.Radius) = RenderList.Bounds(_item);
         _itemValid = true;
