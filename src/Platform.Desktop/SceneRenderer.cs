@@ -143,9 +143,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (k == _plan.OnTopStep)
             {
-                // Markers on top go over everything drawn so far.
+                // Markers on top go over everything drawn so far. The flush leaves no shader in use.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthTest();
+                bound = 0u;
             }
             ref readonly var step = ref steps[k];
             if (step.Batch >= 0)

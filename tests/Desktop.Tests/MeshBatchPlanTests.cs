@@ -161,4 +161,24 @@ public sealed class MeshBatchPlanTests : IDisposable
         Assert.Equal(31, _plan.OpaqueBatches.ToArray().Sum(b => b.Count));
         Assert.Equal(61, _plan.InstanceCount);
     }
+
+    [Fact]
+    public void ItemsOnTopComeLastInAPartOfTheirOwn()
+    {
+        var glass = new Material(new Color(1f, 1f, 1f, 0.5f));
+        Add(PrimitiveMesh.Box, new Vector3(0f, 0f, 5f), new Material(Color.White));
+        Add(PrimitiveMesh.Box, new Vector3(0f, 0f, 8f), glass);
+        Add(PrimitiveMesh.Box, new Vector3(0f, 0f, 4f), glass).DrawOnTop = true;
+        Add(PrimitiveMesh.Box, new Vector3(1f, 0f, 6f), new Material(Color.Red)).DrawOnTop = true;
+
+        Plan();
+
+        Assert.Equal(1, _plan.OpaqueBatches.ToArray().Sum(b => b.Count));
+        var steps = _plan.SeeThrough.ToArray();
+        Assert.Equal(1, _plan.OnTopStep);
+        // The see-through box alone before the part on top, whose two boxes share a draw, farther first.
+        var batches = _plan.SeeThroughBatches.ToArray();
+        Assert.Equal([1, 2], steps.Select(s => batches[s.Batch].Count));
+        Assert.Equal(6f, _plan.Instances[batches[steps[1].Batch].Start].Z.W);
+    }
 }

@@ -130,7 +130,8 @@ public sealed class SynthesisCache
             }
             File.Move(temporary, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A full disk or a file-size limit shows as an argument out of range from the file layer.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             TryDelete(temporary);
             if (Interlocked.Exchange(ref _writeFailuresLogged, 1) == 0)
