@@ -114,7 +114,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield break;
         }
         _levelText!.SceneObject.SetActive(true);
-        _levelText.Value = string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
+        _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
         SetShown(_ftue, true);
