@@ -38,15 +38,9 @@ public sealed class LevelRun : IDisposable
             {
                 Engine.Scenes.AddSceneText(level, sceneText, level + ".json");
             }
-            var name = file != null ? Engine.Scenes.AddSceneFile(file) : level;
-            if (Engine.Scenes.LoadScene(name) == null)
-            {
-                throw new SceneLoadException(file ?? level, "$", $"there is no scene [{level}] in the build");
-            }
-            Track = TrackLayout.Read(Engine.Scenes.GetSceneAt(0).RootObjects);
-            Host.StepFrame();
-            Squad = Engine.FindFirst<SquadPlayer>() ?? throw new InvalidOperationException($"{level} has no player squad.");
-            Game = GameController._pInstance ?? throw new InvalidOperationException($"{level} has no game controller.");
+            _scene = file != null ? Engine.Scenes.AddSceneFile(file) : level;
+            _source = file ?? level;
+            Load();
         }
         catch
         {
@@ -54,6 +48,32 @@ public sealed class LevelRun : IDisposable
             throw;
         }
         Engine.FrameEnded += NoteCount;
+    }
+
+    private readonly string _scene = "";
+    private readonly string _source = "";
+
+    private void Load()
+    {
+        if (Engine.Scenes.LoadScene(_scene) == null)
+        {
+            throw new SceneLoadException(_source, "$", $"there is no scene [{_scene}] in the build");
+        }
+        Track = TrackLayout.Read(Engine.Scenes.GetSceneAt(0).RootObjects);
+        Host.StepFrame();
+        Squad = Engine.FindFirst<SquadPlayer>() ?? throw new InvalidOperationException($"{_scene} has no player squad.");
+        Game = GameController._pInstance ?? throw new InvalidOperationException($"{_scene} has no game controller.");
+    }
+
+    /// <summary>
+    /// Loads the level again over itself in the same engine, as Replay does in the game (its templates already read),
+    /// for another run; the trace starts again.
+    /// </summary>
+    public void Replay()
+    {
+        Load();
+        _changes.Clear();
+        _lastCount = -1;
     }
 
     public HeadlessHost Host { get; }
@@ -64,11 +84,11 @@ public sealed class LevelRun : IDisposable
     public CapturingLogSink Log { get; }
 
     /// <summary>The level's track as it was loaded.</summary>
-    public TrackLayout Track { get; } = null!;
+    public TrackLayout Track { get; private set; } = null!;
 
-    public SquadPlayer Squad { get; } = null!;
+    public SquadPlayer Squad { get; private set; } = null!;
 
-    public GameController Game { get; } = null!;
+    public GameController Game { get; private set; } = null!;
 
     /// <summary>The squad's count each time it changed, with where: "12@(-2.1,40)".</summary>
     public string Trace() => string.Join(" ", _changes);

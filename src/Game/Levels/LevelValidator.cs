@@ -23,8 +23,9 @@ public sealed class LevelValidator
 
     /// <summary>
     /// A validator of the levels of the assets at <paramref name="assetsFolder"/>, playing each at the frame
-    /// <paramref name="steps"/> (<see cref="STEPS"/> by default); with <paramref name="untilResult"/> a won run stops at
-    /// the result instead of playing the ending after it.
+    /// <paramref name="steps"/> (<see cref="STEPS"/> by default). With <paramref name="untilResult"/> (a proof, where
+    /// only the outcomes count) a won run stops at the result instead of playing the ending after it, and the runs with
+    /// the steering held replay the level in the bot's engine, as Replay does in the game, instead of a new one each.
     /// </summary>
     public LevelValidator(string assetsFolder, IReadOnlyList<float>? steps = null, bool untilResult = false)
     {
@@ -127,9 +128,15 @@ public sealed class LevelValidator
         parts.Add(budget);
 
         var bot = new List<string>();
+        LevelRun? replayed = null;
         foreach (var step in _steps)
         {
-            var result = Play(loaded, level, file, text, step, null, details);
+            if (_untilResult && step == _steps[^1])
+            {
+                replayed = loaded ?? new LevelRun(_assets, level, step, file, sceneText: text, outcomeOnly: true);
+                loaded = null;
+            }
+            var result = Play(replayed ?? loaded, level, file, text, step, null, details, replayed != null, 0);
             loaded = null;
             var fps = Fps(step);
             if (result.Won)
@@ -148,7 +155,14 @@ public sealed class LevelValidator
             var held = new List<string>();
             foreach (var step in _steps)
             {
-                var result = Play(null, level, file, text, step, steering, details);
+                var again = replayed != null && step == _steps[^1];
+                var from = 0;
+                if (again)
+                {
+                    from = replayed!.Log.Entries.Count;
+                    replayed.Replay();
+                }
+                var result = Play(again ? replayed : null, level, file, text, step, steering, details, again, from);
                 held.Add(result.Won ? $"{Fps(step)} fps WIN" : $"{result.Cause}");
                 if (result.Won || result.Cause == "did not end")
                 {
@@ -157,15 +171,22 @@ public sealed class LevelValidator
             }
             parts.Add($"hard {side} " + (held.All(h => !h.Contains("WIN", StringComparison.Ordinal)) ? "LOSE " : "") + "(" + string.Join(", ", held) + ")");
         }
+        replayed?.Dispose();
         var head = faults.Count == 0 ? $"{label}: PASS" : $"{label}: FAIL: " + string.Join("; ", faults);
         return new LevelReport(level, faults.Count == 0, head + " | " + string.Join(" | ", parts), details);
     }
 
-    private LevelResult Play(LevelRun? loaded, string level, string? file, string? text, float step, float? steering, List<string> details)
+    /// <summary>
+    /// Plays one run: on <paramref name="loaded"/> (a new run when null), kept open after it when <paramref name="keep"/>;
+    /// errors logged from entry <paramref name="errorsFrom"/> on fail it.
+    /// </summary>
+    private LevelResult Play(LevelRun? loaded, string level, string? file, string? text, float step, float? steering, List<string> details,
+        bool keep, int errorsFrom)
     {
-        using var run = loaded ?? new LevelRun(_assets, level, step, file, sceneText: text, outcomeOnly: true);
+        var run = loaded ?? new LevelRun(_assets, level, step, file, sceneText: text, outcomeOnly: true);
+        using var owned = keep ? null : run;
         var result = steering is { } s ? run.Hold(s, LIMIT) : run.PlayBot(LIMIT, _untilResult);
-        var errors = run.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        var errors = run.Log.Entries.Skip(errorsFrom).Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
         details.Add($"{Fps(step)} fps {(steering == null ? "bot" : "steering " + steering.Value.ToString(CultureInfo.InvariantCulture))}: " +
             $"{(result.Won ? "WIN" : "LOSE (" + result.Cause + ")")} {run.Trace()}");
         if (errors.Count > 0)
