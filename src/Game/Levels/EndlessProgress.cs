@@ -69,7 +69,8 @@ public static class EndlessProgress
 
     /// <summary>
     /// Stores <paramref name="members"/> as the result of the daily level of <paramref name="date"/> if it beats the
-    /// one stored; only the last <see cref="DAILY_KEPT"/> days are kept. True when it was stored.
+    /// one stored; only the last <see cref="DAILY_KEPT"/> days are kept. True when it was stored (not for a worse result,
+    /// nor for a day older than the seven kept).
     /// </summary>
     public static bool RecordDaily(DateTime date, int members)
     {
@@ -87,8 +88,12 @@ public static class EndlessProgress
         days.Add((key, members));
         // Newest first; the dates' text sorts as the dates do.
         days.Sort((a, b) => string.CompareOrdinal(b.Day, a.Day));
-        var kept = days.Take(DAILY_KEPT).Select(d => d.Day + ":" + d.Best.ToString(CultureInfo.InvariantCulture));
-        SaveDataFacade.SetString(DAILY_KEY, string.Join(";", kept));
+        var kept = days.Take(DAILY_KEPT).ToList();
+        if (kept.All(d => d.Day != key))
+        {
+            return false;
+        }
+        SaveDataFacade.SetString(DAILY_KEY, string.Join(";", kept.Select(d => d.Day + ":" + d.Best.ToString(CultureInfo.InvariantCulture))));
         return true;
     }
 

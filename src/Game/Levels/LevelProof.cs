@@ -20,16 +20,25 @@ public sealed class LevelProof
 
     private readonly LevelValidator _validator;
     private readonly Action<string> _log;
+    private readonly Func<int, int, LevelFile> _generate;
 
     /// <summary>
     /// A proof over the templates of the assets at <paramref name="assetsFolder"/>, writing each seed tried through
     /// <paramref name="log"/>.
     /// </summary>
     public LevelProof(string assetsFolder, Action<string> log)
+        : this(assetsFolder, log, LevelGenerator.Generate)
+    {
+    }
+
+    /// <summary>A proof of the levels <paramref name="generate"/> makes from a seed and a number.</summary>
+    internal LevelProof(string assetsFolder, Action<string> log, Func<int, int, LevelFile> generate)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(generate);
         _validator = new LevelValidator(assetsFolder, [STEP], untilResult: true);
         _log = log;
+        _generate = generate;
     }
 
     /// <summary>The scene name of a generated level: "Endless 7", or "Daily" for the day's level.</summary>
@@ -51,7 +60,7 @@ public sealed class LevelProof
             var s = unchecked(seed + i);
             tried.Add(s);
             var attempt = Stopwatch.GetTimestamp();
-            var level = LevelGenerator.Generate(s, number);
+            var level = _generate(s, number);
             // The track is proved without the props beside the road, which only draw.
             var report = _validator.ValidateText(sceneName, LevelSceneBuilder.Build(level, sceneName, scenery: false, levelProgress: false));
             var ms = Stopwatch.GetElapsedTime(attempt).TotalMilliseconds;
