@@ -199,6 +199,19 @@ def shop_panel():
     ], active=False)
 
 
+def endless_offer():
+    """Endless play and the daily level, side by side in the hint's place once the campaign's last level is won."""
+    me = "Safe/Endless#EndlessOffer"
+    row = obj("Row", [at((0.5, 0.5), (0, -160), (860, 230))], [
+        button("Endless", "ENDLESS", me, "OnBtnEndlessPressed", (-215, 30), (400, 140), ORANGE, ORANGE_LIP, 56),
+        obj("Best", [at((0.5, 0.5), (-215, -82), (400, 56)), text("FIRST RUN", 36, [0.8, 0.84, 1, 1], "Lato-Bold")]),
+        button("Daily", "DAILY", me, "OnBtnDailyPressed", (215, 30), (400, 140), BLUE, BLUE_LIP, 56),
+        obj("Today", [at((0.5, 0.5), (215, -82), (400, 56)), text("NEW TODAY", 36, [0.8, 0.84, 1, 1], "Lato-Bold")]),
+    ], active=False)
+    return obj("Endless", [stretch(), {"type": "EndlessOffer", "_row": {"ref": "Safe/Endless/Row"}, "_hint": {"ref": "Safe/Hint"},
+                                       "_bestText": {"ref": "Safe/Endless/Row/Best#Text"}, "_dailyText": {"ref": "Safe/Endless/Row/Today#Text"}}], [row])
+
+
 def front_end():
     me = ".#ScreenFrontEnd"
     crowd = []
@@ -222,6 +235,7 @@ def front_end():
         button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, -680), (480, 130), BLUE, BLUE_LIP, 52),
         shop_button(),
         totals(),
+        endless_offer(),
     ])
     settings = obj("Settings", [stretch()], [
         obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
