@@ -128,7 +128,7 @@ public static class Boot
         var stop = signals ?? own!;
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
-        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
         engineOptions.LockDataFolder = true;
         Engine engine;
         try
@@ -179,10 +179,9 @@ public static class Boot
             var startScene = options.Scene;
             if (generated != null)
             {
-                engine.Scenes.AddSceneText(generated.SceneName, generated.Scene, $"{generated.SceneName} (seed {generated.Seed})");
-                startScene = generated.SceneName;
+                // Played inside the start scene, as a run from that level: its screens, sound and flow come with it.
+                EndlessMode.Launch(generated.Seed, generated.Level.Level, generated.Tried);
             }
-            var firstScene = startScene;
             if (!options.DeviceReport && CheckBuildList(engine) is { } unbuilt)
             {
                 Console.Error.WriteLine(ConsoleText.Escape(unbuilt));
@@ -203,7 +202,14 @@ public static class Boot
                 }
                 return 0;
             }
-            if (!LoadStartScene(engine, firstScene, out var error))
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            var launched = LevelController.LevelIndexOf(startScene);
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            {
+                LevelController.LaunchAt(launched);
+                startScene = engine.Scenes.BuildScenes[0];
+            }
+            if (!LoadStartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;

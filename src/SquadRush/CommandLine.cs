@@ -35,6 +35,8 @@ public sealed class CommandLine
                                   picked, then exit
           --time-server URL       take the network time from the Date header of this http(s) server
                                   (default: none, the device clock)
+          --verbose               print every log line on the terminal, developers' detail too
+                                  (such as every save-data change)
           --validate-levels [FILE...]  check every level of the build, or the scene files named: each
                                   loads, every wall can be paid, the bot wins it and steering hard to
                                   either side loses it, at 60 and 10 frames a second; one line per
@@ -96,6 +98,9 @@ public sealed class CommandLine
 
     /// <summary>How many levels the bot plays before quitting.</summary>
     public int Levels { get; private set; } = 1;
+
+    /// <summary>Whether the terminal shows every log line, the verbose ones too.</summary>
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -194,6 +199,7 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--levels": o.Levels = Number(1); break;
                 case "--fidelity":
                     o.Fidelity = Value() switch
@@ -260,10 +266,6 @@ public sealed class CommandLine
         if (o.Levels != 1 && !o.Autoplay)
         {
             throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
-        }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
         }
         return o;
     }

@@ -26,6 +26,7 @@ public static class EndlessMode
     private static DateTime _dailyDate;
     private static LevelFile? _level;
     private static Action? _poll;
+    private static (int Seed, int Number, IReadOnlyList<int> Tried)? _launch;
 
     static EndlessMode() => StaticStateReset.Register(static () =>
     {
@@ -34,6 +35,7 @@ public static class EndlessMode
         _dailyDate = default;
         _level = null;
         _poll = null;
+        _launch = null;
         Prover = null;
     });
 
@@ -78,6 +80,36 @@ public static class EndlessMode
         _dailyDate = DailyDate();
         _number = DAILY_NUMBER;
         LoadCurrent();
+    }
+
+    /// <summary>
+    /// Asks for a run to start, as soon as the front end shows, at endless level <paramref name="number"/> with the
+    /// level of <paramref name="seed"/>, proved already after the seeds <paramref name="tried"/> (a level named on the
+    /// command line, played with the start scene's screens, sound and flow).
+    /// </summary>
+    public static void Launch(int seed, int number, IReadOnlyList<int> tried)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
+        ArgumentNullException.ThrowIfNull(tried);
+        _launch = (seed, number, tried);
+    }
+
+    /// <summary>If a launch was asked for, starts its run and loads its level; false when none was.</summary>
+    public static bool LoadLaunched()
+    {
+        if (_launch is not { } launch)
+        {
+            return false;
+        }
+        _launch = null;
+        _isActive = true;
+        _isDaily = false;
+        NewRun();
+        _number = launch.Number;
+        var proved = new LevelProofRequest();
+        proved.Pass(launch.Seed, launch.Tried);
+        LoadCurrent(proved);
+        return true;
     }
 
     /// <summary>Back to the campaign.</summary>
@@ -157,25 +189,26 @@ public static class EndlessMode
         _runSeed = Engine.Current?.Random.Range(1, int.MaxValue) ?? 1;
     }
 
-    private static void LoadCurrent()
+    /// <summary>Loads the level the run or the daily level is at, proving it first unless <paramref name="proved"/> says it was.</summary>
+    private static void LoadCurrent(LevelProofRequest? proved = null)
     {
         var daily = _isDaily;
         var number = _number;
         var name = LevelProof.SceneName(number, daily);
         var seed = daily ? DailySeed(_dailyDate) : LevelSeed(_runSeed, number);
-        LevelController.LoadBehindLoadingScreen(name, load => Prove(name, seed, number, load));
+        LevelController.LoadBehindLoadingScreen(name, load => Prove(name, seed, number, proved, load));
     }
 
     /// <summary>Once the loading screen shows: the proof, polled each frame; then the proved level is made and loaded.</summary>
-    private static void Prove(string name, int seed, int number, Action load)
+    private static void Prove(string name, int seed, int number, LevelProofRequest? proved, Action load)
     {
         var engine = Engine.Current;
-        if (Prover == null || engine == null)
+        if ((Prover == null && proved == null) || engine == null)
         {
             Fail(name, "no level prover is installed");
             return;
         }
-        var request = Prover.Start(seed, number);
+        var request = proved ?? Prover!.Start(seed, number);
         if (_poll != null)
         {
             engine.FrameEnded -= _poll;

@@ -21,10 +21,15 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     public const string FRONT_END_SCENE_NAME = "FrontEnd";
 
     private static int _currentLevelIndex;
+    private static int _launchIndex = -1;
 
     [NonSerialized] private InitialisationState _initialisationState;
 
-    static LevelController() => StaticStateReset.Register(static () => _currentLevelIndex = 0);
+    static LevelController() => StaticStateReset.Register(static () =>
+    {
+        _currentLevelIndex = 0;
+        _launchIndex = -1;
+    });
 
     /// <summary>0-based index of the current level; its scene is "Lvl " + (index + 1).</summary>
     public static int _pCurrentLevelIndex => _currentLevelIndex;
@@ -107,6 +112,48 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
             return;
         }
         facade.ShowScreen(loading, true, true, Load);
+    }
+
+    /// <summary>
+    /// Asks for the level at <paramref name="index"/> (0-based) to be played as soon as the front end shows, instead of
+    /// waiting there: a level started on its own from the command line still gets the screens, sound and flow of the
+    /// start scene. The index is in memory only; what is stored changes as in any play.
+    /// </summary>
+    public static void LaunchAt(int index) => _launchIndex = Math.Max(-1, index);
+
+    /// <summary>If a launch was asked for, makes its level the current one and loads it; false when none was.</summary>
+    public static bool LoadLaunchedLevel()
+    {
+        if (_launchIndex < 0)
+        {
+            return false;
+        }
+        _currentLevelIndex = _launchIndex;
+        _launchIndex = -1;
+        LoadLevel();
+        return true;
+    }
+
+    /// <summary>The 0-based index of a level's scene name ("Lvl 3" gives 2), or -1 for any other name.</summary>
+    public static int LevelIndexOf(string? sceneName)
+    {
+        if (sceneName == null || !sceneName.StartsWith(LEVEL_PREFIX, StringComparison.Ordinal))
+        {
+            return -1;
+        }
+        var digits = sceneName.AsSpan(LEVEL_PREFIX.Length);
+        if (digits.Length is 0 or > 6 || digits[0] == '0')
+        {
+            return -1;
+        }
+        foreach (var c in digits)
+        {
+            if (c is < '0' or > '9')
+            {
+                return -1;
+            }
+        }
+        return int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture) - 1;
     }
 
     /// <summary>Loads a scene and, when the load fails, says so on the loading screen instead of waiting on it for ever.</summary>
