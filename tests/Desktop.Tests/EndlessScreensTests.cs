@@ -42,16 +42,16 @@ public sealed class EndlessScreensTests
         host.Frames(20);
 
         var front = ScreenFrontEnd._pInstance!;
-        var offer = front.Transform.Find("Safe/Endless")!.SceneObject.GetComponent<EndlessOffer>()!;
+        var offer = front.Transform.Find("Safe")!.SceneObject.GetComponent<EndlessOffer>()!;
         var shot = new Png(host.Shot("1-front-end-endless-and-daily"));
         Assert.True(offer._pRow!.ActiveInHierarchy);
-        Assert.False(front.Transform.Find("Safe/Hint")!.SceneObject.ActiveSelf);
+        Assert.False(front.Transform.Find("Safe/Column/Hint")!.SceneObject.ActiveSelf);
         Assert.Equal("BEST RUN 4", offer._pBestText!.Value);
         Assert.Equal(EndlessOffer.NEW_TODAY, offer._pDailyText!.Value);
-        Assert.True(Orange(shot.AtScreen(new Vector3(host.CentreOf("Safe/Endless/Row/Endless", front.Transform), 0) + new Vector3(0, 30, 0))), "the endless button is orange");
-        Assert.True(Blue(shot.AtScreen(new Vector3(host.CentreOf("Safe/Endless/Row/Daily", front.Transform), 0) + new Vector3(0, 30, 0))), "the daily button is blue");
+        Assert.True(Orange(shot.AtScreen(new Vector3(host.CentreOf("Safe/Column/Endless/Endless", front.Transform), 0) + new Vector3(0, 30, 0))), "the endless button is orange");
+        Assert.True(Blue(shot.AtScreen(new Vector3(host.CentreOf("Safe/Column/Endless/Daily", front.Transform), 0) + new Vector3(0, 30, 0))), "the daily button is blue");
 
-        host.Click(host.CentreOf("Safe/Endless/Row/Endless", front.Transform));
+        host.Click(host.CentreOf("Safe/Column/Endless/Endless", front.Transform));
         var game = ScreenGame._pInstance!;
         UntilReal(host, () => game._pIsShowing && game._pLevelText!.SceneObject.ActiveSelf && !game._pIsTweening, 90);
         host.Frames(40);
