@@ -50,6 +50,10 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     /// </summary>
     public static void LoadLevel()
     {
+        if (EndlessMode.TakeLoad())
+        {
+            return;
+        }
         _currentLevelIndex = PlayableLevelIndex();
         LoadBehindLoadingScreen(LevelSceneName(_currentLevelIndex));
     }
@@ -61,8 +65,12 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         return engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) ? 0 : _currentLevelIndex;
     }
 
-    /// <summary>Loads the front end behind the loading screen.</summary>
-    public static void LoadFrontEnd() => LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+    /// <summary>Loads the front end behind the loading screen; an endless run or the daily level ends.</summary>
+    public static void LoadFrontEnd()
+    {
+        EndlessMode.End();
+        LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+    }
 
     /// <summary>Starts again from level 1: the index 0 is stored and level 1 loaded.</summary>
     public static void Reset()
@@ -72,12 +80,24 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         LoadLevel();
     }
 
-    /// <summary>Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing.</summary>
-    private static void LoadBehindLoadingScreen(string sceneName)
+    /// <summary>
+    /// Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing; with
+    /// <paramref name="prepare"/>, that is handed the load to call once the scene is ready (a generated level proved).
+    /// </summary>
+    internal static void LoadBehindLoadingScreen(string sceneName, Action<Action>? prepare = null)
     {
         var facade = Facades<ScreenFacade>.Instance;
         var loading = ScreenLoading._pInstance;
-        void Load() => LoadWatched(sceneName);
+        void LoadNow() => LoadWatched(sceneName);
+        void Load()
+        {
+            if (prepare != null)
+            {
+                prepare(LoadNow);
+                return;
+            }
+            LoadNow();
+        }
         if (facade == null || !EngineObject.Exists(loading))
         {
             // No screen system (a level started on its own): load straight away.
@@ -182,9 +202,22 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         }
     }
 
-    /// <summary>Advances the level index and stores it at once.</summary>
+    /// <summary>
+    /// Advances the level index and stores it at once. The first win of the campaign's last level offers endless play
+    /// from then on; a win in endless play or the daily level goes to <see cref="EndlessMode"/> and leaves the index.
+    /// </summary>
     public void IncrementLevel()
     {
+        if (EndlessMode._pIsActive)
+        {
+            EndlessMode.OnWin(GameController._pInstance?._pPlayerSquad?._pCharacters.Count ?? 0);
+            return;
+        }
+        var engine = Engine.Current;
+        if (engine != null && engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex + 1)))
+        {
+            EndlessProgress.Open();
+        }
         _currentLevelIndex += 1;
         Save();
     }
