@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using VelmoEngine;
 
 namespace SquadRush.Benchmarks;
 
@@ -14,7 +15,10 @@ namespace SquadRush.Benchmarks;
 /// </summary>
 public static class FrameCost
 {
-    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS] [--worst N]";
+    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS] [--worst N] [--menu-ratio]";
+
+    /// <summary>Frames of each block when the closed debug menu is measured against its absence.</summary>
+    private const int MenuBlock = 50;
 
     /// <summary>Sphere radius the filled squad keeps, so that it meets the track as a squad of about 17 would.</summary>
     private const float FilledRadius = 4f;
@@ -26,6 +30,7 @@ public static class FrameCost
         var warmup = 300;
         int? squad = null;
         var worst = 0;
+        var menuRatio = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -35,6 +40,7 @@ public static class FrameCost
                 case "--warmup" when i + 1 < args.Count: warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--squad" when i + 1 < args.Count: squad = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--worst" when i + 1 < args.Count: worst = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--menu-ratio": menuRatio = true; break;
                 default:
                     Console.Error.WriteLine("Usage: " + Usage);
                     return 2;
@@ -50,6 +56,9 @@ public static class FrameCost
         using var host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 });
         GameTypes.Register(host.Engine);
         GameAudio.Install(host.Engine);
+        // As the program does headless: every clip is made on worker threads from the start; a sound that plays
+        // before its clip is ready waits for it.
+        host.Engine.Audio.PrepareClips();
         if (!Load(host, scene, squad))
         {
             Console.Error.WriteLine(squad == null
@@ -72,12 +81,30 @@ public static class FrameCost
                 Load(host, scene, squad);
             }
         }
+        var reloadBytes = 0L;
+        var reloadCollections = 0;
         if (squad != null)
         {
-            // A fresh level, measured from the moment it runs.
+            // A fresh level, measured from the moment it runs; the reload itself is counted on its own.
+            var gen2 = GC.CollectionCount(2);
+            var reloadStart = GC.GetAllocatedBytesForCurrentThread();
             Load(host, scene, squad);
+            reloadBytes = GC.GetAllocatedBytesForCurrentThread() - reloadStart;
+            reloadCollections = GC.CollectionCount(2) - gen2;
             host.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 60 * 30);
         }
+
+        // With --menu-ratio, the debug menu (closed) is switched on and off in alternate blocks of frames.
+        SceneObject? menu = null;
+        if (menuRatio)
+        {
+            menu = new SceneObject("Debug Menu", host.Engine);
+            menu.AddComponent<VelmoDebugMenuManager>();
+            menu.MarkSurviveSceneLoads();
+            host.StepFrames(200);
+        }
+        var withMenu = new List<long>();
+        var withoutMenu = new List<long>();
 
         var ticks = new long[frames];
         var bytes = new long[frames];
@@ -94,10 +121,19 @@ public static class FrameCost
             {
                 break;
             }
+            var menuOn = menu != null && measured / MenuBlock % 2 == 1;
+            if (menu != null && measured % MenuBlock == 0)
+            {
+                menu.SetActive(menuOn);
+            }
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.StepFrame();
             ticks[measured] = Stopwatch.GetTimestamp() - start;
+            if (menu != null)
+            {
+                (menuOn ? withMenu : withoutMenu).Add(ticks[measured]);
+            }
             bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - before;
             broken[measured] = BrokenCount(pieces);
             flying[measured] = host.Engine.Fracture.ActiveFragments > 0;
@@ -135,6 +171,12 @@ public static class FrameCost
             $"{allocating} frames allocated, at events), {GC.CollectionCount(0) - collections} gen-0 collections");
         if (squad != null)
         {
+            Console.WriteLine($"  the reload before: {reloadBytes} bytes, {reloadCollections} gen-2 collections");
+            var last = GameController._pInstance?._pGameState;
+            if (last is EGameState.WIN or EGameState.GAME_OVER)
+            {
+                Console.WriteLine($"  the level-end frame ({last}): {frameBytes[measured - 1]} bytes, {Micro(frameTicks[measured - 1]):F1} us");
+            }
             var breakBytes = 0L;
             var breakAllocating = 0;
             foreach (var i in breakFrames)
@@ -163,6 +205,15 @@ public static class FrameCost
                 Console.WriteLine($"  other frames with fragments out: {flyingFrames}, {flyingBytes / (double)flyingFrames:F1} bytes per frame, " +
                     $"{flyingAllocating} of them allocated");
             }
+        }
+        if (menu != null && withMenu.Count > 0 && withoutMenu.Count > 0)
+        {
+            withMenu.Sort();
+            withoutMenu.Sort();
+            var on = withMenu[withMenu.Count / 2];
+            var off = withoutMenu[withoutMenu.Count / 2];
+            Console.WriteLine($"  debug menu closed: median {Micro(on):F1} us over {withMenu.Count} frames; without it {Micro(off):F1} us over " +
+                $"{withoutMenu.Count} frames; ratio {on / (double)off:F3}");
         }
         foreach (var i in byBytes)
         {

@@ -5,7 +5,10 @@ public static class GameTypes
 {
     public static Assembly Assembly => typeof(GameTypes).Assembly;
 
-    /// <summary>Allows the component types of the engine layer, the framework and the game, the data assets and formulas of x (<see cref="LevelFormulas"/>) in scene files.</summary>
+    /// <summary>
+    /// Allows the component types of the engine layer, the framework and the game, the data assets and formulas of x
+    /// (<see cref="LevelFormulas"/>) in scene files, and checks every level as it loads (<see cref="LevelCheck"/>).
+    /// </summary>
     public static void Register(Engine engine)
     {
         engine.Components.RegisterAssembly(typeof(Engine).Assembly);
@@ -16,6 +19,7 @@ public static class GameTypes
         engine.Resources.RegisterDataType<AnimatorController>();
         engine.Resources.RegisterDataType<VelmoEngine.ScreenAnimatorStateBehaviour>();
         LevelFormulas.Install(engine);
+        LevelCheck.Install(engine);
         engine.Resources.RegisterDataType<VelmoEngine.LowFidelityMaterialLookUp>();
     }
 }

@@ -20,6 +20,7 @@ public sealed class DesktopHost : IHost
     private readonly SceneRenderer _renderer;
     private readonly GuiRenderer _gui;
     private readonly UiRenderer _ui;
+    private readonly DebugLineDrawer _debugLines;
     private readonly RaylibInputSource _input = new();
     private readonly ScreenSaverInhibitor _screenSaver = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -31,6 +32,7 @@ public sealed class DesktopHost : IHost
     private bool _quit;
     private bool _disposed;
     private bool _drawn;
+    private bool _finalShot;
     private bool _focused = true;
     private bool _minimized;
     private string? _requestedScreenshot;
@@ -65,12 +67,17 @@ public sealed class DesktopHost : IHost
             try
             {
                 Engine = engine ?? new Engine(engineOptions ?? new EngineOptions());
+                var assets = Engine.Assets;
+                ShaderProgram.Made = program => assets.Add(program, static p => new AssetFacts(AssetKind.Shader, p.Name, p.SourceBytes));
                 _renderer = new SceneRenderer(Engine.Log, Path.Combine(Engine.Scenes.AssetsFolder, "Fonts", "Lato-Black.ttf"));
+                _renderer.Meshes.Register(assets);
                 _ui = new UiRenderer(Engine.Options.AssetsFolder, Engine.Log);
-                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder);
+                _gui = new GuiRenderer(Engine.Scenes.AssetsFolder, assets);
+                _debugLines = new DebugLineDrawer();
             }
             catch
             {
+                _gui?.Dispose();
                 _ui?.Dispose();
                 _renderer?.Dispose();
                 Engine?.Dispose();
@@ -88,6 +95,10 @@ public sealed class DesktopHost : IHost
         ReadMonitor();
         Engine.Device.Graphics = GraphicsProbe.Read();
         Engine.Input.Source = _input;
+        if (!_input.Attach(out var whyNot))
+        {
+            Engine.Log.Warning($"The window's input events cannot be heard [{whyNot}]; keys and buttons are polled once a frame, so a press and release within one frame is lost.");
+        }
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
         ListenForSignals();
@@ -105,6 +116,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Time spent on each frame so far: the engine's work, drawing and waiting.</summary>
     public FrameTimeStats Stats { get; } = new();
 
+    /// <summary>What the scene's drawing of the last frame sent: draw calls of both passes, mesh instances, triangles.</summary>
+    public DrawCounts LastDrawCounts { get; private set; }
+
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
 
@@ -113,6 +127,12 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Screenshots asked for that could not be written (each is logged); a run with any did not do all it was asked.</summary>
     public int ScreenshotFailures { get; private set; }
+
+    /// <summary>Whether the window's key and button events reach the input in order (else they are polled once a frame).</summary>
+    public bool HearsInputEvents => !_disposed && RaylibInputSource.HearsEvents;
+
+    /// <summary>The size in pixels of a text command of the UI's draw list as the window draws it (its widest line, its block's height).</summary>
+    internal System.Numerics.Vector2 MeasureText(in Platform.UI.UiDrawCommand command) => _ui.Measure(command);
 
     /// <summary>True: the host draws into its window.</summary>
     public bool CanScreenshot => true;
@@ -201,10 +221,40 @@ public sealed class DesktopHost : IHost
             return;
         }
         _quit = true;
+        WriteFinalScreenshot();
         Engine.RaiseQuit();
         if (Options.Stats)
         {
             Console.Out.Write(Stats.Summary());
+        }
+    }
+
+    /// <summary>
+    /// A run with a screenshot asked for that ends before its number of frames, or has none, ends some other way (the
+    /// window's close, a signal, a quit): the last frame is drawn once more, as it was, and written.
+    /// </summary>
+    private void WriteFinalScreenshot()
+    {
+        // A run that reached its number of frames wrote the shot with its last one.
+        if (Options.ScreenshotPath == null || FramesRun == 0 || _disposed || (Options.Frames is { } frames && FramesRun >= frames))
+        {
+            return;
+        }
+        _finalShot = true;
+        try
+        {
+            // The GUI hooks fill their list again for this drawing.
+            Engine.Gui.Begin(Engine.Screen.Width, Engine.Screen.Height);
+            Draw();
+        }
+        catch (Exception e)
+        {
+            ScreenshotFailures++;
+            Engine.Log.Error($"The last frame could not be drawn again for its screenshot: {e.Message}");
+        }
+        finally
+        {
+            _finalShot = false;
         }
     }
 
@@ -223,11 +273,14 @@ public sealed class DesktopHost : IHost
         _signals.Clear();
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
+        RaylibInputSource.Detach();
         Engine.Dispose();
         _screenSaver.Dispose();
+        _debugLines.Dispose();
         _gui.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
+        ShaderProgram.Made = null;
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
     }
@@ -362,6 +415,10 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            var counts = _renderer.LastCounts;
+            LastDrawCounts = counts;
+            Stats.RecordDrawing(counts.DrawCalls, counts.Instances, counts.Triangles);
+            _debugLines.Draw(Engine.DebugLines, list);
             _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             // The GUI pass goes over everything else drawn.
             Engine.RunGuiHooks();
@@ -408,7 +465,7 @@ public sealed class DesktopHost : IHost
         {
             WriteScreenshot(Path.Combine(Path.GetFullPath(Options.ScreenshotFolder!), $"frame-{frame:D6}.png"));
         }
-        if (Options.ScreenshotPath != null && frame == Options.Frames)
+        if (Options.ScreenshotPath != null && (frame == Options.Frames || _finalShot))
         {
             WriteScreenshot(Path.GetFullPath(Options.ScreenshotPath));
         }

@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Draws the GUI pass's draw list over the picture, in the order recorded. Text uses the shipped bold face, loaded
-/// at the exact pixel size asked for (so it is sharp at any window size) and cached by size; without the font file
-/// it falls back to the built-in face with one warning.
+/// Draws the GUI pass's draw list over the picture: layer by layer, each in the order recorded, clips as scissor
+/// rectangles. Text uses the shipped bold face, or a command's fixed-width font, loaded at the exact pixel size asked
+/// for (so it is sharp at any window size) and cached by file and size; without the font file it falls back to the
+/// built-in face with one warning.
 /// </summary>
 internal sealed unsafe class GuiRenderer : IDisposable
 {
@@ -17,15 +18,20 @@ internal sealed unsafe class GuiRenderer : IDisposable
 
     private readonly string _fontPath;
     private readonly int[] _codepoints;
-    private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<int, long> _lastUse = new();
+    private readonly Dictionary<(string Path, int Size), Font> _fonts = new();
+    private readonly Dictionary<(string Path, int Size), long> _lastUse = new();
+    private readonly HashSet<string> _missing = new();
+    private readonly Dictionary<(string Path, int Size), FontHandle> _handles = new();
     private byte[] _utf8 = new byte[512];
     private long _uses;
-    private bool _fontMissing;
+
+    private readonly AssetRegistry? _assets;
 
     /// <param name="assetsFolder">The program's assets folder, which holds Fonts/Lato-Bold.ttf.</param>
-    public GuiRenderer(string assetsFolder)
+    /// <param name="assets">Where the fonts loaded are registered, if anywhere.</param>
+    public GuiRenderer(string assetsFolder, AssetRegistry? assets = null)
     {
+        _assets = assets;
         _fontPath = Path.Combine(assetsFolder, "Fonts", "Lato-Bold.ttf");
         // Printable ASCII and Latin-1.
         _codepoints = new int[95 + 96];
@@ -45,11 +51,19 @@ internal sealed unsafe class GuiRenderer : IDisposable
     public void Draw(GuiDrawList list)
     {
         var commands = list.Commands;
-        for (var i = 0; i < commands.Length; i++)
+        for (var layer = GuiLayer.Normal; layer <= GuiLayer.Top; layer++)
         {
-            Draw(in commands[i]);
+            for (var i = 0; i < commands.Length; i++)
+            {
+                if (commands[i].Layer == layer)
+                {
+                    Draw(in commands[i]);
+                }
+            }
+            // A clip ends with its layer.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
         }
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void Draw(in GuiCommand c)
@@ -82,7 +96,31 @@ internal sealed unsafe class GuiRenderer : IDisposable
             case GuiCommandKind.Text:
                 DrawText(c, color);
                 break;
+            case GuiCommandKind.ClipBegin:
+                Scissor(c.A, c.B);
+                break;
+            case GuiCommandKind.ClipEnd:
+                if (c.B == Vector2.Zero)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.EndScissorMode();
+                }
+                else
+                {
+                    Scissor(c.A, c.B);
+                }
+                break;
         }
+    }
+
+    private static void Scissor(Vector2 at, Vector2 size)
+    {
+        // Whole pixels that cover the clip; an empty clip still clips everything away.
+        var x0 = (int)MathF.Floor(at.X);
+        var y0 = (int)MathF.Floor(at.Y);
+        var x1 = (int)MathF.Ceiling(at.X + size.X);
+        var y1 = (int)MathF.Ceiling(at.Y + size.Y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static float Roundness(in GuiCommand c)
@@ -99,7 +137,7 @@ internal sealed unsafe class GuiRenderer : IDisposable
             return;
         }
         var size = Math.Max(1, (int)MathF.Round(c.FontSize));
-        var font = FontOfSize(size);
+        var font = FontOf(c.Font?.FilePath ?? _fontPath, size);
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed)
         {
@@ -119,56 +157,70 @@ internal sealed unsafe class GuiRenderer : IDisposable
         }
     }
 
-    private Font FontOfSize(int size)
+    private Font FontOf(string path, int size)
     {
-        _lastUse[size] = ++_uses;
-        if (_fonts.TryGetValue(size, out var cached))
+        var key = (path, size);
+        _lastUse[key] = ++_uses;
+        if (_fonts.TryGetValue(key, out var cached))
         {
             return cached;
         }
-        if (_fontMissing || !File.Exists(_fontPath))
+        if (_missing.Contains(path))
         {
-            if (!_fontMissing)
-            {
-                _fontMissing = true;
-                Log.Warning($"[GuiRenderer] The font [{_fontPath}] is missing; GUI text uses the built-in face.");
-            }
+            return Raylib.GetFontDefault();
+        }
+        if (!File.Exists(path))
+        {
+            _missing.Add(path);
+            Log.Warning($"[GuiRenderer] The font [{path}] is missing; GUI text uses the built-in face.");
             return Raylib.GetFontDefault();
         }
         if (_fonts.Count >= MaxCachedSizes)
         {
             Evict();
         }
-        var font = Raylib.LoadFontEx(_fontPath, size, _codepoints, _codepoints.Length);
+        var font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font))
         {
-            _fontMissing = true;
-            Log.Warning($"[GuiRenderer] The font [{_fontPath}] could not be read; GUI text uses the built-in face.");
+            _missing.Add(path);
+            Log.Warning($"[GuiRenderer] The font [{path}] could not be read; GUI text uses the built-in face.");
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[size] = font;
+        _fonts[key] = font;
+        if (_assets != null)
+        {
+            var name = Path.GetFileNameWithoutExtension(path) + " " + size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var bytes = (long)font.Texture.Width * font.Texture.Height * 4;
+            var handle = new FontHandle(key);
+            _handles[key] = handle;
+            _assets.Add(handle, _ => new AssetFacts(AssetKind.Font, name, bytes));
+        }
         return font;
     }
 
     private void Evict()
     {
-        var oldest = -1;
+        (string, int)? oldest = null;
         var oldestUse = long.MaxValue;
-        foreach (var (size, _) in _fonts)
+        foreach (var (key, _) in _fonts)
         {
-            var use = _lastUse[size];
+            var use = _lastUse[key];
             if (use < oldestUse)
             {
                 oldestUse = use;
-                oldest = size;
+                oldest = key;
             }
         }
-        if (oldest >= 0)
+        if (oldest is { } k)
         {
-            Raylib.UnloadFont(_fonts[oldest]);
-            _fonts.Remove(oldest);
-            _lastUse.Remove(oldest);
+            Raylib.UnloadFont(_fonts[k]);
+            _fonts.Remove(k);
+            _lastUse.Remove(k);
+            if (_handles.Remove(k, out var handle))
+            {
+                _assets?.Remove(handle);
+            }
         }
     }
 
@@ -180,7 +232,15 @@ internal sealed unsafe class GuiRenderer : IDisposable
         }
         _fonts.Clear();
         _lastUse.Clear();
+        foreach (var handle in _handles.Values)
+        {
+            _assets?.Remove(handle);
+        }
+        _handles.Clear();
     }
+
+    /// <summary>What the asset registry holds for a loaded font (the font itself is a value).</summary>
+    private sealed record FontHandle((string Path, int Size) Key);
 
     private static RlColor ToDevice(Rendering.Color c) =>
         new(Rendering.Color.ToByte(c.R), Rendering.Color.ToByte(c.G), Rendering.Color.ToByte(c.B), Rendering.Color.ToByte(c.A));

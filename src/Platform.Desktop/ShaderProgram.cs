@@ -15,9 +15,13 @@ internal sealed class ShaderProgram : IDisposable
     private readonly int _eye;
     private bool _disposed;
 
+    /// <summary>Told of every program built, for the asset registry (one window is open at a time).</summary>
+    internal static Action<ShaderProgram>? Made { get; set; }
+
     public ShaderProgram(string name, string vertex, string fragment)
     {
         Name = name;
+        SourceBytes = System.Text.Encoding.UTF8.GetByteCount(vertex) + System.Text.Encoding.UTF8.GetByteCount(fragment);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader))
         {
@@ -30,7 +34,11 @@ internal sealed class ShaderProgram : IDisposable
         _fogColor = Optional("uFogColor");
         _fogRange = Optional("uFogRange");
         _eye = Optional("uEye");
+        Made?.Invoke(this);
     }
+
+    /// <summary>Bytes of its sources, what the asset report counts it as.</summary>
+    public long SourceBytes { get; }
 
     public string Name { get; }
 

@@ -8,6 +8,9 @@ public static class Boot
     /// <summary>The product's name: its window title and the folder of its per-user data.</summary>
     public const string ProductName = "SquadRush";
 
+    /// <summary>The folder of the data folder where synthesized sounds are kept.</summary>
+    public const string SoundCacheFolder = "SoundCache";
+
     /// <summary>The program's assets folder, beside it.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -46,7 +49,10 @@ public static class Boot
         GameAudio.Install(engine);
     }
 
-    /// <summary>The start scene's name (the build's first without one); an error message and false when the build has no such scene.</summary>
+    /// <summary>
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
+    /// error message and false when the build has no such scene.
+    /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
         error = null;
@@ -57,7 +63,13 @@ public static class Boot
             return false;
         }
         name ??= scenes.BuildScenes[0];
-        if (!scenes.IsInBuild(name))
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
+        {
+            // A scene file of one's own, a level being made: it loads with the build's templates.
+            name = scenes.AddSceneFile(name);
+            return true;
+        }
+        if (!scenes.CanLoad(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
             return false;
@@ -107,8 +119,11 @@ public static class Boot
     /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
     public static int Run(CommandLine options) => Run(options, null);
 
-    /// <summary>Runs the program with the stop signals caught since its start; its exit code (see <see cref="ExitCodes"/>).</summary>
-    internal static int Run(CommandLine options, StopSignals? signals)
+    /// <summary>
+    /// Runs the program with the stop signals caught since its start, starting in <paramref name="generated"/> when
+    /// given (a level of --seed-level, proved); its exit code (see <see cref="ExitCodes"/>).
+    /// </summary>
+    internal static int Run(CommandLine options, StopSignals? signals, ProvenLevel? generated = null)
     {
         // A run starts from clean framework state, also when a process runs the program more than once.
         VelmoEngine.StaticStateReset.ResetAll();
@@ -116,7 +131,7 @@ public static class Boot
         var stop = signals ?? own!;
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
-        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
         engineOptions.LockDataFolder = true;
         Engine engine;
         try
@@ -133,7 +148,7 @@ public static class Boot
         try
         {
             // Headless without a number of frames runs until stopped: at the pace of real time, not as fast as it can.
-            host = options.Headless ? new HeadlessHost(engine) { Paced = options.Frames == null } : OpenWindow(engine, options);
+            host = options.Headless ? HeadlessHostFor(engine, options) : OpenWindow(engine, options);
         }
         catch (DisplayUnavailableException e)
         {
@@ -163,12 +178,22 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            if (!options.DeviceReport)
+            {
+                UseSoundCache(engine, options.Headless);
+            }
+            EndlessMode.Prover = new ProcessLevelProver();
+            var startScene = options.Scene;
+            if (generated != null)
+            {
+                // Played inside the start scene, as a run from that level: its screens, sound and flow come with it.
+                EndlessMode.Launch(generated.Seed, generated.Level.Level, generated.Tried);
+            }
             if (!options.DeviceReport && CheckBuildList(engine) is { } unbuilt)
             {
                 Console.Error.WriteLine(ConsoleText.Escape(unbuilt));
                 return ExitCodes.BadInput;
             }
-            var startScene = options.Scene;
             if (!options.DeviceReport && !FindStartScene(engine, ref startScene, out var sceneError))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(sceneError));
@@ -184,7 +209,14 @@ public static class Boot
                 }
                 return 0;
             }
-            if (!LoadStartScene(engine, options.Scene, out var error))
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            var launched = LevelController.LevelIndexOf(startScene);
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            {
+                LevelController.LaunchAt(launched);
+                startScene = engine.Scenes.BuildScenes[0];
+            }
+            if (!LoadStartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
@@ -230,11 +262,53 @@ public static class Boot
         return exitCode;
     }
 
+    /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
+    public static int ValidateLevels(CommandLine options)
+    {
+        var validator = new LevelValidator(AssetsFolder);
+        var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
+        return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
+    }
+
+    /// <summary>
+    /// Proves the generated level of --prove-level (or --seed-level) at --endless-number, printing each seed tried and
+    /// then "proven: seed S (tried ...)"; null, after a line saying so, when no seed passed.
+    /// </summary>
+    public static ProvenLevel? ProveLevel(CommandLine options)
+    {
+        var seed = options.ProveLevel ?? options.SeedLevel ?? throw new ArgumentException("No seed to prove: give --prove-level or --seed-level.", nameof(options));
+        var proof = new LevelProof(AssetsFolder, line => Console.WriteLine(ConsoleText.Escape(line)));
+        try
+        {
+            var proven = proof.Prove(seed, options.EndlessNumber, LevelProof.SceneName(options.EndlessNumber, false));
+            Console.WriteLine(ProcessLevelProver.ProvenLine(proven.Seed, proven.Tried));
+            return proven;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape("error: " + e.Message));
+            return null;
+        }
+    }
+
     /// <summary>
     /// The window host, with the sound device (the engine owns and closes it; no sound card: the game runs on
     /// silent, with one warning).
     /// </summary>
     private static DesktopHost OpenWindow(Engine engine, CommandLine options)
+    {
+        var host = new DesktopHost(WindowOptionsFor(options), engine);
+        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
+        PrepareSoundsAfterFirstFrame(engine);
+        return host;
+    }
+
+    /// <summary>The headless host of a run: its fixed step (--step), paced to real time unless a number of frames is given.</summary>
+    internal static HeadlessHost HeadlessHostFor(Engine engine, CommandLine options) =>
+        new(engine, (float)(options.Step ?? 1.0 / 60.0)) { Paced = options.Frames == null };
+
+    /// <summary>The window's settings from the options: clock and its step, frames, screenshots, size, multisampling, stats.</summary>
+    internal static DesktopHostOptions WindowOptionsFor(CommandLine options)
     {
         var shotFolder = options.Screenshot != null
             ? Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))
@@ -250,15 +324,30 @@ public static class Boot
             Multisampling = options.Msaa > 0,
             Stats = options.Stats,
         };
+        if (options.Step is { } step)
+        {
+            desktop.FixedStep = (float)step;
+        }
         if (options.Window is { } size)
         {
             desktop.Width = size.Width;
             desktop.Height = size.Height;
         }
-        var host = new DesktopHost(desktop, engine);
-        engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
-        PrepareSoundsAfterFirstFrame(engine);
-        return host;
+        return desktop;
+    }
+
+    /// <summary>
+    /// Sounds are made once and kept in the data folder's sound cache. Headless, every clip starts being made (or read
+    /// back) on worker threads at once, while the start scene loads; a sound that plays before its clip is ready
+    /// still waits for it, so recordings are the same on every run.
+    /// </summary>
+    internal static void UseSoundCache(Engine engine, bool prepareNow)
+    {
+        engine.Audio.Cache = new SynthesisCache(Path.Combine(engine.Folders.DataPath, SoundCacheFolder), engine.Log);
+        if (prepareNow)
+        {
+            engine.Audio.PrepareClips();
+        }
     }
 
     /// <summary>

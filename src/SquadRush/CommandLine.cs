@@ -9,11 +9,14 @@ public sealed class CommandLine
         """
         Usage: SquadRush [options]
 
-          --scene NAME            start in scene NAME (default: the first scene of the build)
+          --scene NAME            start in scene NAME (default: the first scene of the build), or in
+                                  the scene file NAME.json (a level being made)
           --headless              run without a window, on a fixed-step clock (at real-time pace,
                                   or as fast as it can with --frames)
           --frames N              stop after N frames
           --fixed-step            use the fixed-step clock in the window too (repeatable shots)
+          --step SECONDS          the fixed-step clock's step (default 0.016667, 60 frames a second;
+                                  0.001 to 0.25), headless or with --fixed-step
           --screenshot PATH       write a PNG of the last frame to PATH
           --screenshot-every N    also write a numbered PNG every N frames
           --data-dir DIR          keep save data in DIR instead of the per-user folder
@@ -32,6 +35,21 @@ public sealed class CommandLine
                                   picked, then exit
           --time-server URL       take the network time from the Date header of this http(s) server
                                   (default: none, the device clock)
+          --verbose               print every log line on the terminal, developers' detail too
+                                  (such as every save-data change)
+          --validate-levels [FILE...]  check every level of the build, or the scene files named: each
+                                  loads, every wall can be paid, the bot wins it and steering hard to
+                                  either side loses it, at 60 and 10 frames a second; one line per
+                                  level; exit 7 if one fails
+          --seed-level N          play the generated level of seed N (endless level 1, or the one of
+                                  --endless-number), proved first: seeds tried are printed, and a seed
+                                  whose level fails its proof gives way to the next (exit 7 if none
+                                  passes); with --autoplay the bot plays it
+          --prove-level N         only prove the generated level of seed N (the level check, the bot
+                                  wins at 10 frames a second, steering hard either way loses): one line
+                                  per seed tried, then "proven: seed S"; exit 7 if none passes
+          --endless-number K      with --seed-level or --prove-level: the endless level number, 1 to
+                                  1000 (default 1); the higher, the harder
           --help                  print this text
         """;
 
@@ -42,6 +60,20 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
 
     public bool FixedStep { get; private set; }
+
+    /// <summary>The fixed-step clock's step in seconds, or null for 1/60.</summary>
+    public double? Step { get; private set; }
+
+    /// <summary>Whether the program validates levels instead of running.</summary>
+    public bool ValidateLevels { get; private set; }
+
+    /// <summary>The scene files to validate; empty for every level of the build.</summary>
+    public IReadOnlyList<string> LevelFiles => _levelFiles;
+
+    private readonly List<string> _levelFiles = new();
+
+    /// <summary>The shortest and longest fixed step, in seconds.</summary>
+    public const double MinStep = 0.001, MaxStep = 0.25;
 
     public string? Screenshot { get; private set; }
 
@@ -67,6 +99,9 @@ public sealed class CommandLine
     /// <summary>How many levels the bot plays before quitting.</summary>
     public int Levels { get; private set; } = 1;
 
+    /// <summary>Whether the terminal shows every log line, the verbose ones too.</summary>
+    public bool Verbose { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>How the fidelity is chosen: by the device's score unless forced.</summary>
@@ -77,6 +112,18 @@ public sealed class CommandLine
 
     /// <summary>Whether the program prints the device report and exits.</summary>
     public bool DeviceReport { get; private set; }
+
+    /// <summary>The seed of the generated level to play, or null.</summary>
+    public int? SeedLevel { get; private set; }
+
+    /// <summary>The seed of the generated level to prove (and not play), or null.</summary>
+    public int? ProveLevel { get; private set; }
+
+    /// <summary>The endless level number of the generated level played or proved.</summary>
+    public int EndlessNumber { get; private set; } = 1;
+
+    /// <summary>The highest endless level number the command line takes.</summary>
+    public const int MaxEndlessNumber = 1000;
 
     /// <summary>The line printed under a refusal.</summary>
     public const string HelpHint = "Run SquadRush --help for the options.";
@@ -121,6 +168,22 @@ public sealed class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Number(1); break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--step":
+                    var stepText = Value();
+                    if (!double.TryParse(stepText, NumberStyles.Float, CultureInfo.InvariantCulture, out var step) ||
+                        !(step >= MinStep && step <= MaxStep))
+                    {
+                        throw new CommandLineException($"Option --step needs seconds from {MinStep.ToString(CultureInfo.InvariantCulture)} to {MaxStep.ToString(CultureInfo.InvariantCulture)}, such as 0.1, not [{stepText}].");
+                    }
+                    o.Step = step;
+                    break;
+                case "--validate-levels":
+                    o.ValidateLevels = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        o._levelFiles.Add(args[++i]);
+                    }
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--screenshot-every": o.ScreenshotEvery = Number(1); break;
                 case "--data-dir": o.DataDir = Value(); break;
@@ -136,6 +199,7 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--levels": o.Levels = Number(1); break;
                 case "--fidelity":
                     o.Fidelity = Value() switch
@@ -154,9 +218,38 @@ public sealed class CommandLine
                         throw new CommandLineException($"Option --time-server needs an http or https URL, not [{o.TimeServer}].");
                     }
                     break;
+                case "--seed-level": o.SeedLevel = Number(int.MinValue); break;
+                case "--prove-level": o.ProveLevel = Number(int.MinValue); break;
+                case "--endless-number":
+                    o.EndlessNumber = Number(1);
+                    if (o.EndlessNumber > MaxEndlessNumber)
+                    {
+                        throw new CommandLineException($"Option --endless-number needs a number from 1 to {MaxEndlessNumber}, not [{o.EndlessNumber}].");
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
+        }
+        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--validate-levels") is { } extra)
+        {
+            throw new CommandLineException($"--validate-levels takes only the level files to check: drop {extra}.");
+        }
+        if (o.ProveLevel != null && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not "--prove-level" and not "--endless-number") is { } notProof)
+        {
+            throw new CommandLineException($"--prove-level takes only --endless-number: drop {notProof}.");
+        }
+        if (o.SeedLevel != null && o.Scene != null)
+        {
+            throw new CommandLineException("--seed-level plays a generated level: drop --scene.");
+        }
+        if (o.EndlessNumber != 1 && o.SeedLevel == null && o.ProveLevel == null)
+        {
+            throw new CommandLineException("--endless-number sets the generated level's number: add --seed-level or --prove-level.");
+        }
+        if (o.Step != null && !o.Headless && !o.FixedStep)
+        {
+            throw new CommandLineException("--step sets the fixed-step clock: add --headless, or --fixed-step for the window.");
         }
         if (o.Headless && o.Window != null)
         {
@@ -173,10 +266,6 @@ public sealed class CommandLine
         if (o.Levels != 1 && !o.Autoplay)
         {
             throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
-        }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
         }
         return o;
     }

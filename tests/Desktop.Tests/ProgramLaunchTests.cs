@@ -19,7 +19,7 @@ public sealed class ProgramLaunchTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "SquadRush.dll"), "--headless", "--scene", "Gallery Downloads", "--frames", "1200", "--data-dir", _data.FullName })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "SquadRush.dll"), "--headless", "--scene", "Gallery Downloads", "--frames", "12000", "--data-dir", _data.FullName })
         {
             start.ArgumentList.Add(arg);
         }

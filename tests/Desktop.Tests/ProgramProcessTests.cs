@@ -37,7 +37,7 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.DoesNotContain(first.ErrorLines(), l => l.StartsWith("error:", StringComparison.Ordinal) || l.StartsWith("exception:", StringComparison.Ordinal));
         var kept = new FilePreferenceStore(_data.FullName, new EngineLog());
         Assert.Equal((12, 4321, 1), (kept.GetInt("LCCLI"), kept.GetInt("GOLD"), kept.GetInt("vibrate")));
-        Assert.Equal([DataFolderLock.FileName, FilePreferenceStore.FileName], _data.GetFileSystemInfos().Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.Equal([Boot.SoundCacheFolder, DataFolderLock.FileName, FilePreferenceStore.FileName], _data.GetFileSystemInfos().Select(f => f.Name).Order(StringComparer.Ordinal));
 
         // Once the first has gone, the folder is free again.
         using var third = Run.Start("--headless", "--scene", "Gallery", "--frames", "5", "--data-dir", _data.FullName);
@@ -60,6 +60,24 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(ExitCodes.Ok, run.Process.ExitCode);
         // The quit hooks ran: the session's closing time was recorded and flushed.
         Assert.Contains("SSF_ACT", File.ReadAllText(Path.Combine(_data.FullName, FilePreferenceStore.FileName)));
+    }
+
+    [DisplayFact]
+    public void AWindowStoppedBySignalWritesItsLastFrameWhenNoNumberOfFramesWasGiven()
+    {
+        var shot = Path.Combine(_data.FullName, "shots", "last.png");
+        using var run = Run.Start("--scene", "Gallery", "--msaa", "0", "--screenshot", shot, "--data-dir", _data.FullName);
+        WaitUntilLocked(run);
+        // Some frames drawn, then stopped from outside as a terminal or a service manager would.
+        Thread.Sleep(3000);
+        Assert.False(File.Exists(shot));
+        Run.Signal(run.Process, "TERM");
+
+        Assert.True(run.Process.WaitForExit(60_000), "SIGTERM did not end the run");
+        Assert.Equal(ExitCodes.Ok, run.Process.ExitCode);
+        using var png = new Png(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Contains(run.ErrorLines(), l => l.Contains("Screenshot written [" + shot + "]", StringComparison.Ordinal));
     }
 
     [Fact]

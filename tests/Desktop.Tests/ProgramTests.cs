@@ -12,7 +12,6 @@ public class ProgramTests
         { new[] { "--frames", "0" }, "Option --frames needs a whole number of at least 1, not [0]." },
         { new[] { "--frames", "ten" }, "Option --frames needs a whole number of at least 1, not [ten]." },
         { new[] { "--scene", "--headless" }, "Option --scene needs a value." },
-        { new[] { "--screenshot", "a.png" }, "--screenshot writes the last frame: give the number of frames with --frames." },
         { new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "Screenshots need a window; drop --headless." },
         { new[] { "--msaa", "2" }, "Option --msaa takes 0 (off) or 4, not [2]." },
         { new[] { "--msaa", "-1" }, "Option --msaa needs a whole number of at least 0, not [-1]." },
@@ -21,6 +20,12 @@ public class ProgramTests
         { new[] { "--window", "wide" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [wide]." },
         { new[] { "--window", "-540x960" }, "Option --window needs a size such as 1080x1920, each side 120 to 8192 pixels, not [-540x960]." },
         { new[] { "--headless", "--window", "540x960" }, "--window sizes the window; drop --headless." },
+        { new[] { "--headless", "--step", "0" }, "Option --step needs seconds from 0.001 to 0.25, such as 0.1, not [0]." },
+        { new[] { "--headless", "--step", "0.5" }, "Option --step needs seconds from 0.001 to 0.25, such as 0.1, not [0.5]." },
+        { new[] { "--headless", "--step", "NaN" }, "Option --step needs seconds from 0.001 to 0.25, such as 0.1, not [NaN]." },
+        { new[] { "--step", "0.1" }, "--step sets the fixed-step clock: add --headless, or --fixed-step for the window." },
+        { new[] { "--validate-levels", "a.json", "--headless" }, "--validate-levels takes only the level files to check: drop --headless." },
+        { new[] { "--scene", "Lvl 1", "--validate-levels" }, "--validate-levels takes only the level files to check: drop --scene." },
         { new[] { "--frames", " 3" }, "Option --frames needs a whole number of at least 1, not [ 3]." },
         { new[] { "--seed", "7 " }, "Option --seed needs a whole number of at least -2147483648, not [7 ]." },
         { new[] { "--levels", "1,000", "--autoplay" }, "Option --levels needs a whole number of at least 1, not [1,000]." },
@@ -45,15 +50,89 @@ public class ProgramTests
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
             "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0", "--window", "1080x1920",
-            "--autoplay",
+            "--autoplay", "--verbose",
         });
         Assert.True(o.Autoplay);
+        Assert.True(o.Verbose);
+        Assert.False(CommandLine.Parse([]).Verbose);
         Assert.False(CommandLine.Parse([]).Autoplay);
         Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
         Assert.Equal(("/tmp/x", -5, "a.wav", false, false), (o.DataDir, o.Seed, o.RecordAudio, o.Headless, o.Help));
         Assert.Equal((true, 0), (o.Stats, o.Msaa));
         Assert.Equal((false, 4), (CommandLine.Parse([]).Stats, CommandLine.Parse([]).Msaa));
+    }
+
+    [Fact]
+    public void TheStepSetsTheFixedClockHeadlessAndInTheWindow()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(0.1f, Boot.HeadlessHostFor(host.Engine, CommandLine.Parse(["--headless", "--step", "0.1"])).Step);
+        Assert.Equal(1f / 60f, Boot.HeadlessHostFor(host.Engine, CommandLine.Parse(["--headless"])).Step);
+        var window = Boot.WindowOptionsFor(CommandLine.Parse(["--fixed-step", "--step", "0.04"]));
+        Assert.Equal((Platform.Desktop.DesktopClock.Fixed, 0.04f), (window.Clock, window.FixedStep));
+        Assert.Equal(1f / 60f, Boot.WindowOptionsFor(CommandLine.Parse(["--fixed-step"])).FixedStep);
+    }
+
+    [Fact]
+    public void ValidateLevelsTakesTheFilesThatFollowIt()
+    {
+        Assert.Equal((true, 0), (CommandLine.Parse(["--validate-levels"]).ValidateLevels, CommandLine.Parse(["--validate-levels"]).LevelFiles.Count));
+        Assert.Equal(["a/Lvl 9.json", "Lvl 10.json"], CommandLine.Parse(["--validate-levels", "a/Lvl 9.json", "Lvl 10.json"]).LevelFiles);
+    }
+
+    [Fact]
+    public void ValidatingABrokenLevelPrintsItsFaultAndExitsWithSeven()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-levels-");
+        var console = Console.Out;
+        var output = new StringWriter();
+        try
+        {
+            // Lvl 1 with its end point taken out.
+            var level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Scenes", "Lvl 1.json"));
+            var cut = System.Text.RegularExpressions.Regex.Replace(level, @",\s*\{""template"": ""Track/End Point""[^}]*\}", "");
+            Assert.NotEqual(level, cut);
+            var file = Path.Combine(folder.FullName, "Lvl 1.json");
+            File.WriteAllText(file, cut);
+            Console.SetOut(output);
+            var code = Program.Main(["--validate-levels", file, Path.Combine(folder.FullName, "Lvl 7.json")]);
+            Console.SetOut(console);
+            Assert.Equal(SquadRush.ExitCodes.LevelsInvalid, code);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal($"{file}: FAIL: $: a level has no end point: place one \"Track/End Point\" where the level is won", lines[0].TrimEnd('\r'));
+            Assert.Equal(Path.Combine(folder.FullName, "Lvl 7.json") + ": FAIL: no such file", lines[1].TrimEnd('\r'));
+        }
+        finally
+        {
+            Console.SetOut(console);
+            folder.Delete(true);
+            VelmoEngine.StaticStateReset.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void ASceneFileOfOnesOwnStartsWithTheBuildsTemplates()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-scene-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "My Yard.json");
+            File.WriteAllText(file, """{ "scene": "My Yard", "objects": [ { "template": "Track/Level Base" }, { "template": "Track/Saw" } ] }""");
+            using var host = new HeadlessHost(new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
+            Boot.InstallGame(host.Engine);
+            Assert.True(Boot.LoadStartScene(host.Engine, file, out var error), error);
+            Assert.Equal("My Yard", host.Engine.Scenes.GetSceneAt(0).Name);
+            Assert.Single(host.Engine.FindAll<Saw>());
+            File.WriteAllText(file, """{ "scene": "My Yard", "objects": [ { "template": "Track/Sawz" } ] }""");
+            Assert.False(Boot.LoadStartScene(host.Engine, file, out error));
+            Assert.Equal($"{file}: $.objects[0].template: no template [Track/Sawz] in the resource folder", error);
+        }
+        finally
+        {
+            folder.Delete(true);
+            VelmoEngine.StaticStateReset.ResetAll();
+        }
     }
 
     [Theory]
@@ -83,12 +162,14 @@ public class ProgramTests
         try
         {
             Console.SetOut(output);
-            var code = Program.Main(["--scene", "Lvl 1", "--autoplay", "--headless", "--data-dir", data.FullName]);
+            // With a frame limit the headless loop runs unpaced; the bot quits once its level is played.
+            var code = Program.Main(["--scene", "Lvl 1", "--autoplay", "--headless", "--frames", "100000", "--data-dir", data.FullName]);
             Console.SetOut(console);
             Assert.Equal(0, code);
             var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Lvl 1:", StringComparison.Ordinal)).ToArray();
             Assert.Single(lines);
-            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold$", lines[0]);
+            // A level started on its own plays inside the start scene, behind its loading screen.
+            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold, loaded in \d+ ms$", lines[0]);
             // The win stored the next level in the data folder.
             Assert.Contains("LCCLI", File.ReadAllText(Path.Combine(data.FullName, "preferences.json")));
         }
@@ -111,7 +192,8 @@ public class ProgramTests
         {
             Console.SetOut(output);
             Console.SetError(output);
-            var code = Program.Main(["--autoplay", "--levels", "2", "--headless", "--data-dir", data.FullName]);
+            // Unpaced, as above.
+            var code = Program.Main(["--autoplay", "--levels", "2", "--headless", "--frames", "100000", "--data-dir", data.FullName]);
             Console.SetOut(console);
             Console.SetError(errors);
             var text = output.ToString();

@@ -17,9 +17,9 @@ public sealed class Arena : IDisposable
     private readonly SceneObject _root;
     private int _names;
 
-    public Arena(int roadPieces = 4, bool controller = true, bool currency = true)
+    public Arena(int roadPieces = 4, bool controller = true, bool currency = true, int seed = 5)
     {
-        _game = new GameEngine(seed: 5, Step);
+        _game = new GameEngine(seed, Step);
         _root = new SceneObject("Arena", Engine);
         _root.SetActive(false);
         for (var i = 0; i < roadPieces; i++)
@@ -66,6 +66,14 @@ public sealed class Arena : IDisposable
         obj.Name = template.Replace('/', ' ') + " " + ++_names;
         obj.Transform.LocalPosition = position;
         return obj;
+    }
+
+    /// <summary>A wall of <paramref name="cost"/> across the road, or across half of it, as a level places one with its cost.</summary>
+    public Wall PlaceWall(int cost, Vector3 position, bool half = false, Transform? parent = null)
+    {
+        var wall = Place(half ? "Track/Walls/Half Wall" : "Track/Walls/Wall", position, parent).GetComponent<Wall>()!;
+        wall._pCost = cost;
+        return wall;
     }
 
     /// <summary>The player squad at <paramref name="position"/> with <paramref name="members"/> members around it.</summary>

@@ -1,21 +1,28 @@
 #!/usr/bin/env python3
-"""Makes the scenes "Lvl 2" to "Lvl 5" and their colour themes (Resources/Materials/<Theme>/).
+"""Makes the level scenes "Lvl N" from the level files, and the colour themes' materials.
 
-Each level is a list of beats along the track (+z): loose characters, walls, wall groups, saws, pits on one half of
-the road, cube stacks, bends; the road, its rails, the ground, the scenery and the enemies beside the road follow from
-the length and the beats. The road is laid in cells of 8 units (the road texture's period), merged in pairs where
-nothing cuts them, so its markings run on unbroken; a pit takes one half of a cell, whose other half stays road.
+A level file (src/SquadRush/Levels/Lvl N.json; docs/LEVELS.md describes it) gives the level's number, its theme, its
+length (the z of the end point), the squad it starts with and a list of beats along the track (+z): loose runners,
+walls, wall groups, saws, pits on one half of the road, cube stacks, bends, enemies beside the road. The road, its
+rails, the ground, the scenery and the scene's objects follow from them. The road is laid in cells of 8 units (the
+road texture's period), merged in pairs where nothing cuts them, so its markings run on unbroken; a pit takes one
+half of one or more cells, whose other half stays road. Each level's scene is written to Scenes/Lvl N.json of the
+assets, with the themes' materials (Resources/Materials/<Theme>/) and the low-fidelity look-up table.
 
-Run from the repository root:  python3 tools/levels/make_levels.py
+Run from the repository root:
+    python3 tools/levels/make_levels.py                     every level file, into the program's assets
+    python3 tools/levels/make_levels.py --out DIR [FILE...]  into DIR/Scenes and DIR/Resources instead
+A fault in a level file stops the run with one line: the file, the JSON path and what is wrong.
 """
 import json
 import os
 import random
+import re
+import sys
 
-ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "SquadRush", "Assets")
-SCENES = os.path.join(ROOT, "Scenes")
-MATERIALS = os.path.join(ROOT, "Resources", "Materials")
-LOOK_UP = os.path.join(ROOT, "Resources", "LowFidelityMaterialLookUp.json")
+REPO = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
+LEVELS = os.path.join(REPO, "src", "SquadRush", "Levels")
+ASSETS = os.path.join(REPO, "src", "SquadRush", "Assets")
 # Lvl 1's rows, from the track templates.
 BASE_ROWS = [("Materials/Track Grass", "Materials/LoFi/Track Grass"), ("Materials/Track Road", "Materials/LoFi/Track Road"),
              ("Materials/Leaf", "Materials/LoFi/Leaf")]
@@ -24,6 +31,9 @@ ROAD_PIECES = ("Road", "Road Short", "Road Half", "Road Half Right")
 CELL = 8.0
 COLOURS = ("horizon", "sky", "sun", "ambient")
 ROAD_HALF = 4.0
+# How far past the end point the road runs: over the chest and on, out of the finish camera's view.
+ROAD_PAST_END = 32.0
+MAX_COST = 50
 
 
 def r(v):
@@ -37,6 +47,9 @@ def material(name, color, **more):
 
 
 THEMES = {
+    # Lvl 1's look: the track templates' own materials and the Level Base's own colours, scenery in blocks of
+    # "Track/Scenery"; only the shorter and half road pieces need materials of their own.
+    "Meadow": {"classic": True, "road": [0.8, 0.84, 0.96]},
     "Autumn": {
         "horizon": [1, 0.9, 0.76], "sky": [0.42, 0.62, 0.96], "sun": [1, 0.9, 0.74], "sunIntensity": 1.08,
         "sunAngle": [48, -35, 0], "ambient": [0.85, 0.74, 0.66], "ambientIntensity": 0.64,
@@ -72,37 +85,58 @@ THEMES = {
 }
 
 
-def theme_materials(theme, t):
-    folder = os.path.join(MATERIALS, theme)
+
+
+class LevelError(Exception):
+    def __init__(self, file, path, reason):
+        super().__init__("%s: %s: %s" % (file, path, reason))
+
+
+def theme_materials(out, theme, t):
+    folder = os.path.join(out, "Resources", "Materials", theme)
     os.makedirs(folder, exist_ok=True)
     road = {"MainTexture": {"resource": "Textures/Road"}}
     mats = {
-        "Grass": material(theme + " Grass", t["grass"], MainTexture={"resource": "Textures/Checker"}),
-        "Road": material(theme + " Road", t["road"], TextureScale=[1, 2], **road),
         "Road Short": material(theme + " Road Short", t["road"], TextureScale=[1, 1], **road),
         "Road Half": material(theme + " Road Half", t["road"], TextureScale=[0.5, 1], **road),
         "Road Half Right": material(theme + " Road Half Right", t["road"], TextureScale=[0.5, 1], TextureOffset=[0.5, 0], **road),
-        "Rail": material(theme + " Rail", t["rail"]),
-        "Pit": material(theme + " Pit", t["pit"]),
-        "Trunk": material(theme + " Trunk", t["trunk"]),
-        "Rock": material(theme + " Rock", t["rock"]),
-        "Bush": material(theme + " Bush", t["bush"]),
-        "Cap": material(theme + " Cap", t.get("cap", t["leaves"][0])),
     }
-    for i, c in enumerate(t["leaves"]):
-        mats["Leaf %d" % (i + 1)] = material(theme + " Leaf %d" % (i + 1), c)
-    for i, c in enumerate(t["flowers"]):
-        mats["Flower %d" % (i + 1)] = material(theme + " Flower %d" % (i + 1), c)
+    if not t.get("classic"):
+        mats.update({
+            "Grass": material(theme + " Grass", t["grass"], MainTexture={"resource": "Textures/Checker"}),
+            "Road": material(theme + " Road", t["road"], TextureScale=[1, 2], **road),
+            "Rail": material(theme + " Rail", t["rail"]),
+            "Pit": material(theme + " Pit", t["pit"]),
+            "Trunk": material(theme + " Trunk", t["trunk"]),
+            "Rock": material(theme + " Rock", t["rock"]),
+            "Bush": material(theme + " Bush", t["bush"]),
+            "Cap": material(theme + " Cap", t.get("cap", t["leaves"][0])),
+        })
+        for i, c in enumerate(t["leaves"]):
+            mats["Leaf %d" % (i + 1)] = material(theme + " Leaf %d" % (i + 1), c)
+        for i, c in enumerate(t["flowers"]):
+            mats["Flower %d" % (i + 1)] = material(theme + " Flower %d" % (i + 1), c)
     for name, m in mats.items():
         with open(os.path.join(folder, name + ".json"), "w") as f:
             json.dump(m, f)
             f.write("\n")
-    return lambda name: {"resource": "Materials/%s/%s" % (theme, name)}
 
 
-def theme_lofi(theme, t):
+def theme_mat(theme, t):
+    """The material resource of one of a theme's parts; the classic theme takes the track templates' own."""
+    classic = {"Road": "Materials/Track Road", "Rail": "Materials/Rail", "Pit": "Materials/Pit"}
+    def mat(name):
+        if t.get("classic") and name in classic:
+            return {"resource": classic[name]}
+        return {"resource": "Materials/%s/%s" % (theme, name)}
+    return mat
+
+
+def theme_lofi(out, theme, t):
     """Untextured stand-ins for the theme's road pieces and grass and flat leaves; the look-up rows that name them."""
-    folder = os.path.join(MATERIALS, theme, "LoFi")
+    if t.get("classic"):
+        return [("Materials/%s/%s" % (theme, piece), "Materials/LoFi/Track Road") for piece in ROAD_PIECES[1:]]
+    folder = os.path.join(out, "Resources", "Materials", theme, "LoFi")
     os.makedirs(folder, exist_ok=True)
     shade = lambda c, k: [min(1, v * k) for v in c]
     lofi = {"Road": material(theme + " Road LoFi", shade(t["road"], 0.78)),
@@ -119,20 +153,149 @@ def theme_lofi(theme, t):
     return [("Materials/%s/%s" % (theme, normal), "Materials/%s/LoFi/%s" % (theme, low)) for normal, low in rows]
 
 
-def write_look_up():
+def write_themes(out):
     rows = list(BASE_ROWS)
     for theme, t in THEMES.items():
-        rows += theme_lofi(theme, t)
+        theme_materials(out, theme, t)
+        rows += theme_lofi(out, theme, t)
     text = '{ "type": "LowFidelityMaterialLookUp",\n  "_rows": [\n'
     text += ",\n".join('    { "_normalMaterial": { "resource": %s }, "_loFiMaterial": { "resource": %s } }'
                        % (json.dumps(normal), json.dumps(low)) for normal, low in rows)
-    with open(LOOK_UP, "w") as f:
+    with open(os.path.join(out, "Resources", "LowFidelityMaterialLookUp.json"), "w") as f:
         f.write(text + " ] }\n")
 
 
+# Reading a level file.
+
+def is_number(v):
+    return isinstance(v, (int, float)) and not isinstance(v, bool)
+
+
+class Reader:
+    """Reads one level file, refusing what does not make sense with the file, the JSON path and the reason."""
+
+    def __init__(self, path):
+        self.file = os.path.relpath(path)
+        self.path = path
+
+    def fail(self, at, reason):
+        raise LevelError(self.file, at, reason)
+
+    def number(self, obj, key, at, low=None, high=None, whole=False, default=None):
+        if key not in obj:
+            if default is not None:
+                return default
+            self.fail(at, 'missing "%s"' % key)
+        v = obj[key]
+        where = at + key if key.startswith("[") else "%s.%s" % (at, key)
+        if not is_number(v) or (whole and (not isinstance(v, int) and not float(v).is_integer())):
+            self.fail(where, "expected %s, got %s" % ("a whole number" if whole else "a number", json.dumps(v)))
+        if (low is not None and v < low) or (high is not None and v > high):
+            self.fail(where, "%s is out of range: from %s to %s" % (json.dumps(v), low, high))
+        return int(v) if whole else v
+
+    def choice(self, obj, key, at, choices):
+        v = obj.get(key)
+        if v not in choices:
+            self.fail("%s.%s" % (at, key), "expected one of %s, got %s" % (", ".join(choices), json.dumps(v)))
+        return v
+
+    def keys(self, obj, at, allowed):
+        for key in obj:
+            if key not in allowed:
+                self.fail("%s.%s" % (at, key), 'unknown key "%s"; here a level file holds %s' % (key, ", ".join(allowed)))
+
+    def read(self):
+        try:
+            with open(self.path, encoding="utf-8") as f:
+                doc = json.load(f)
+        except (OSError, UnicodeDecodeError, ValueError) as e:
+            self.fail("$", "cannot be read: %s" % e)
+        if not isinstance(doc, dict):
+            self.fail("$", "expected a level: { \"level\": n, \"theme\": ..., \"length\": ..., \"beats\": [...] }")
+        self.keys(doc, "$", ["level", "theme", "length", "squad", "seed", "beats"])
+        name = os.path.basename(self.path)[:-5] if self.path.endswith(".json") else ""
+        m = re.fullmatch(r"Lvl ([1-9][0-9]*)", name)
+        if not m:
+            self.fail("$", "a level file is named \"Lvl N.json\", N its number")
+        level = self.number(doc, "level", "$", 1, whole=True)
+        if level != int(m.group(1)):
+            self.fail("$.level", "the file gives level %d, but it is %s: \"level\" must be %s" % (level, name, m.group(1)))
+        theme = self.choice(doc, "theme", "$", list(THEMES))
+        length = self.number(doc, "length", "$", 24, 2000)
+        squad = doc.get("squad", {})
+        if not isinstance(squad, dict):
+            self.fail("$.squad", "expected { \"members\": n, \"radius\": r }")
+        self.keys(squad, "$.squad", ["members", "radius"])
+        members = self.number(squad, "members", "$.squad", 1, 40, whole=True)
+        radius = self.number(squad, "radius", "$.squad", 0.5, 3, default=1.5)
+        seed = self.number(doc, "seed", "$", whole=True, default=level)
+        lv = Level(name, level, theme, length, members, radius, seed)
+        beats = doc.get("beats")
+        if not isinstance(beats, list):
+            self.fail("$.beats", "expected a list of beats")
+        for i, beat in enumerate(beats):
+            self.beat(lv, beat, "$.beats[%d]" % i, length)
+        lv.beats.sort(key=lambda b: b[1])
+        lv.pits.sort()
+        covered = {}
+        for cell, cells, side, at in lv.pits:
+            for c in range(cell, cell + cells):
+                if c in covered:
+                    self.fail(at, "this pit and the one at %s share the road cell from z %g" % (covered[c], c * CELL))
+                covered[c] = at
+        return lv
+
+    FIELDS = {
+        "runners": ["x", "count"], "wall": ["cost"], "group": ["costs"], "saw": ["x", "slide", "duration"],
+        "pit": ["side", "length"], "cubes": ["x"], "bend": ["amount", "speed"], "enemy": ["side"],
+    }
+
+    def beat(self, lv, beat, at, length):
+        if not isinstance(beat, dict):
+            self.fail(at, "expected a beat: { \"at\": z, \"kind\": ..., ... }")
+        kind = self.choice(beat, "kind", at, list(self.FIELDS))
+        self.keys(beat, at, ["at", "kind"] + self.FIELDS[kind])
+        z = self.number(beat, "at", at, 0, length + 16)
+        half = ROAD_HALF
+        if kind == "runners":
+            lv.beats.append(("pick", z, self.number(beat, "x", at, -half + 0.6, half - 0.6),
+                             self.number(beat, "count", at, 1, len(CLUSTER), whole=True)))
+        elif kind == "wall":
+            lv.beats.append(("wall", z, self.number(beat, "cost", at, 1, MAX_COST, whole=True)))
+        elif kind == "group":
+            costs = beat.get("costs")
+            if not isinstance(costs, list) or len(costs) not in (2, 3):
+                self.fail(at + ".costs", "expected the costs of two or three walls side by side, left to right")
+            for j, cost in enumerate(costs):
+                self.number({"[%d]" % j: cost}, "[%d]" % j, at + ".costs", 1, MAX_COST, whole=True)
+            lv.beats.append(("group", z, [int(c) for c in costs]))
+        elif kind == "saw":
+            x = self.number(beat, "x", at, -half, half)
+            slide = self.number(beat, "slide", at)
+            if not -half <= x + slide <= half:
+                self.fail(at + ".slide", "the blade would slide from x %g to %g, off the road (x %g to %g)" % (x, x + slide, -half, half))
+            lv.beats.append(("saw", z, x, slide, self.number(beat, "duration", at, 0.2, 10)))
+        elif kind == "pit":
+            side = self.choice(beat, "side", at, ["left", "right"])
+            cells = self.number(beat, "length", at, CELL, 1000, default=CELL) / CELL
+            if z % CELL or not float(cells).is_integer():
+                self.fail(at, "a pit starts where a road cell does (\"at\" a multiple of 8) and is whole cells long (\"length\" a multiple of 8)")
+            if z + cells * CELL > length:
+                self.fail(at, "a pit must end before the end point at z %g" % length)
+            lv.pits.append((int(z // CELL), int(cells), -1 if side == "left" else 1, at))
+        elif kind == "cubes":
+            lv.beats.append(("cubes", z, self.number(beat, "x", at, -half + 1, half - 1)))
+        elif kind == "bend":
+            lv.beats.append(("bend", z, self.number(beat, "amount", at, -20, 20), self.number(beat, "speed", at, 0.01, 10)))
+        elif kind == "enemy":
+            lv.beats.append(("enemy", z, -6.3 if self.choice(beat, "side", at, ["left", "right"]) == "left" else 6.3))
+
+
 class Level:
-    def __init__(self, name, theme, end, members, radius, seed):
+    def __init__(self, name, level, theme, end, members, radius, seed):
         self.name = name
+        self.level = level
         self.theme = theme
         self.end = end
         self.members = members
@@ -146,60 +309,32 @@ class Level:
         self.count[kind] = self.count.get(kind, 0) + 1
         return "%s %d" % (kind, self.count[kind])
 
-    # Beats.
-    def pick(self, z, x, n):
-        """A cluster of n loose characters around (x, z), facing the squad."""
-        self.beats.append(("pick", z, x, n))
-
-    def wall(self, z, cost):
-        self.beats.append(("wall", z, cost))
-
-    def group(self, z, left, right):
-        self.beats.append(("group", z, left, right))
-
-    def saw(self, z, x, slide, duration):
-        """A saw whose blade starts at world x and slides by `slide` (local x) and back, each way in `duration` s."""
-        self.beats.append(("saw", z, x, slide, duration))
-
-    def pit(self, cell, side):
-        """A pit on the left (-1) or right (+1) half of the road cell [8 cell, 8 cell + 8]."""
-        self.pits.append((cell, side))
-
-    def cubes(self, z, x):
-        self.beats.append(("cubes", z, x))
-
-    def bend(self, z, amount, speed):
-        self.beats.append(("bend", z, amount, speed))
-
-    def enemies(self, zs):
-        for i, z in enumerate(zs):
-            self.beats.append(("enemy", z, -6.3 if i % 2 == 0 else 6.3))
-
-    # Building.
-    def build(self):
+    def build(self, out):
         t = THEMES[self.theme]
-        mat = theme_materials(self.theme, t)
+        mat = theme_mat(self.theme, t)
+        base = {"template": "Track/Level Base", "name": "Level Base"}
+        if not t.get("classic"):
+            base["params"] = {k: (t[k] + [1] if k in COLOURS else t[k])
+                              for k in ("horizon", "sky", "sun", "sunIntensity", "sunAngle", "ambient", "ambientIntensity")}
         objects = [
             {"template": "Track/Level Sound", "name": "Level Sound"},
-            {"template": "Track/Level Base", "name": "Level Base", "params": {
-                k: (t[k] + [1] if k in COLOURS else t[k])
-                for k in ("horizon", "sky", "sun", "sunIntensity", "sunAngle", "ambient", "ambientIntensity")}},
+            base,
             {"template": "Track/Level Progress", "name": "Level Progress"},
             self.squad(),
-            self.road(mat),
-            self.scenery(t, mat),
+            self.road(mat, t),
+            self.blocks() if t.get("classic") else self.props(t, mat),
         ]
         if self.pits:
             objects.append({"name": "Pits", "children": [
                 {"template": "Track/Pit", "name": "Pit %d" % (i + 1), "params": {"material": mat("Pit")},
-                 "pos": [side * ROAD_HALF / 2, 0, cell * CELL + CELL / 2], "scale": [ROAD_HALF, 1, CELL]}
-                for i, (cell, side) in enumerate(self.pits)]})
+                 "pos": [side * ROAD_HALF / 2, 0, (cell + cells / 2) * CELL], "scale": [ROAD_HALF, 1, cells * CELL]}
+                for i, (cell, cells, side, _) in enumerate(self.pits)]})
         groups = {"pick": ("Pickups", []), "enemy": ("Enemies", []), "cubes": ("Cube Stacks", []), "wall": ("Walls", []),
                   "group": ("Wall Groups", []), "saw": ("Saws", []), "bend": ("Bends", [])}
         loose = 0
         for beat in self.beats:
             kind, z = beat[0], beat[1]
-            out = groups[kind][1]
+            out_list = groups[kind][1]
             if kind == "pick":
                 _, _, x, n = beat
                 for j in range(n):
@@ -207,36 +342,58 @@ class Level:
                     dx, dz = CLUSTER[j]
                     # Spread towards the middle of the road, clear of the rails.
                     inward = -1 if x > 0 else 1
-                    out.append({"template": "Track/Character", "name": "Character %d" % (self.members + loose),
-                                "pos": [r(x + inward * dx), 0, r(z + dz)], "rot": [0, 180, 0]})
+                    out_list.append({"template": "Track/Character", "name": "Character %d" % (self.members + loose),
+                                     "pos": [r(x + inward * dx), 0, r(z + dz)], "rot": [0, 180, 0]})
             elif kind == "enemy":
-                out.append({"template": "Track/Enemy", "name": self.next_name("Enemy"), "pos": [beat[2], 0, z]})
+                out_list.append({"template": "Track/Enemy", "name": self.next_name("Enemy"), "pos": [beat[2], 0, z]})
             elif kind == "cubes":
-                out.append({"template": "Track/Cube Stack", "name": self.next_name("Cube Stack"), "pos": [beat[2], 0, z]})
+                out_list.append({"template": "Track/Cube Stack", "name": self.next_name("Cube Stack"), "pos": [beat[2], 0, z]})
             elif kind == "wall":
-                out.append({"template": "Track/Walls/Wall %d" % beat[2], "name": self.next_name("Wall"), "pos": [0, 0, z]})
+                out_list.append({"template": "Track/Walls/Wall", "name": self.next_name("Wall"), "pos": [0, 0, z],
+                                 "params": {"cost": beat[2]}})
             elif kind == "group":
-                _, _, left, right = beat
-                name = self.next_name("Wall Group")
-                out.append({"template": "Track/Wall Group", "name": name, "pos": [0, 0, z], "children": [
-                    {"template": "Track/Walls/Half Wall %d" % left, "name": "Left Wall", "pos": [-2, 0, 0]},
-                    {"template": "Track/Walls/Half Wall %d" % right, "name": "Right Wall", "pos": [2, 0, 0]}]})
+                out_list.append(self.group(z, beat[2]))
             elif kind == "saw":
                 _, _, x, slide, duration = beat
-                out.append({"template": "Track/Saw", "name": self.next_name("Saw"), "pos": [x, 0, z],
-                            "params": {"slide": slide, "duration": duration}})
+                out_list.append({"template": "Track/Saw", "name": self.next_name("Saw"), "pos": [x, 0, z],
+                                 "params": {"slide": slide, "duration": duration}})
             elif kind == "bend":
                 _, _, amount, speed = beat
-                out.append({"template": "Track/Road Bend", "name": self.next_name("Bend"), "pos": [0, 0, z],
-                            "params": {"amount": amount, "speed": speed}})
+                out_list.append({"template": "Track/Road Bend", "name": self.next_name("Bend"), "pos": [0, 0, z],
+                                 "params": {"amount": amount, "speed": speed}})
         for kind in ("pick", "cubes", "enemy", "wall", "group", "saw", "bend"):
             name, children = groups[kind]
             if children:
                 objects.append({"name": name, "children": children})
         objects.append({"template": "Track/End Point", "name": "End Point", "pos": [0, 0, self.end]})
-        scene = {"scene": self.name, "objects": objects}
-        with open(os.path.join(SCENES, self.name + ".json"), "w") as f:
+        scene = {"scene": self.name, "level": self.level, "objects": objects}
+        folder = os.path.join(out, "Scenes")
+        os.makedirs(folder, exist_ok=True)
+        with open(os.path.join(folder, self.name + ".json"), "w") as f:
             f.write(dump(scene))
+
+    def group(self, z, costs):
+        """Walls side by side across the road, left to right; the group's dividers stand between them."""
+        n = len(costs)
+        width = 2 * ROAD_HALF / n
+        names = ["Left Wall", "Right Wall"] if n == 2 else ["Left Wall", "Middle Wall", "Right Wall"]
+        children = []
+        for i, cost in enumerate(costs):
+            x = r(-ROAD_HALF + width * (i + 0.5))
+            if n == 2:
+                children.append({"template": "Track/Walls/Half Wall", "name": names[i], "pos": [x, 0, 0], "params": {"cost": cost}})
+            else:
+                children.append({"template": "Track/Walls/Wall", "name": names[i], "pos": [x, 0, 0],
+                                 "params": {"cost": cost, "width": r(width)}})
+        group = {"template": "Track/Wall Group", "name": self.next_name("Wall Group"), "pos": [0, 0, z]}
+        if n != 2:
+            # The template's one divider stands in the middle; three walls have two, a third of the road apart.
+            group["set"] = {"Divider#MeshRenderer.enabled": False}
+            for i in (1, 2):
+                children.append({"name": "Divider %d" % i, "pos": [r(-ROAD_HALF + width * i), 1.6, 0], "scale": [0.3, 3.2, 0.7],
+                                 "components": [{"type": "MeshRenderer", "Mesh": "Box", "SharedMaterial": {"resource": "Materials/Rail"}}]})
+        group["children"] = children
+        return group
 
     def squad(self):
         children = []
@@ -247,38 +404,56 @@ class Level:
                              "pos": [r(x), 0, r(-0.4 - 0.9 * row)]})
         return {"template": "Track/Squad", "name": "Squad", "params": {"radius": self.radius}, "children": children}
 
-    def road(self, mat):
-        first, last = -1, int((self.end + 32) // CELL)
-        cut = {cell: side for cell, side in self.pits}
+    def road(self, mat, t):
+        first, last = -1, int((self.end + ROAD_PAST_END) // CELL)
+        cut = {}
+        for cell, cells, side, _ in self.pits:
+            for c in range(cell, cell + cells):
+                cut[c] = side
         pieces = []
         cell = first
         n = 0
         while cell <= last:
             z0 = cell * CELL
+            n += 1
             if cell in cut:
                 side = cut[cell]
                 # The half beside the pit stays road.
-                n += 1
                 pieces.append({"template": "Track/Road Part", "name": "Road %d" % n, "pos": [-side * ROAD_HALF / 2, 0, z0 + CELL / 2],
                                "params": {"size": [0.4, 1, 0.8], "surface": mat("Road Half Right" if side < 0 else "Road Half")}})
                 length = 1
             elif cell + 1 <= last and cell + 1 not in cut:
-                n += 1
+                if t.get("classic"):
+                    # The track's own 16-unit piece, rails and all.
+                    pieces.append({"template": "Track/Road", "name": "Road %d" % n, "pos": [0, 0, z0 + CELL]})
+                    cell += 2
+                    continue
                 pieces.append({"template": "Track/Road Part", "name": "Road %d" % n, "pos": [0, 0, z0 + CELL],
                                "params": {"size": [0.8, 1, 1.6], "surface": mat("Road")}})
                 length = 2
             else:
-                n += 1
                 pieces.append({"template": "Track/Road Part", "name": "Road %d" % n, "pos": [0, 0, z0 + CELL / 2],
                                "params": {"size": [0.8, 1, 0.8], "surface": mat("Road Short")}})
                 length = 1
             for side, label in ((-1, "Left"), (1, "Right")):
-                pieces.append({"template": "Track/Rail", "name": "Rail %s %d" % (label, n), "pos": [side * 4.15, 0.25, z0 + length * CELL / 2],
-                               "scale": [0.3, 0.5, length * CELL], "params": {"material": mat("Rail")}})
+                rail = {"template": "Track/Rail", "name": "Rail %s %d" % (label, n), "pos": [side * 4.15, 0.25, z0 + length * CELL / 2],
+                        "scale": [0.3, 0.5, length * CELL]}
+                if not t.get("classic"):
+                    rail["params"] = {"material": mat("Rail")}
+                pieces.append(rail)
             cell += length
         return {"name": "Road", "children": pieces}
 
-    def scenery(self, t, mat):
+    def blocks(self):
+        """Lvl 1's scenery: blocks of "Track/Scenery" every 100 units, from behind the start to past the chest."""
+        children = []
+        k = -1
+        while k * 100 < self.end + 60:
+            children.append({"template": "Track/Scenery", "name": "Scenery %d" % (k + 2), "pos": [0, 0, k * 100]})
+            k += 1
+        return {"name": "Scenery", "children": children}
+
+    def props(self, t, mat):
         start, stop = -60.0, self.end + 110.0
         length = stop - start
         ground = lambda name, x, z, sx, sz: {
@@ -332,6 +507,7 @@ class Level:
         return {"name": "Scenery", "components": [{"type": "LowFidelityMaterialSwap", "_affectChildren": True}], "children": children}
 
 
+
 # Offsets of the members of a loose cluster, nearest first; x towards the middle of the road.
 CLUSTER = [(0, 0), (0.8, 0.3), (-0.4, 0.9), (0.4, 1.1), (1.2, 0.6), (0.8, 1.4), (-0.3, 1.7), (0.3, 2.0)]
 
@@ -345,133 +521,41 @@ def dump(scene):
             text += ",\n".join(" " * (indent + 2) + obj(c, indent + 2) for c in o["children"])
             return text + " ] }"
         return json.dumps(o)
-    return '{ "scene": %s,\n  "objects": [\n%s ] }\n' % (
-        json.dumps(scene["scene"]), ",\n".join("    " + obj(o, 4) for o in scene["objects"]))
+    return '{ "scene": %s, "level": %d,\n  "objects": [\n%s ] }\n' % (
+        json.dumps(scene["scene"]), scene["level"], ",\n".join("    " + obj(o, 4) for o in scene["objects"]))
 
 
-def levels():
-    out = []
-
-    # Lvl 2: autumn. One saw, one pit on each side, a group whose wrong side costs 12.
-    lv = Level("Lvl 2", "Autumn", 160, 4, 1.3, 2)
-    lv.pick(14, -2.4, 4)
-    lv.pick(24, 2.4, 4)
-    lv.cubes(34, 1.8)
-    lv.pick(38, -2.2, 5)
-    lv.wall(50, 8)
-    lv.saw(60, -3.6, 2.8, 1.8)
-    lv.pick(70, 2.2, 4)
-    lv.pit(10, -1)
-    lv.pick(88, 2.2, 3)
-    lv.pick(100, -2.2, 4)
-    lv.pit(13, 1)
-    lv.group(118, 4, 12)
-    lv.pick(128, 2.4, 5)
-    lv.pick(140, -2.0, 4)
-    lv.bend(30, 4, 0.4)
-    lv.bend(76, -4, 0.4)
-    lv.bend(124, 2, 0.5)
-    lv.enemies([46, 58, 96, 112, 136])
-    out.append(lv)
-
-    # Lvl 3: desert. Two saws, each just after a wall has thinned the squad; a pit on each half.
-    lv = Level("Lvl 3", "Desert", 190, 3, 1.2, 3)
-    lv.pick(14, 2.4, 4)
-    lv.pick(26, -2.4, 5)
-    lv.cubes(34, 1.8)
-    lv.pick(40, 2.2, 4)
-    lv.wall(54, 10)
-    lv.saw(64, -3.6, 3.0, 1.5)
-    lv.pick(74, -2.4, 4)
-    lv.pit(11, 1)
-    lv.pick(108, 2.4, 4)
-    lv.pit(14, -1)
-    lv.group(126, 15, 6)
-    lv.pick(136, -2.2, 6)
-    lv.pick(146, 2.4, 6)
-    lv.wall(158, 12)
-    lv.saw(168, 0.8, 2.8, 1.2)
-    lv.pick(176, -2.4, 4)
-    lv.pick(182, 2.4, 4)
-    lv.bend(20, -4, 0.4)
-    lv.bend(70, 5, 0.4)
-    lv.bend(130, -3, 0.5)
-    lv.bend(172, 0, 0.5)
-    lv.enemies([44, 50, 86, 100, 140, 154, 186])
-    out.append(lv)
-
-    # Lvl 4: winter. Three faster saws, groups whose wrong side costs 12 and 15, three pits.
-    lv = Level("Lvl 4", "Winter", 220, 3, 1.1, 4)
-    lv.pick(12, -2.4, 4)
-    lv.pick(22, 2.4, 5)
-    lv.pick(32, 2.2, 3)
-    lv.group(44, 12, 5)
-    lv.cubes(52, -1.6)
-    lv.pick(58, -2.2, 5)
-    lv.wall(70, 10)
-    lv.saw(80, -3.6, 3.2, 1.2)
-    lv.pick(88, -2.4, 5)
-    lv.pit(12, 1)
-    lv.pick(116, 2.4, 5)
-    lv.pit(15, -1)
-    lv.pick(136, 2.4, 6)
-    lv.wall(144, 12)
-    lv.saw(154, 0.4, 3.2, 1.1)
-    lv.pick(162, -2.2, 4)
-    lv.pick(172, -2.4, 4)
-    lv.group(184, 5, 15)
-    lv.saw(194, -3.6, 2.8, 1.0)
-    lv.pit(26, -1)
-    lv.pick(210, 2.4, 4)
-    lv.bend(18, 5, 0.4)
-    lv.bend(64, -5, 0.4)
-    lv.bend(118, 4, 0.5)
-    lv.bend(166, -4, 0.5)
-    lv.bend(200, 0, 0.5)
-    lv.enemies([38, 48, 74, 96, 128, 148, 178, 190, 216])
-    out.append(lv)
-
-    # Lvl 5: blossom at dusk. Two start members, four fast saws, four pits, groups whose wrong side costs 15.
-    lv = Level("Lvl 5", "Blossom", 250, 2, 1.0, 5)
-    lv.pick(12, 2.4, 4)
-    lv.pick(22, -2.4, 5)
-    lv.pick(34, -2.2, 4)
-    lv.cubes(40, 1.6)
-    lv.group(48, 6, 15)
-    lv.saw(58, 1.2, 2.4, 1.0)
-    lv.pick(66, -2.4, 5)
-    lv.pit(10, 1)
-    lv.pick(100, 2.4, 6)
-    lv.pit(13, -1)
-    lv.pick(113, 1.6, 3)
-    lv.wall(118, 12)
-    lv.saw(128, -3.6, 3.2, 0.95)
-    lv.pick(136, 2.4, 5)
-    lv.pick(146, -2.4, 5)
-    lv.pit(20, 1)
-    lv.group(182, 15, 8)
-    lv.saw(192, -3.6, 2.4, 0.9)
-    lv.pick(200, 2.4, 7)
-    lv.pit(26, -1)
-    lv.pick(212, 2.4, 6)
-    lv.pick(217, 0.0, 3)
-    lv.wall(222, 12)
-    lv.saw(232, 0.6, 3.0, 0.85)
-    lv.pick(240, -2.4, 4)
-    lv.pick(246, 2.4, 3)
-    lv.bend(16, -5, 0.4)
-    lv.bend(62, 5, 0.45)
-    lv.bend(110, -5, 0.5)
-    lv.bend(150, 4, 0.5)
-    lv.bend(196, -3, 0.5)
-    lv.bend(236, 0, 0.6)
-    lv.enemies([30, 44, 54, 84, 100, 124, 140, 164, 186, 206, 228])
-    out.append(lv)
-    return out
+def main(argv):
+    out = ASSETS
+    files = []
+    i = 0
+    while i < len(argv):
+        if argv[i] == "--out":
+            if i + 1 >= len(argv):
+                print("--out needs a folder", file=sys.stderr)
+                return 2
+            out = argv[i + 1]
+            i += 2
+            continue
+        if argv[i] in ("-h", "--help"):
+            print(__doc__)
+            return 0
+        files.append(argv[i])
+        i += 1
+    if not files:
+        files = sorted((os.path.join(LEVELS, f) for f in os.listdir(LEVELS) if f.endswith(".json")),
+                       key=lambda p: int(re.sub(r"\D", "", os.path.basename(p)) or 0))
+    try:
+        levels = [Reader(f).read() for f in files]
+    except LevelError as e:
+        print(e, file=sys.stderr)
+        return 1
+    write_themes(out)
+    for level in levels:
+        level.build(out)
+        print("wrote", os.path.join(out, "Scenes", level.name + ".json"))
+    return 0
 
 
 if __name__ == "__main__":
-    write_look_up()
-    for level in levels():
-        level.build()
-        print("wrote", level.name)
+    sys.exit(main(sys.argv[1:]))

@@ -1,90 +1,78 @@
 #!/usr/bin/env python3
 """Makes the wall templates of the track in the game's resource folder (Resources/Track/Walls).
 
-A wall's cost is its number of pieces, so each cost is its own template: "Track/Walls/Wall N" spans the whole road
-(8 units, at most 6 bricks a row) and "Track/Walls/Half Wall N" half of it (4 units, at most 3 a row), for a wall
-group's two sides. Every wall stands 2.4 units high in as few rows as hold its bricks, each row spanning the wall; the
-top row breaks first. The cost label stands on a sign above the wall, turned to the camera.
+"Track/Walls/Wall" takes its cost as a parameter ("params": {"cost": 7}, 1 to 50) and its width across the track
+("width", 8 by default: the whole road); as it wakes the wall builds that many pieces (the layout is the game's:
+Wall and WallLayout in src/Game/Track) and its sign shows the cost. "Track/Walls/Half Wall" is the same wall 4 units
+wide, for a wall group's two sides. The fixed-cost templates "Track/Walls/Wall N" and "Track/Walls/Half Wall N" place
+those with their cost, so files written before costs were parameters load as they did.
 
-Run from the repository root:  python3 tools/track/make_walls.py
+Run from the repository root:  python3 tools/track/make_walls.py [--out ASSETS]
+(--out writes into ASSETS/Resources/Track/Walls instead of the program's assets).
 """
 import json
 import os
+import sys
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "SquadRush", "Assets", "Resources", "Track", "Walls")
 
 WALL_HEIGHT = 2.4
-BRICK_DEPTH = 0.7
-GAP = 0.06
 FULL_COSTS = [3, 4, 5, 6, 8, 10, 12, 15, 20]
 HALF_COSTS = [2, 3, 4, 5, 6, 8, 10, 12, 15]
 
 
-def r(v):
-    return round(v, 4)
-
-
-def rows_for(cost, per_row_most):
-    rows = 1
-    while (cost + rows - 1) // rows > per_row_most:
-        rows += 1
-    return rows
-
-
-def wall(name, width, per_row_most, cost):
-    rows = rows_for(cost, per_row_most)
-    brick_height = WALL_HEIGHT / rows
-    # Every row spans the whole wall; the pieces share the rows as evenly as they go, the lower rows taking the spare.
-    counts = [cost // rows + (1 if i < cost % rows else 0) for i in range(rows)]
-    pieces = []
-    # The top row breaks first, so the wall crumbles from the top down.
-    for row in reversed(range(rows)):
-        count = counts[row]
-        brick_width = width / count
-        start = -width / 2 + brick_width / 2
-        for i in range(count):
-            pieces.append({
-                "name": "Piece %d" % (len(pieces) + 1),
-                "pos": [r(start + i * brick_width), r(brick_height * (row + 0.5)), 0],
-                "scale": [r(brick_width - GAP), r(brick_height - GAP), BRICK_DEPTH],
-                "components": [
-                    {"type": "MeshRenderer", "Mesh": "Box", "SharedMaterial": {"resource": "Materials/Brick"}},
-                    {"type": "Destructable"},
-                ],
-            })
-    height = WALL_HEIGHT
-    sign_y = r(height + 1.0)
+def base_wall():
+    width = {"param": "width"}
     sign = {
-        "name": "Sign", "pos": [0, sign_y, -0.2],
+        "name": "Sign", "pos": [0, WALL_HEIGHT + 1.0, -0.2],
         "components": [{"type": "UILookAtCamera"}],
         "children": [
-            {"name": "Board", "pos": [0, 0, 0.06], "scale": [r(min(width - 0.4, 2.6)), 1.25, 0.08],
+            # The board is as wide as the wall leaves room for, 2.6 units at most.
+            {"name": "Board", "pos": [0, 0, 0.06], "scale": [{"expr": "min(x - 0.4, 2.6)", "x": width}, 1.25, 0.08],
              "components": [{"type": "MeshRenderer", "Mesh": "Box", "SharedMaterial": {"resource": "Materials/Sign"},
                              "CastShadows": False}]},
             {"name": "Label", "pos": [0, 0, -0.02],
-             "components": [{"type": "TextLabel", "Text": str(cost), "FontSize": 1.05, "Color": [1, 1, 1, 1],
+             "components": [{"type": "TextLabel", "Text": "", "FontSize": 1.05, "Color": [1, 1, 1, 1],
                              "OutlineWidth": 0.06, "OutlineColor": [0.4, 0.05, 0.08, 1]}]},
         ],
     }
     return {
-        "template": "Track/Walls/" + name,
+        "template": "Track/Walls/Wall",
+        "params": {"cost": 5, "width": 8},
         "root": {
-            "name": name,
+            "name": "Wall",
             "components": [
-                {"type": "Wall", "_playerType": "PLAYER", "_requiredText": {"ref": "Sign/Label#TextLabel"}},
+                {"type": "Wall", "_playerType": "PLAYER", "_requiredText": {"ref": "Sign/Label#TextLabel"},
+                 "_pCost": {"param": "cost"}, "_width": width, "_brickMaterial": {"resource": "Materials/Brick"}},
                 {"type": "BoxCollider", "IsTrigger": True, "Size": [width, 3, 1.2], "Center": [0, 1.5, -0.6]},
             ],
-            "children": pieces + [sign],
+            "children": [sign],
         },
     }
 
 
-def main():
+
+def main(argv):
+    global OUT
+    if len(argv) == 2 and argv[0] == "--out":
+        OUT = os.path.join(argv[1], "Resources", "Track", "Walls")
+    elif argv:
+        print("usage: make_walls.py [--out ASSETS]", file=sys.stderr)
+        return 2
     os.makedirs(OUT, exist_ok=True)
+    write("Wall", base_wall())
+    write("Half Wall", {"template": "Track/Walls/Half Wall", "params": {"cost": 4},
+                        "root": {"template": "Track/Walls/Wall", "name": "Half Wall",
+                                 "params": {"cost": {"param": "cost"}, "width": 4}}})
     for cost in FULL_COSTS:
-        write("Wall %d" % cost, wall("Wall %d" % cost, 8.0, 6, cost))
+        write("Wall %d" % cost, {"template": "Track/Walls/Wall %d" % cost,
+                                 "root": {"template": "Track/Walls/Wall", "name": "Wall %d" % cost,
+                                          "params": {"cost": cost}}})
     for cost in HALF_COSTS:
-        write("Half Wall %d" % cost, wall("Half Wall %d" % cost, 4.0, 3, cost))
+        write("Half Wall %d" % cost, {"template": "Track/Walls/Half Wall %d" % cost,
+                                      "root": {"template": "Track/Walls/Half Wall", "name": "Half Wall %d" % cost,
+                                               "params": {"cost": cost}}})
+    return 0
 
 
 def write(name, template):
@@ -94,4 +82,4 @@ def write(name, template):
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main(sys.argv[1:]))

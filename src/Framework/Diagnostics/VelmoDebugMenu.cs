@@ -207,6 +207,7 @@ public partial class VelmoDebugMenu
         }
         _debugText = _refreshTextAreaFunction() ?? "";
         _hasTextDefined = true;
+        LayOutText();
     }
 
     /// <summary>The next button id of this page: 0, 1, 2, ...</summary>

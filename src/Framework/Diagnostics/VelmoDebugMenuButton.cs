@@ -1,7 +1,7 @@
 namespace VelmoEngine;
 
 /// <summary>A button on a debug page: runs an action or opens another page.</summary>
-public class VelmoDebugMenuButton
+public partial class VelmoDebugMenuButton
 {
     protected readonly VelmoDebugMenu _parentMenu;
     protected readonly string _buttonId;

@@ -1,7 +1,7 @@
 namespace VelmoEngine;
 
 /// <summary>The in-game debug menu: the registry of its root pages, which works before any menu exists, and the open menu's page stack.</summary>
-public partial class VelmoDebugMenuManager
+public partial class VelmoDebugMenuManager : VelmoMonoSingleton<VelmoDebugMenuManager>
 {
     private static List<VelmoDebugMenu> _rootMenus => RootPages.Menus;
 

@@ -8,6 +8,10 @@ public class VelmoDebugMenu_TwoInfoColumns : VelmoDebugMenu
     protected Func<string>? _refreshSecondTextAreaFunction;
     protected string _secondDebugText = "";
     protected Vector2 _secondInfoScrollPosition;
+    private GuiText _firstColumn = GuiText.Empty;
+    private GuiText _secondColumn = GuiText.Empty;
+    private Rect _firstContentRect;
+    private Rect _secondContentRect;
 
     /// <summary>A two-column page with its "..." button.</summary>
     public VelmoDebugMenu_TwoInfoColumns(string menuName)
@@ -48,5 +52,40 @@ public class VelmoDebugMenu_TwoInfoColumns : VelmoDebugMenu
             _secondDebugText = _refreshSecondTextAreaFunction() ?? "";
             _hasTextDefined = true;
         }
+        LayOutText();
+    }
+
+    /// <summary>Each column in its own scroll view over one half of the information area, as tall as its text at the column's width.</summary>
+    public override void DrawInfoText()
+    {
+        var manager = VelmoDebugMenuManager._pCurrent;
+        if (manager == null || !_hasTextDefined)
+        {
+            return;
+        }
+        var (left, right) = Halves(manager);
+        DrawTextColumn(manager, left, _firstColumn, ref _infoScrollPosition, _firstContentRect);
+        DrawTextColumn(manager, right, _secondColumn, ref _secondInfoScrollPosition, _secondContentRect);
+    }
+
+    /// <inheritdoc/>
+    protected override void LayOutText()
+    {
+        var manager = VelmoDebugMenuManager._pCurrent;
+        var wrap = 0;
+        if (manager != null)
+        {
+            var (left, _) = Halves(manager);
+            wrap = Math.Max(1, (int)((left.Width - manager._pScrollBarWidth - 5f) / manager._pMonoSpaceFont.Advance(manager._pInfoTextStyle.Size)));
+        }
+        _firstColumn = LayOut(_debugText, out _firstContentRect, wrap);
+        _secondColumn = LayOut(_secondDebugText, out _secondContentRect, wrap);
+    }
+
+    private static (Rect Left, Rect Right) Halves(VelmoDebugMenuManager manager)
+    {
+        var area = manager._pInfoTextDisplayArea;
+        var half = area.Width * 0.5f;
+        return (new Rect(area.X, area.Y, half, area.Height), new Rect(area.X + half, area.Y, half, area.Height));
     }
 }

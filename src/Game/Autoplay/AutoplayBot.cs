@@ -62,6 +62,9 @@ public sealed class AutoplayBot
         engine.FrameEnded += _onFrameEnded;
     }
 
+    /// <summary>What the bot sees of the track and plans over it.</summary>
+    public TrackReader Track => _track;
+
     /// <summary>The last result line, or empty before the first.</summary>
     public string LastResult { get; private set; } = "";
 
@@ -115,7 +118,7 @@ public sealed class AutoplayBot
             case EGameState.RUNNING:
                 _track.Observe();
                 // While the level's caption shows the finger stays up, so the first touch lands on the hint that follows.
-                _input.Steering = CaptionShowing() ? null : squad != null ? _track.Steer(squad, 7f) : 0f;
+                _input.Steering = CaptionShowing() ? null : squad != null ? _track.Steer(squad) : 0f;
                 if (now - _levelStart > TIME_LIMIT && !_reported)
                 {
                     Report(false, squad, "timed out", now);
@@ -175,7 +178,7 @@ public sealed class AutoplayBot
         }
         var button = Pressable(ScreenOverlayLevelComplete._pInstance, "Panel/Continue")
             ?? Pressable(ScreenOverlayGameOver._pInstance, "Panel/Replay")
-            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Start")
+            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Column/Play/Start")
             ?? Pressable(ScreenLoading._pInstance, "Safe/Error/Home");
         if (!ReferenceEquals(button, _button))
         {
@@ -241,7 +244,7 @@ public sealed class AutoplayBot
     }
 
     /// <summary>What ended a lost run, as far as the track shows it.</summary>
-    private static string Cause(SquadBase? squad)
+    internal static string Cause(SquadBase? squad)
     {
         if (squad == null)
         {
@@ -251,7 +254,10 @@ public sealed class AutoplayBot
         var members = squad._pCharacters.Count;
         if (wall != null && members < wall._pRequiredHits)
         {
-            return string.Format(CultureInfo.InvariantCulture, "a wall of {0} met {1} members", wall._pRequiredHits, members);
+            // A wall being broken was paid: the squad spent its last member on it.
+            return wall._pIsDestroyed
+                ? string.Format(CultureInfo.InvariantCulture, "spent every member on a wall of {0}", wall._pRequiredHits)
+                : string.Format(CultureInfo.InvariantCulture, "a wall of {0} met {1} members", wall._pRequiredHits, members);
         }
         var p = squad.Transform.Position;
         if (p.Y < -0.5f)

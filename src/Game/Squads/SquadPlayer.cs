@@ -20,7 +20,12 @@ public sealed class SquadPlayer : SquadBase
         var joystick = Joystick.Find(GameController.JOYSTICK_NAME);
         var h = joystick != null ? joystick.Horizontal : 0f;
         _inputDirection = new Vector3(h, 0f, 1f);
-        if (_cameraTrans != null && EngineObject.Exists(_cameraTrans.SceneObject))
+        // A squad that woke before the level's camera finds it on its first frames; without one it cannot steer.
+        if (_cameraTrans == null || !EngineObject.Exists(_cameraTrans.SceneObject))
+        {
+            _cameraTrans = Engine!.MainCamera?.Transform;
+        }
+        if (_cameraTrans != null)
         {
             var forward = _cameraTrans.Forward;
             forward.Y = 0f;

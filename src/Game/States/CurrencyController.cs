@@ -12,6 +12,9 @@ public sealed class CurrencyController : VelmoMonoSingleton<CurrencyController>
 
     [NonSerialized] private int _collectedGold;
     [NonSerialized] private int _gold;
+    [NonSerialized] private bool _isBanked;
+    [NonSerialized] private int _bankedGold;
+    [NonSerialized] private int _bankedBonus;
 
     static CurrencyController() => StaticStateReset.Register(static () => _OnCollectedGold = null);
 
@@ -34,6 +37,36 @@ public sealed class CurrencyController : VelmoMonoSingleton<CurrencyController>
 
     /// <summary>The stored gold total, as read when the controller woke plus what was added since.</summary>
     public int _pGold => _gold;
+
+    /// <summary>Whether the level's gold has been banked (at its win).</summary>
+    public bool _pIsBanked => _isBanked;
+
+    /// <summary>The collected gold banked at the win.</summary>
+    public int _pBankedGold => _bankedGold;
+
+    /// <summary>The bonus banked on top of the collected gold at the win.</summary>
+    public int _pBankedBonus => _bankedBonus;
+
+    /// <summary>The bonus <paramref name="percent"/> gives on <paramref name="gold"/>: rounded up, so any bonus on any gold gives at least 1.</summary>
+    public static int BonusOn(int gold, int percent) =>
+        gold <= 0 || percent <= 0 ? 0 : (int)(((long)gold * percent + 99) / 100);
+
+    /// <summary>
+    /// Banks the level's collected gold and a bonus of <paramref name="bonusPercent"/> on it into the stored total,
+    /// once per level; later calls bank nothing.
+    /// </summary>
+    public void BankCollectedGold(int bonusPercent)
+    {
+        if (_isBanked)
+        {
+            return;
+        }
+        _isBanked = true;
+        _bankedGold = Math.Max(0, _collectedGold);
+        _bankedBonus = BonusOn(_bankedGold, bonusPercent);
+        AddGold(_bankedGold + _bankedBonus);
+        Platform.Logging.Log.Message(DEBUG_LOG_PREFIX + "Banked [" + _bankedGold + "] gold and a bonus of [" + _bankedBonus + "]; total [" + _gold + "]");
+    }
 
     /// <summary>Adds to the collected gold and raises <see cref="_OnCollectedGold"/> with the new total.</summary>
     public void AddCollectedGold(int amount)

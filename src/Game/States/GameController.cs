@@ -107,6 +107,11 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
             case EGameState.WIN:
                 ToggleJoystick(false);
                 StartRoutine(LevelCompleteRoutine());
+                // A win banks the level's gold (once) with the bought bonus; a loss banks nothing.
+                if (CurrencyController._pExists)
+                {
+                    CurrencyController._pInstance!.BankCollectedGold(Shop._pBonusPercent);
+                }
                 if (LevelController._pExists)
                 {
                     LevelController._pInstance!.IncrementLevel();
@@ -122,6 +127,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
                 break;
             case EGameState.GAME_OVER:
                 ToggleJoystick(false);
+                EndlessMode.OnGameOver();
                 StartRoutine(GameOverRoutine());
                 if (SoundFacade._pExists)
                 {

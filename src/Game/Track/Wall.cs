@@ -20,9 +20,20 @@ public sealed class Wall : Component
     /// <summary>Seconds from the last piece to the gold and the wall's removal.</summary>
     public const float BREAK_END_DELAY = 0.1f;
 
+    /// <summary>The least cost a wall may ask.</summary>
+    public const int MIN_COST = 1;
+
+    /// <summary>The greatest cost a wall may ask.</summary>
+    public const int MAX_COST = 50;
+
     // Set in the scene.
     internal GlobalDefines.EPlayerType _playerType;
     internal TextLabel? _requiredText;
+
+    // A wall given a cost builds that many pieces across its width as it wakes; one without keeps the pieces it has.
+    private int _cost;
+    internal float _width = WallLayout.FULL_WIDTH;
+    internal Material? _brickMaterial;
 
     [NonSerialized] private Destructable[] _destructables = [];
     [NonSerialized] private bool _isDestroyed;
@@ -42,6 +53,26 @@ public sealed class Wall : Component
 
     /// <summary>The number of pieces: what the wall costs in members.</summary>
     public int _pRequiredHits => _destructables.Length;
+
+    /// <summary>
+    /// The cost the wall asks (<see cref="MIN_COST"/> to <see cref="MAX_COST"/>), built as that many pieces when it
+    /// wakes; 0 for a wall that keeps the pieces it was made with. Before it wakes, <see cref="_pPlannedCost"/> tells
+    /// either kind's cost.
+    /// </summary>
+    public int _pCost
+    {
+        get => _cost;
+        set => _cost = value is >= MIN_COST and <= MAX_COST
+            ? value
+            : throw new ArgumentException($"a wall costs from {MIN_COST} to {MAX_COST} members, not {value}");
+    }
+
+    /// <summary>What the wall will cost once awake: its cost, or else the pieces it holds.</summary>
+    public int _pPlannedCost => _destructables.Length > 0 ? _destructables.Length
+        : _cost > 0 ? _cost : SceneObject.GetComponentsInChildren<Destructable>(includeInactive: true).Count;
+
+    /// <summary>The wall's width across the track, in metres.</summary>
+    public float _pWidth => _width;
 
     /// <summary>The kind of squad that may break the wall.</summary>
     public GlobalDefines.EPlayerType _pPlayerType => _playerType;
@@ -69,6 +100,10 @@ public sealed class Wall : Component
     {
         base.OnCreate();
         _group = GetComponentInParent<WallGroup>();
+        if (_cost > 0 && SceneObject.GetComponentInChildren<Destructable>(includeInactive: true) == null)
+        {
+            WallLayout.Build(this, _cost, _width, _brickMaterial);
+        }
         _destructables = SceneObject.GetComponentsInChildren<Destructable>().ToArray();
         // The fracture service makes its fragment pool when first used: make it with the level, not at the first break.
         _ = Engine?.Fracture;

@@ -39,6 +39,9 @@ public sealed class AudioSystem : IDisposable
     /// </summary>
     public bool WaitForClips { get; set; } = true;
 
+    /// <summary>Where deferred clips with a design key are read from once made, and written to when made; null for none.</summary>
+    public SynthesisCache? Cache { get; set; }
+
     /// <summary>The clips registered through the engine, in registration order.</summary>
     public IReadOnlyList<AudioClip> Clips => _clips;
 
@@ -61,7 +64,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Sample frames rendered since the start.</summary>
     public long FramesRendered { get; private set; }
 
-    /// <summary>Highest absolute sample of the last block, after clipping.</summary>
+    /// <summary>Highest absolute sample of the last block, after the master limiter (if any) and clipping.</summary>
     public float LastPeak { get; private set; }
 
     /// <summary>Number of sources playing now.</summary>
@@ -115,6 +118,7 @@ public sealed class AudioSystem : IDisposable
         {
             _sources[i].MixInto(block, frames, SampleRate, pose);
         }
+        Mixer.Limiter?.Process(block, frames);
         var peak = 0f;
         for (var i = 0; i < samples; i++)
         {
@@ -156,7 +160,7 @@ public sealed class AudioSystem : IDisposable
     {
         for (var i = 0; i < _clips.Count; i++)
         {
-            _clips[i].Prepare();
+            _clips[i].Prepare(Cache);
         }
     }
 

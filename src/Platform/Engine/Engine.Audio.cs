@@ -43,6 +43,7 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(clip);
         Resources.Register(clip.Name, clip);
         Audio.AddClip(clip);
+        TrackAsset(clip);
     }
 
     /// <summary>Frame step 7: mixes exactly the frame's unscaled time, so sounds end on the same frame every run.</summary>

@@ -55,6 +55,7 @@ public sealed partial class Engine
         // 1. Clocks, input, one step of scene loading, the web requests' news; the notices, UI controls and joysticks
         // read the input.
         Time.Advance(realSeconds);
+        DebugLines.Clear();
         SampleInput();
         AdvanceSceneWork();
         PollWeb();
@@ -86,8 +87,8 @@ public sealed partial class Engine
         MixFrame();
         Raise(_lateFrame);
 
-        // 8. Render list, UI and GUI lists, drawing by the host, GUI pass.
-        BuildRenderList();
+        // 8. Render list (when anything reads it), UI and GUI lists, drawing by the host, GUI pass.
+        BeginRenderList();
         BuildUiDrawList();
         BeginGui();
         Raise(_rendering);
@@ -109,6 +110,7 @@ public sealed partial class Engine
     {
         RunHooks<GuiHook, int>(_live, HookMask.Gui, 0);
         DrawNotices();
+        Widgets.EndPass();
     }
 
     /// <summary>Tells every component, the preference store (which writes itself on pause) and the listeners that the application paused or resumed.</summary>

@@ -40,5 +40,10 @@ public sealed partial class Engine
     }
 
     /// <summary>Frame step 8, inside the GUI pass and after the components' hooks: the notice shown goes over all.</summary>
-    private void DrawNotices() => Notices.Draw(Gui);
+    private void DrawNotices()
+    {
+        Gui.Layer = GuiLayer.Top;
+        Notices.Draw(Gui);
+        Gui.Layer = GuiLayer.Normal;
+    }
 }

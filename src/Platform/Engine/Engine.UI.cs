@@ -17,7 +17,7 @@ public sealed partial class Engine
     {
         try
         {
-            UI.ProcessInput();
+            UI.ProcessInput(Widgets.PointerCaptured);
         }
         catch (Exception e)
         {

@@ -28,4 +28,10 @@ public struct GuiCommand
     public float FontSize;
 
     public TextAnchor Anchor;
+
+    /// <summary>The fixed-width font of a text command; null for the default face.</summary>
+    public GuiFont? Font;
+
+    /// <summary>Which pass draws the command: every command of a lower layer is drawn before any of a higher one.</summary>
+    public GuiLayer Layer;
 }

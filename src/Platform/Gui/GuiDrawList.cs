@@ -13,6 +13,9 @@ public sealed class GuiDrawList
     public const int MaxCommands = 1 << 16;
 
     private GuiCommand[] _commands = new GuiCommand[256];
+    private readonly Rect[] _clips = new Rect[32];
+    private int _clipDepth;
+    private GuiLayer _layer;
 
     /// <summary>Commands recorded this frame.</summary>
     public int Count { get; private set; }
@@ -29,6 +32,23 @@ public sealed class GuiDrawList
     /// <summary>Height of the picture in pixels as of the pass.</summary>
     public int Height { get; private set; } = 960;
 
+    /// <summary>The layer new commands go to; a change also ends any clip still open.</summary>
+    public GuiLayer Layer
+    {
+        get => _layer;
+        set
+        {
+            while (_clipDepth > 0)
+            {
+                PopClip();
+            }
+            _layer = value;
+        }
+    }
+
+    /// <summary>The clip now in force, or null.</summary>
+    public Rect? Clip => _clipDepth > 0 ? _clips[_clipDepth - 1] : null;
+
     /// <summary>Empties the list for a new pass over a picture of the given size.</summary>
     public void Begin(int width, int height)
     {
@@ -37,6 +57,91 @@ public sealed class GuiDrawList
         Dropped = 0;
         Width = width;
         Height = height;
+        _clipDepth = 0;
+        _layer = GuiLayer.Normal;
+    }
+
+    /// <summary>Later commands draw only inside the rectangle, cut to any clip already in force, until <see cref="PopClip"/>.</summary>
+    public void PushClip(float x, float y, float width, float height)
+    {
+        CheckPoint(new Vector2(x, y), "position");
+        CheckLength(width, nameof(width));
+        CheckLength(height, nameof(height));
+        if (_clipDepth == _clips.Length)
+        {
+            throw new InvalidOperationException($"GUI clips nest at most {_clips.Length} deep; pop one before pushing another.");
+        }
+        var clip = new Rect(x, y, width, height);
+        if (_clipDepth > 0)
+        {
+            clip = Cut(_clips[_clipDepth - 1], clip);
+        }
+        _clips[_clipDepth++] = clip;
+        Add(new GuiCommand { Kind = GuiCommandKind.ClipBegin, A = clip.Min, B = clip.Size });
+    }
+
+    /// <summary>Ends the innermost clip; the one outside it, if any, applies again.</summary>
+    public void PopClip()
+    {
+        if (_clipDepth == 0)
+        {
+            throw new InvalidOperationException("No GUI clip is open to pop.");
+        }
+        _clipDepth--;
+        var outer = _clipDepth > 0 ? _clips[_clipDepth - 1] : default;
+        Add(new GuiCommand { Kind = GuiCommandKind.ClipEnd, A = outer.Min, B = outer.Size });
+    }
+
+    /// <summary>Whether a rectangle can show at all inside the clip in force.</summary>
+    public bool IsVisible(float x, float y, float width, float height)
+    {
+        if (_clipDepth == 0)
+        {
+            return x < Width && y < Height && x + width > 0 && y + height > 0;
+        }
+        var clip = _clips[_clipDepth - 1];
+        return x < clip.XMax && y < clip.YMax && x + width > clip.X && y + height > clip.Y;
+    }
+
+    /// <summary>Text in a fixed-width font with its top-left corner at <paramref name="position"/>.</summary>
+    public void Text(string text, Vector2 position, float size, Color color, GuiFont font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        AddText(text, position, size, color, TextAnchor.UpperLeft, font);
+    }
+
+    /// <summary>
+    /// A laid-out text in a fixed-width font with its top-left corner at <paramref name="position"/>: each span in its
+    /// own colour (the others in <paramref name="color"/>); lines outside the clip are left out.
+    /// </summary>
+    public void Text(GuiText text, Vector2 position, float size, Color color, GuiFont font)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(font);
+        var advance = font.Advance(size);
+        var line = font.LineSpacing(size);
+        var runs = text.Runs;
+        for (var i = 0; i < runs.Length; i++)
+        {
+            ref readonly var run = ref runs[i];
+            var x = position.X + run.Column * advance;
+            var y = position.Y + run.Row * line;
+            if (!IsVisible(x, y, run.Text.Length * advance, line))
+            {
+                continue;
+            }
+            var tint = run.Colour is { } c ? new Color(c.R, c.G, c.B, c.A * color.A) : color;
+            Text(run.Text, new Vector2(x, y), size, tint, font);
+        }
+    }
+
+    private static Rect Cut(Rect outer, Rect inner)
+    {
+        var x0 = MathF.Max(outer.X, inner.X);
+        var y0 = MathF.Max(outer.Y, inner.Y);
+        var x1 = MathF.Min(outer.XMax, inner.XMax);
+        var y1 = MathF.Min(outer.YMax, inner.YMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     /// <summary>A filled rectangle with its top-left corner at (x, y).</summary>
@@ -82,7 +187,10 @@ public sealed class GuiDrawList
     }
 
     /// <summary>Text <paramref name="size"/> pixels high, placed so that its <paramref name="anchor"/> point is at <paramref name="position"/>.</summary>
-    public void Text(string text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft)
+    public void Text(string text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft) =>
+        AddText(text, position, size, color, anchor, null);
+
+    private void AddText(string text, Vector2 position, float size, Color color, TextAnchor anchor, GuiFont? font)
     {
         ArgumentNullException.ThrowIfNull(text);
         CheckPoint(position, nameof(position));
@@ -90,7 +198,7 @@ public sealed class GuiDrawList
         {
             throw new ArgumentOutOfRangeException(nameof(size), size, "A text size is a positive number of pixels.");
         }
-        Add(new GuiCommand { Kind = GuiCommandKind.Text, A = position, Text = text, FontSize = size, Color = color, Anchor = anchor });
+        Add(new GuiCommand { Kind = GuiCommandKind.Text, A = position, Text = text, FontSize = size, Color = color, Anchor = anchor, Font = font });
     }
 
     /// <summary>Text aligned inside a rectangle: the anchor picks the rectangle's point the text's same point sits on.</summary>
@@ -122,7 +230,8 @@ public sealed class GuiDrawList
             }
             Array.Resize(ref _commands, Math.Min(_commands.Length * 2, MaxCommands));
         }
-        _commands[Count++] = command;
+        _commands[Count] = command;
+        _commands[Count++].Layer = _layer;
     }
 
     private static void CheckPoint(Vector2 point, string name)

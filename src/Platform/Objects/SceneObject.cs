@@ -37,6 +37,9 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = Untagged;
 
+    /// <summary>Whether the object is an internal one that hierarchy listings leave out.</summary>
+    public HideOptions HideFlags { get; set; }
+
     /// <summary>Layer index, 0 to 31.</summary>
     public int Layer
     {

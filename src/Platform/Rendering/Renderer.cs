@@ -37,6 +37,7 @@ public abstract class Renderer : Component
             {
                 _own = _shared != null ? new Material(_shared) : new Material();
                 _shared = _own;
+                Engine?.TrackAsset(_own);
             }
             return _own;
         }
@@ -47,6 +48,12 @@ public abstract class Renderer : Component
             _own = value;
         }
     }
+
+    /// <summary>
+    /// Whether it is drawn after the rest of the scene and over it, never hidden by what stands in front: a marker
+    /// such as a count badge, which must read like the interface around it.
+    /// </summary>
+    public bool DrawOnTop { get; set; }
 
     /// <summary>Adds this renderer's items to the frame's render list.</summary>
     protected internal abstract void AddTo(RenderList list);

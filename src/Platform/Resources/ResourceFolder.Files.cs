@@ -140,6 +140,7 @@ public sealed partial class ResourceFolder
         if (loaded != null)
         {
             _cache[(kind, name)] = loaded;
+            Loaded?.Invoke(loaded);
         }
         return loaded;
     }
@@ -198,6 +199,7 @@ public sealed partial class ResourceFolder
                 }
                 data = new SceneReader(_components, this).ReadData(type, top);
                 _cache[(DataKind, name)] = data;
+                Loaded?.Invoke(data);
                 return data;
             }
         }

@@ -42,6 +42,9 @@ public sealed partial class ResourceFolder
         Configure(full, Path.GetFileName(Path.GetDirectoryName(full)) + "/" + Path.GetFileName(full), components, log);
     }
 
+    /// <summary>Raised with each resource read from a file, as it is cached.</summary>
+    internal Action<object>? Loaded { get; set; }
+
     /// <summary>The folder files are loaded from; null when the folder holds only registered resources.</summary>
     public string? Folder => _folder;
 

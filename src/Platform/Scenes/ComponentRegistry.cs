@@ -13,6 +13,9 @@ public sealed class ComponentRegistry
     /// <summary>Evaluates numbers that files give as formulas (<c>{"expr": ...}</c>); none makes such a value a load error.</summary>
     public INumericExpressionEvaluator? NumericExpressions { get; set; }
 
+    /// <summary>Checks of what scene files mean, run in order on every scene as it loads (see <see cref="ISceneCheck"/>).</summary>
+    public List<ISceneCheck> SceneChecks { get; } = new();
+
     /// <summary>Every registered type.</summary>
     public IReadOnlyCollection<Type> Types => _types.Types;
 

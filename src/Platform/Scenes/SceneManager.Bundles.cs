@@ -60,9 +60,13 @@ public sealed partial class SceneManager
         return null;
     }
 
-    /// <summary>Where a scene of that name comes from: an added bundle first, then the build; null when neither holds it.</summary>
+    /// <summary>Where a scene of that name comes from: an added file, an added bundle, then the build; null when none holds it.</summary>
     internal SceneEntry? Find(string name)
     {
+        if (FileEntry(name) is { } file)
+        {
+            return file;
+        }
         var bundle = BundleOf(name);
         if (bundle != null)
         {
@@ -75,5 +79,8 @@ public sealed partial class SceneManager
     internal SceneEntry BuildEntry(int buildIndex) => new(Build[buildIndex], buildIndex, ShownScenePath(Build[buildIndex]), null);
 }
 
-/// <summary>A scene to load: its name, build index (−1 for a bundle's), how messages name its file, and the bundle that holds it.</summary>
-internal readonly record struct SceneEntry(string Name, int BuildIndex, string ShownPath, SceneBundle? Bundle);
+/// <summary>
+/// A scene to load: its name, build index (−1 for a bundle's, an added file's or a text's), how messages name its file,
+/// and the bundle, outside file or text in memory that holds it.
+/// </summary>
+internal readonly record struct SceneEntry(string Name, int BuildIndex, string ShownPath, SceneBundle? Bundle, string? FilePath = null, byte[]? Text = null);

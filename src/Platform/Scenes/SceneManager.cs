@@ -138,10 +138,16 @@ public sealed partial class SceneManager
         {
             return JsonSource.Parse(entry.Bundle.SceneBytes(entry.Name), entry.ShownPath);
         }
-        var path = ScenePath(entry.Name);
+        if (entry.Text != null)
+        {
+            return JsonSource.Parse(entry.Text, entry.ShownPath);
+        }
+        var path = entry.FilePath ?? ScenePath(entry.Name);
         if (!File.Exists(path))
         {
-            throw new SceneLoadException(entry.ShownPath, "$", $"the scene [{entry.Name}] is in the build but its file does not exist");
+            throw new SceneLoadException(entry.ShownPath, "$", entry.FilePath != null
+                ? $"the scene file of [{entry.Name}] does not exist"
+                : $"the scene [{entry.Name}] is in the build but its file does not exist");
         }
         return JsonSource.ReadFile(path, entry.ShownPath);
     }

@@ -7,6 +7,8 @@ namespace Platform.Scenes;
 internal sealed partial class SceneReader
 {
     private string? _sceneName;
+    private int? _sceneLevel;
+    private Dictionary<SceneObject, string>? _placedAt;
 
     private static bool IsFormula(JsonNode node) =>
         node.Kind == JsonValueKind.Object && node.Element.TryGetProperty("expr", out _);
@@ -33,12 +35,12 @@ internal sealed partial class SceneReader
             ?? throw node.Error("formulas cannot be read here: the program has installed no evaluator of numeric expressions");
         if (x == null)
         {
-            x = _sceneName == null ? null : evaluator.SceneX(_sceneName);
+            x = _sceneLevel ?? (_sceneName == null ? null : evaluator.SceneX(_sceneName));
             if (x == null)
             {
                 throw node.Error(_sceneName == null
                     ? "the formula gives no \"x\", and a file read on its own has no x of its own"
-                    : $"the formula gives no \"x\", and the scene [{_sceneName}] has no x of its own");
+                    : $"the formula gives no \"x\", and the scene [{_sceneName}] has no x of its own (a scene file gives its x as \"level\")");
             }
         }
         double result;

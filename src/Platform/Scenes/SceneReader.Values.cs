@@ -29,7 +29,9 @@ internal sealed partial class SceneReader
         }
         catch (Exception e) when (e is not SceneLoadException)
         {
-            throw value.Error($"[{type.Name}].{name} refuses the value {value.Shown}: {e.Message}", e);
+            // A parameter's value is refused where it is written, in the file that places the template.
+            var written = Deref(value, scope).Node;
+            throw written.Error($"[{type.Name}].{name} refuses the value {written.Shown}: {e.Message}", e);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Platform.Scenes;
 /// detached and every reference is resolved before the caller attaches anything, so no hook sees a half-built scene.
 /// </summary>
 /// <remarks>
-/// Scene: { "scene": name, "objects": [ object... ] }. Object: { "name", "tag", "layer": 0-31, "active",
+/// Scene: { "scene": name, "level": whole number from 1 (optional), "objects": [ object... ] }. Object: { "name", "tag", "layer": 0-31, "active",
 /// "pos": [x,y,z], "rot": [x,y,z] Euler degrees, "scale": [x,y,z], "components": [ { "type": registered name,
 /// "enabled": bool, field: value... } ], "children": [ object... ] }. A placed template: { "template": name,
 /// "params": { name: value }, "set": { "Path/To/Child#ComponentType.field": value }, placement, "name", "children" };
@@ -42,7 +42,10 @@ internal sealed partial class SceneReader
         _budget = resources.ActiveBudget ?? new LoadBudget();
     }
 
-    /// <summary>Reads a scene file: { "scene": name, "objects": [ ... ] }; returns its roots with every reference set.</summary>
+    /// <summary>
+    /// Reads a scene file: { "scene": name, "level": n, "objects": [ ... ] }; returns its roots with every reference
+    /// set, once the scene checks have passed.
+    /// </summary>
     public List<SceneObject> ReadScene(JsonDocument document, string file, string sceneName)
     {
         var top = new JsonNode(document.RootElement, file, "$");
@@ -51,6 +54,14 @@ internal sealed partial class SceneReader
         RequireObject(top, "a scene: { \"scene\": name, \"objects\": [ ... ] }");
         var roots = new List<SceneObject>();
         var scope = ReadScope.ForScene(roots);
+        _placedAt = new Dictionary<SceneObject, string>(ReferenceEqualityComparer.Instance);
+        // The level number comes first: formulas anywhere in the file take it as their x.
+        if (top.TryGet("level", out var levelNode))
+        {
+            _sceneLevel = levelNode.Kind == JsonValueKind.Number && levelNode.Element.TryGetInt32(out var level) && level >= 1
+                ? level
+                : throw levelNode.Expected("the level's number, a whole number from 1");
+        }
         var named = false;
         foreach (var (key, value) in top.Properties())
         {
@@ -64,6 +75,8 @@ internal sealed partial class SceneReader
                     }
                     named = true;
                     break;
+                case "level":
+                    break;
                 case "objects":
                     RequireArray(value, "an array of objects");
                     foreach (var item in value.Items())
@@ -72,7 +85,7 @@ internal sealed partial class SceneReader
                     }
                     break;
                 default:
-                    throw value.Error($"unknown key \"{key}\"; a scene file holds \"scene\" and \"objects\"");
+                    throw value.Error($"unknown key \"{key}\"; a scene file holds \"scene\", \"level\" and \"objects\"");
             }
         }
         if (!named)
@@ -80,6 +93,14 @@ internal sealed partial class SceneReader
             throw top.Error("missing \"scene\": a scene file names its scene");
         }
         ResolvePending();
+        if (_components.SceneChecks.Count > 0)
+        {
+            var contents = new SceneFileContents(sceneName, file, _sceneLevel, roots, _placedAt);
+            foreach (var check in _components.SceneChecks)
+            {
+                check.Check(contents);
+            }
+        }
         return roots;
     }
 
@@ -123,19 +144,28 @@ internal sealed partial class SceneReader
     private SceneObject ReadObject(JsonNode node, ReadScope scope, string defaultName)
     {
         RequireObject(node, "an object: { \"name\": ..., \"components\": [ ... ] } or { \"template\": name, ... }");
+        SceneObject obj;
         if (node.TryGet("template", out var templateName))
         {
-            return ReadInstance(node, templateName, scope);
+            obj = ReadInstance(node, templateName, scope);
         }
-        EnterObject(node);
-        try
+        else
         {
-            return ReadPlainObject(node, scope, defaultName);
+            EnterObject(node);
+            try
+            {
+                obj = ReadPlainObject(node, scope, defaultName);
+            }
+            finally
+            {
+                LeaveObject();
+            }
         }
-        finally
+        if (scope.SceneRoots != null)
         {
-            LeaveObject();
+            _placedAt?.TryAdd(obj, node.Path);
         }
+        return obj;
     }
 
     private SceneObject ReadPlainObject(JsonNode node, ReadScope scope, string defaultName)

@@ -50,11 +50,12 @@ public sealed partial class UiSystem
     internal void Unregister(EventSystem system) => _eventSystems.Remove(system);
 
     /// <summary>Lays out every canvas and gives the frame's pointer input to the current event system.</summary>
-    internal void ProcessInput()
+    internal void ProcessInput(bool pointerCaptured = false)
     {
         Layout();
         var system = CurrentEventSystem;
-        if (system != null && system.IsActiveAndEnabled)
+        // While the GUI overlay holds the pointer, the controls beneath it hear nothing.
+        if (system != null && system.IsActiveAndEnabled && !pointerCaptured)
         {
             system.Process(_engine.Input);
         }

@@ -3,7 +3,7 @@ using VelmoEngine;
 
 namespace Game.Tests.Levels;
 
-/// <summary>Formulas of x in the game's files: in a level x is the level's number.</summary>
+/// <summary>Formulas of x in the game's files: in a level x is the level number its file gives.</summary>
 [Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class LevelFormulaTests : IDisposable
 {
@@ -22,24 +22,24 @@ public sealed class LevelFormulaTests : IDisposable
         StaticStateReset.ResetAll();
     }
 
-    private void AddScene(string name, string objects)
+    private void AddScene(string name, string objects, int? level = null)
     {
-        var json = "{ \"scene\": \"" + name + "\", \"objects\": [ " + objects + " ] }";
+        var json = "{ \"scene\": \"" + name + "\", " + (level is { } n ? "\"level\": " + n + ", " : "") + "\"objects\": [ " + objects + " ] }";
         var bytes = new SceneBundleWriter().AddScene(name, Encoding.UTF8.GetBytes(json)).ToBytes();
         _host.Engine.Scenes.AddBundle(SceneBundle.Read(bytes, name, components: _host.Engine.Components));
     }
 
     [Theory]
-    [InlineData("Lvl 1", 1.0)]
-    [InlineData("Lvl 5", 5.0)]
-    [InlineData("Lvl 12", 12.0)]
+    [InlineData("Lvl 1", 1)]
+    [InlineData("Lvl 5", 5)]
+    [InlineData("Lvl 12", 12)]
     [InlineData("Lvl 0", null)]
     [InlineData("Lvl 07", null)]
     [InlineData("Lvl 3b", null)]
     [InlineData("Lvl ", null)]
     [InlineData("FrontEnd", null)]
     [InlineData("lvl 3", null)]
-    public void ALevelScenesXIsItsNumber(string scene, double? x) => Assert.Equal(x, LevelFormulas.SceneX(scene));
+    public void ALevelScenesNumberIsTheNOfItsName(string scene, int? n) => Assert.Equal(n, LevelCheck.LevelNumberOf(scene));
 
     [Theory]
     [InlineData(1, 1.8f)]
@@ -49,7 +49,10 @@ public sealed class LevelFormulaTests : IDisposable
     public void ASawByLevelRunsFasterInLaterLevels(int level, float duration)
     {
         var scene = LevelController.LEVEL_PREFIX + level;
-        AddScene(scene, """{ "template": "Track/Saw By Level", "pos": [0, 0, 20] }, { "template": "Track/Saw By Level", "params": { "duration": { "expr": "2x", "x": 0.75 } } }""");
+        AddScene(scene, GameEngine.TinyLevel("""
+            { "template": "Track/Saw By Level", "pos": [-3, 0, 20] },
+            { "template": "Track/Saw By Level", "pos": [-2, 0, 25], "params": { "duration": { "expr": "2x", "x": 0.75 } } }
+            """), level);
         _host.Engine.Scenes.LoadScene(scene);
 
         var durations = _host.Engine.FindAll<Saw>().Select(s => s._pDuration).Order().ToArray();
@@ -71,7 +74,7 @@ public sealed class LevelFormulaTests : IDisposable
     [Fact]
     public void ABadFormulaInALevelNamesFilePathAndTheEvaluatorsMessage()
     {
-        AddScene("Lvl 2", """{ "template": "Track/Saw", "params": { "duration": { "expr": "1.5 - y" } } }""");
+        AddScene("Lvl 2", """{ "template": "Track/Saw", "params": { "duration": { "expr": "1.5 - y" } } }""", 2);
         var e = Assert.Throws<SceneLoadException>(() => _host.Engine.Scenes.LoadScene("Lvl 2"));
         Assert.Equal("$.objects[0].params.duration", e.JsonPath);
         Assert.Contains("the formula \"1.5 - y\" cannot be evaluated for x = 2: Unexpected variable: y", e.Message);

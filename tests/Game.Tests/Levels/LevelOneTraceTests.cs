@@ -39,13 +39,14 @@ public sealed partial class LevelOneTraceTests
         GameController._OnGameRunning += () => running++;
         var storedAtWin = -1;
         var musicWhileRunning = false;
-        var wall = engine.Find("Wall")!.GetComponent<Wall>()!;
+        var wall = engine.FindAll<Wall>().Single(w => w._pGroup == null);
         var squad = engine.FindFirst<SquadPlayer>()!;
         var entered = -1.0;
         Character[] spent = [];
         Vector3[] spentStart = [];
-        var strikes = new double[5];
-        var breaks = new double[5];
+        var cost = wall._pRequiredHits;
+        var strikes = new double[cost];
+        var breaks = new double[cost];
         var goldAt = -1.0;
         var goldBefore = -1;
         wall._OnPlayerEnter += () =>
@@ -113,21 +114,22 @@ public sealed partial class LevelOneTraceTests
         Assert.Equal(EGameState.WIN, states[2].State);
         Assert.Equal(3, states.Count);
 
-        // The wall: paid by its five nearest members, striking 0.25 s apart; its pieces break 0.75 + 0.25 i s in.
+        // The wall: paid by its nearest members, one per piece, striking 0.25 s apart; its pieces break 0.75 + 0.25 i s in.
         Assert.True(entered > 0, "the squad never met the wall");
-        Assert.Equal(5, spent.Length);
-        for (var i = 0; i < 5; i++)
+        Assert.Equal(cost, spent.Length);
+        for (var i = 0; i < cost; i++)
         {
             Assert.InRange(strikes[i] - entered - (0.5 + 0.25 * i), -HalfFrame, HalfFrame);
             Assert.InRange(breaks[i] - entered - (0.75 + 0.25 * i), -HalfFrame, HalfFrame);
             Assert.NotEqual(spentStart[i], spent[i].Transform.Position);
         }
-        Assert.InRange(goldAt - entered - 1.85, -HalfFrame, HalfFrame);
+        Assert.InRange(goldAt - entered - (Wall.BREAK_START_DELAY + (Wall.PIECE_INTERVAL * cost) + Wall.BREAK_END_DELAY), -HalfFrame, HalfFrame);
 
-        // The win stored the next level in its own frame; the gold is the walls' pieces.
+        // The win stored the next level in its own frame; the gold is the walls' pieces: the lone wall's and the group's cheaper one's.
         Assert.Equal(1, storedAtWin);
         Assert.Equal(1, LevelController._pCurrentLevelIndex);
-        Assert.Equal(5 + 4, CurrencyController._pInstance!._pCollectedGold);
+        var cheaper = engine.FindAll<WallGroup>().Single()._pWalls.Min(w => w._pRequiredHits);
+        Assert.Equal(cost + cheaper, CurrencyController._pInstance!._pCollectedGold);
         Assert.Single(lines);
         Assert.Matches(WinLine(), lines[0]);
         Assert.Equal(AutoplayBot.EXIT_WIN, exit);

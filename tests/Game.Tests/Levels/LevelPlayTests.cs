@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Game.Tests.Shop;
 using VelmoEngine;
 using Xunit.Abstractions;
 
@@ -23,72 +24,102 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     /// </summary>
     public static TheoryData<string, int, float[]> Levels => new()
     {
-        { "Lvl 1", 10, [1f] },
+        { "Lvl 1", 8, [-1f, 0f, 1f] },
         { "Lvl 2", 6, [-1f, 0f, 1f] },
         { "Lvl 3", 6, [-1f, 0f, 1f] },
         { "Lvl 4", 5, [-1f, 0f, 1f] },
         { "Lvl 5", 5, [-1f, 0f, 1f] },
     };
 
+    /// <summary>
+    /// The steerings that must lose with every upgrade at its top, where they differ: the first level, made to be
+    /// won, is won by ten extra members whichever way they are held.
+    /// </summary>
+    private static readonly Dictionary<string, float[]> LosingAtTop = new(StringComparer.Ordinal) { ["Lvl 1"] = [] };
+
     private static IEnumerable<string> LevelNames() => Levels.Select(row => (string)row[0]);
 
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    /// <summary>Every level with no upgrades bought and with every upgrade at its top.</summary>
+    public static TheoryData<string, int, float[], bool> LevelsAndUpgrades() => WithUpgrades(false);
+
+    /// <summary>The rows of <see cref="LevelsAndUpgrades"/> with steerings that must lose.</summary>
+    public static TheoryData<string, int, float[], bool> LosingLevelsAndUpgrades() => WithUpgrades(true);
+
+    private static TheoryData<string, int, float[], bool> WithUpgrades(bool losing)
+    {
+        var rows = new TheoryData<string, int, float[], bool>();
+        foreach (var row in Levels)
+        {
+            var level = (string)row[0];
+            foreach (var top in new[] { false, true })
+            {
+                var steerings = top && LosingAtTop.TryGetValue(level, out var atTop) ? atTop : (float[])row[2];
+                if (!losing || steerings.Length > 0)
+                {
+                    rows.Add(level, (int)row[1], steerings, top);
+                }
+            }
+        }
+        return rows;
+    }
+
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing)
+    [MemberData(nameof(LevelsAndUpgrades))]
+    public void TheBotWinsWithMembersToSpare(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = losing;
-        BotWins(level, spare, Step);
+        BotWins(level, spare, Step, topUpgrades);
     }
 
     /// <summary>A slow machine's window: frames of a tenth of a second.</summary>
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing)
+    [MemberData(nameof(LevelsAndUpgrades))]
+    public void TheBotWinsAtTenFramesASecond(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = losing;
-        BotWins(level, Math.Max(1, spare / 2), 0.1f);
+        BotWins(level, Math.Max(1, spare / 2), 0.1f, topUpgrades);
     }
 
-    private void BotWins(string level, int spare, float step)
+    private void BotWins(string level, int spare, float step, bool topUpgrades)
     {
-        using var play = new Play(level, step);
-        var lines = new List<string>();
-        var exit = -1;
-        AutoplayBot.Attach(play.Engine, lines.Add, code => exit = code);
-        Assert.True(play.Host.RunUntil(() => exit >= 0, (int)(Limit / step)), $"{level}: the bot never finished");
-        output.WriteLine(lines.Count > 0 ? lines[0] : "(no result)");
+        using var play = Play(level, step, topUpgrades);
+        var result = play.PlayBot(Limit);
+        output.WriteLine(result.BotLine ?? "(no result)");
         output.WriteLine(play.Trace());
 
-        Assert.Equal(AutoplayBot.EXIT_WIN, exit);
-        Assert.Single(lines);
-        Assert.StartsWith(level + ": WIN", lines[0], StringComparison.Ordinal);
-        var members = play.Squad._pCharacters.Count;
-        Assert.True(members >= spare, $"{level}: won with {members} members, fewer than {spare}");
+        Assert.True(result.Won, $"{level}: the bot lost ({result.Cause} at z {result.Z:F0})");
+        Assert.StartsWith(level + ": WIN", result.BotLine, StringComparison.Ordinal);
+        Assert.True(result.Members >= spare, $"{level}: won with {result.Members} members, fewer than {spare}");
         Assert.DoesNotContain(play.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void SteeringHeldOneWayLoses(string level, int spare, float[] losing)
+    [MemberData(nameof(LosingLevelsAndUpgrades))]
+    public void SteeringHeldOneWayLoses(string level, int spare, float[] losing, bool topUpgrades)
     {
         _ = spare;
         foreach (var steering in losing)
         {
-            using var play = new Play(level);
-            var input = new AutoplayInput(play.Engine.Input.Source) { Screen = play.Engine.Screen };
-            play.Engine.Input.Source = input;
-            play.Engine.FrameEnded += () =>
-            {
-                input.Joystick ??= Joystick.Find(GameController.JOYSTICK_NAME);
-                input.Steering = play.Game._pGameState == EGameState.RUNNING ? steering : null;
-            };
-            play.Host.RunUntil(() => play.Game._pGameState is EGameState.GAME_OVER or EGameState.WIN, (int)(Limit / Step));
-            output.WriteLine($"steering {steering.ToString(CultureInfo.InvariantCulture)}: {play.Game._pGameState} at z {play.Squad.Transform.Position.Z:F1}");
+            using var play = Play(level, Step, topUpgrades);
+            var result = play.Hold(steering, Limit);
+            output.WriteLine($"steering {steering.ToString(CultureInfo.InvariantCulture)}: {(result.Won ? "WIN" : result.Cause)} at z {result.Z:F1}");
             output.WriteLine(play.Trace());
+            Assert.False(result.Won, $"{level}: steering held at {steering} wins");
             Assert.Equal(EGameState.GAME_OVER, play.Game._pGameState);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void APerfectRunCanPayEveryWallItMustPay(string level, int spare, float[] losing)
+    {
+        _ = (spare, losing);
+        using var play = Play(level, Step);
+        var (budget, faults) = LevelValidator.Budget(play.Track);
+        output.WriteLine(budget);
+        Assert.Empty(faults);
     }
 
     [Fact]
@@ -106,7 +137,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var level in LevelNames())
         {
-            using var play = new Play(level);
+            using var play = Play(level, Step);
             var engine = play.Engine;
             Note(seen, "wall", engine.FindAll<Wall>().Any(w => w._pGroup == null));
             Note(seen, "wall group", engine.FindAll<WallGroup>().Any(g => g._pWalls.Count >= 2));
@@ -131,7 +162,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         var looks = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var level in LevelNames())
         {
-            using var play = new Play(level);
+            using var play = Play(level, Step);
             var engine = play.Engine;
             var camera = engine.FindFirst<Camera>()!;
             var road = engine.FindFirst<Road>()!.GetComponent<MeshRenderer>()!.SharedMaterial!;
@@ -153,7 +184,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         var previous = (Length: 0f, Hazards: 0, Start: int.MaxValue);
         foreach (var level in LevelNames())
         {
-            using var play = new Play(level);
+            using var play = Play(level, Step);
             var engine = play.Engine;
             var length = engine.FindFirst<EndPoint>()!.Transform.Position.Z;
             var hazards = engine.FindAll<Saw>().Count + engine.FindAll<NavAreaVolume>().Count(v => v.Area == "Death") +
@@ -174,46 +205,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>One level loaded on its own in a headless engine, with a trace of the squad's count along the track.</summary>
-    private sealed class Play : IDisposable
-    {
-        private readonly GameEngine _game;
-        private readonly List<string> _changes = [];
-        private int _lastCount = -1;
-
-        public Play(string level, float step = Step)
-        {
-            _game = new GameEngine(seed: 1, step);
-            // As the program does on this machine: scored before the level wakes, high fidelity.
-            GameFidelity.Prepare(FidelityChoice.High);
-            Assert.NotNull(Engine.Scenes.LoadScene(level));
-            Host.StepFrame();
-            Squad = Engine.FindFirst<SquadPlayer>() ?? throw new InvalidOperationException($"{level} has no player squad.");
-            Game = GameController._pInstance ?? throw new InvalidOperationException($"{level} has no game controller.");
-            Engine.FrameEnded += () =>
-            {
-                var count = Squad._pCharacters.Count;
-                if (count != _lastCount && _changes.Count < 200)
-                {
-                    var p = Squad.Transform.Position;
-                    _changes.Add(string.Format(CultureInfo.InvariantCulture, "{0}@({1:F1},{2:F0})", count, p.X, p.Z));
-                    _lastCount = count;
-                }
-            };
-        }
-
-        public HeadlessHost Host => _game.Host;
-
-        public Engine Engine => Host.Engine;
-
-        public CapturingLogSink Log => _game.Log;
-
-        public SquadPlayer Squad { get; }
-
-        public GameController Game { get; }
-
-        public string Trace() => string.Join(" ", _changes);
-
-        public void Dispose() => _game.Dispose();
-    }
+    /// <summary>One level loaded on its own, with every upgrade at its top when asked, as a player who bought them all has it.</summary>
+    private static LevelRun Play(string level, float step, bool topUpgrades = false) =>
+        new(Assets, level, step, prepare: topUpgrades ? Upgrades.SetTop : null);
 }

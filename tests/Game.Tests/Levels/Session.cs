@@ -15,9 +15,15 @@ internal sealed partial class Session : IDisposable
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("squadrush-session-");
 
-    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true)
+    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, string? dataFolder = null, int? launch = null,
+                   Action<PreferenceStore>? prefs = null)
     {
         StaticStateReset.ResetAll();
+        if (launch is { } launched)
+        {
+            // As the program does for a level named on the command line.
+            LevelController.LaunchAt(launched);
+        }
         var assets = AssetsFolder = Path.Combine(_root.FullName, "Assets");
         Copy(Path.Combine(AppContext.BaseDirectory, "Assets"), assets);
         var level = File.ReadAllText(Path.Combine(assets, "Scenes", "Lvl 1.json"));
@@ -27,11 +33,18 @@ internal sealed partial class Session : IDisposable
             build.Add("Lvl " + i);
             if (i > 1)
             {
-                File.WriteAllText(Path.Combine(assets, "Scenes", "Lvl " + i + ".json"), SceneName().Replace(level, "\"scene\": \"Lvl " + i + "\"", 1));
+                File.WriteAllText(Path.Combine(assets, "Scenes", "Lvl " + i + ".json"), SceneName().Replace(level, "\"scene\": \"Lvl " + i + "\", \"level\": " + i, 1));
             }
         }
         File.WriteAllText(Path.Combine(assets, "build.json"), "{ \"scenes\": [" + string.Join(", ", build.Select(s => "\"" + s + "\"")) + "] }");
-        Host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 }, Step);
+        // With a data folder the save file is real: written there and read back by the next session on it.
+        Host = new HeadlessHost(new EngineOptions
+        {
+            AssetsFolder = assets,
+            InMemoryPreferences = dataFolder == null,
+            DataFolder = dataFolder,
+            Seed = 1,
+        }, Step);
         Log = new CapturingLogSink(Engine.Log);
         GameTypes.Register(Engine);
         GameAudio.Install(Engine);
@@ -40,6 +53,7 @@ internal sealed partial class Session : IDisposable
         {
             Engine.Prefs.SetInt(LevelController.SAVE_KEY, index);
         }
+        prefs?.Invoke(Engine.Prefs);
         Assert.NotNull(Engine.Scenes.LoadScene("Main"));
         if (bot)
         {
@@ -156,7 +170,7 @@ internal sealed partial class Session : IDisposable
         }
     }
 
-    [GeneratedRegex("\"scene\"\\s*:\\s*\"Lvl 1\"")]
+    [GeneratedRegex("\"scene\"\\s*:\\s*\"Lvl 1\",\\s*\"level\"\\s*:\\s*1")]
     private static partial Regex SceneName();
 
     public void Dispose()

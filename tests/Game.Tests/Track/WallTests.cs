@@ -131,3 +131,98 @@ public sealed class WallTests
         Assert.Equal(3, arena.Currency!._pCollectedGold);
     }
 }
+
+/// <summary>Walls that take their cost as a parameter: that many pieces, laid out within the wall, and a sign that shows it.</summary>
+[Collection(Audio.FrameworkStateCollection.Name)]
+public sealed class WallCostTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(7, false)]
+    [InlineData(13, true)]
+    [InlineData(50, false)]
+    [InlineData(50, true)]
+    public void AWallBuildsAsManyPiecesAsItCostsWithinItsWidthAndHeight(int cost, bool half)
+    {
+        using var arena = new Arena();
+        var wall = arena.PlaceWall(cost, new Vector3(0f, 0f, 30f), half);
+        arena.Start();
+
+        var width = half ? 4f : 8f;
+        Assert.Equal(cost, wall._pRequiredHits);
+        Assert.Equal(cost.ToString(System.Globalization.CultureInfo.InvariantCulture), wall.GetComponentInChildren<TextLabel>()!.Text);
+        var boxes = wall._pDestructables.Select(d => (d.Transform.LocalPosition, d.Transform.LocalScale)).ToArray();
+        foreach (var (p, s) in boxes)
+        {
+            Assert.InRange(p.X - (s.X / 2f), (-width / 2f) - 1e-4f, width / 2f);
+            Assert.InRange(p.X + (s.X / 2f), -width / 2f, (width / 2f) + 1e-4f);
+            Assert.InRange(p.Y - (s.Y / 2f), -1e-4f, WallLayout.HEIGHT);
+            Assert.InRange(p.Y + (s.Y / 2f), 0f, WallLayout.HEIGHT + 1e-4f);
+        }
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                var (a, sa) = boxes[i];
+                var (b, sb) = boxes[j];
+                var apart = MathF.Abs(a.X - b.X) >= ((sa.X + sb.X) / 2f) - 1e-4f || MathF.Abs(a.Y - b.Y) >= ((sa.Y + sb.Y) / 2f) - 1e-4f;
+                Assert.True(apart, $"pieces {i + 1} and {j + 1} overlap");
+            }
+        }
+        // The top row breaks first.
+        Assert.Equal(boxes.Max(b => b.LocalPosition.Y), boxes[0].LocalPosition.Y);
+        Assert.Equal(boxes.Min(b => b.LocalPosition.Y), boxes[^1].LocalPosition.Y);
+    }
+
+    [Fact]
+    public void ASquadPaysAWallOfAnyCostAndItsCostInGold()
+    {
+        using var arena = new Arena();
+        var squad = arena.AddSquad(9, Vector3.Zero);
+        var wall = arena.PlaceWall(7, new Vector3(0f, 0f, 9f));
+        arena.Start().Run();
+        arena.Until(() => !EngineObject.Exists(wall), 8f, "the wall to go");
+        Assert.Equal(2, squad._pCharacters.Count);
+        Assert.Equal(7, arena.Currency!._pCollectedGold);
+    }
+
+    [Fact]
+    public void AFixedCostTemplateKeepsTheLayoutItAlwaysHad()
+    {
+        using var arena = new Arena();
+        var wall = arena.Place("Track/Walls/Wall 3", new Vector3(0f, 0f, 30f)).GetComponent<Wall>()!;
+        var half = arena.Place("Track/Walls/Half Wall 5", new Vector3(0f, 0f, 40f)).GetComponent<Wall>()!;
+        arena.Start();
+
+        Assert.Equal(3, wall._pRequiredHits);
+        Assert.Equal(new Vector3(-2.6667f, 1.2f, 0f), wall._pDestructables[0].Transform.LocalPosition, new Near(1e-4f));
+        Assert.Equal(new Vector3(2.6067f, 2.34f, 0.7f), wall._pDestructables[0].Transform.LocalScale, new Near(1e-4f));
+        // Five across half the road: a top row of two, a bottom row of three.
+        Assert.Equal(5, half._pRequiredHits);
+        Assert.Equal(new Vector3(-1f, 1.8f, 0f), half._pDestructables[0].Transform.LocalPosition, new Near(1e-4f));
+        Assert.Equal(new Vector3(-4f / 3f, 0.6f, 0f), half._pDestructables[2].Transform.LocalPosition, new Near(1e-4f));
+    }
+
+    [Theory]
+    [InlineData("Track/Walls/Wall", 0)]
+    [InlineData("Track/Walls/Wall", 51)]
+    [InlineData("Track/Walls/Half Wall", -3)]
+    public void ACostOutsideOneToFiftyIsALoadErrorWhereItIsWritten(string template, int cost)
+    {
+        using var game = new GameEngine();
+        game.AddScene("Wall Yard", $$"""{ "name": "Ground" }, { "template": "{{template}}", "params": { "cost": {{cost}} } }""");
+
+        var e = Assert.Throws<SceneLoadException>(() => game.Engine.Scenes.LoadScene("Wall Yard"));
+
+        Assert.Equal("$.objects[1].params.cost", e.JsonPath);
+        Assert.EndsWith("scenes/Wall Yard.json", e.File);
+        Assert.Contains($"a wall costs from 1 to 50 members, not {cost}", e.Message);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -33,6 +33,63 @@ public sealed class RenderListTests : IDisposable
         return renderer;
     }
 
+    /// <summary>A renderer that counts how often the list asks for its items.</summary>
+    private sealed class CountingRenderer : Renderer
+    {
+        public int Asked;
+
+        protected internal override void AddTo(RenderList list) => Asked++;
+    }
+
+    [Fact]
+    public void NothingIsBuiltUntilTheListIsReadThenItIsBuiltEachFrame()
+    {
+        AddCamera();
+        var counting = new SceneObject("Counting", Engine).AddComponent<CountingRenderer>();
+
+        _host.StepFrames(10);
+        Assert.Equal(0, counting.Asked);
+
+        // The first read builds the current frame's list; reading it again in the same frame builds nothing more.
+        Assert.Equal(Engine.Time.FrameCount, Engine.RenderList.Frame);
+        _ = Engine.RenderList;
+        Assert.Equal(1, counting.Asked);
+
+        _host.StepFrames(3);
+        Assert.Equal(4, counting.Asked);
+        Assert.Equal(Engine.Time.FrameCount, Engine.RenderList.Frame);
+    }
+
+    [Fact]
+    public void ARenderersEntryFollowsEveryChangeToItsTransformMaterialAndSettings()
+    {
+        AddCamera();
+        var parent = new SceneObject("Parent", Engine);
+        var renderer = AddRenderer("Box", Vector3.Zero);
+        renderer.Transform.SetParent(parent.Transform);
+        RenderItem Item()
+        {
+            _host.StepFrame();
+            return Assert.Single(Engine.RenderList.Items.ToArray());
+        }
+        Assert.Equal(Vector3.Zero, Item().World.Translation);
+
+        parent.Transform.Position = new Vector3(1f, 2f, 3f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), Item().World.Translation);
+        renderer.SharedMaterial!.Color = Color.Red;
+        Assert.Equal(Color.Red, Item().Color);
+        renderer.SharedMaterial = new Material(Color.Blue);
+        Assert.Equal(Color.Blue, Item().Color);
+        renderer.Mesh = PrimitiveMesh.Sphere;
+        renderer.CastShadows = false;
+        Assert.Equal((PrimitiveMesh.Sphere, false), (Item().Mesh, Item().CastsShadows));
+        renderer.SceneObject.Layer = 5;
+        Assert.Equal(5, Item().Layer);
+        // The bounds follow the scale: the sphere's radius is half its size.
+        parent.Transform.LocalScale = new Vector3(4f);
+        Assert.Equal(2f, RenderList.Bounds(Item()).Radius, 4);
+    }
+
     [Fact]
     public void GathersEveryLiveRendererWithItsMeshAndColour()
     {
@@ -202,6 +259,46 @@ public sealed class RenderListTests : IDisposable
         Assert.All(list.Items[..2].ToArray(), i => Assert.False(i.IsTransparent));
         Assert.Equal(10f, list.Items[2].Depth, 4);
         Assert.Equal(5f, list.Items[3].Depth, 4);
+    }
+
+    [Fact]
+    public void ItemsDrawnOnTopComeLastFarthestFirstWhateverTheyAre()
+    {
+        AddCamera(position: Vector3.Zero);
+        AddRenderer("Near badge", new Vector3(0, 1, 6)).DrawOnTop = true;
+        AddRenderer("Wall", new Vector3(0, 0, 4));
+        AddRenderer("Glass", new Vector3(0, 0, 3), color: new Color(1, 0, 0, 0.5f));
+        AddRenderer("Far badge", new Vector3(0, 1, 9), color: new Color(0, 0, 1, 0.5f)).DrawOnTop = true;
+        AddRenderer("Floor", new Vector3(0, -2, 3));
+        var label = new SceneObject("Count", Engine).AddComponent<TextLabel>();
+        label.Transform.Position = new Vector3(0, 1, 5.9f);
+        label.Text = "12";
+        label.DrawOnTop = true;
+
+        _host.StepFrame();
+
+        var list = Engine.RenderList;
+        Assert.Equal(6, list.Count);
+        Assert.Equal(2, list.OpaqueCount);
+        Assert.Equal(3, list.OnTopStart);
+        Assert.All(list.Items[..2].ToArray(), i => Assert.False(i.OnTop || i.IsTransparent));
+        Assert.True(list.Items[2].IsTransparent && !list.Items[2].OnTop);
+        Assert.All(list.Items[3..].ToArray(), i => Assert.True(i.OnTop));
+        Assert.Equal([9f, 6f, 5.9f], list.Items[3..].ToArray().Select(i => MathF.Round(i.Depth, 2)));
+        Assert.Equal(RenderItemKind.Label, list.Items[^1].Kind);
+    }
+
+    [Fact]
+    public void WithNothingOnTopTheListEndsWithTheSeeThroughItems()
+    {
+        AddCamera(position: Vector3.Zero);
+        AddRenderer("Wall", new Vector3(0, 0, 4));
+        AddRenderer("Glass", new Vector3(0, 0, 3), color: new Color(1, 0, 0, 0.5f));
+
+        _host.StepFrame();
+
+        Assert.Equal(Engine.RenderList.Count, Engine.RenderList.OnTopStart);
+        Assert.Equal(1, Engine.RenderList.OpaqueCount);
     }
 
     [Fact]
