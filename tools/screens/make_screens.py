@@ -257,7 +257,7 @@ LOCK_GREY = [0.62, 0.64, 0.74, 1]
 def level_row():
     """One row of the level list: the level's badge, title and progress, and its PLAY / REPLAY button (a padlock while locked)."""
     me = ".#LevelListRow"
-    play = button("Play", "REPLAY", me, "OnBtnPlayPressed", (-130, 4), (220, 104), GREEN, GREEN_LIP, 44, anchor=(1, 0.5))
+    play = button("Play", "REPLAY", me, "OnBtnPlayPressed", (-140, 4), (240, 104), GREEN, GREEN_LIP, 40, anchor=(1, 0.5))
     return {"template": "Level Row", "root": {"name": "Level Row", "components": [
         at((0.5, 1), (0, 0), (800, 150), (0.5, 1)),
         image([0.94, 0.95, 0.99, 1], "Rounded", CornerRadius=44, RaycastTarget=False),
@@ -266,12 +266,13 @@ def level_row():
          "_buttonText": {"ref": "Play/Label#Text"}, "_lock": {"ref": "Lock"}}], "children": [
         obj("Badge", [at((0, 0.5), (80, 0), (104, 104)), image(BLUE, "Pill", RaycastTarget=False)], [
             obj("Number", [stretch(), text("1", 52, WHITE)])]),
-        obj("Title", [rect((0, 0.5), (1, 0.5), (160, -2), (-420, 64), (0, 0)), text("LEVEL 1", 50, NAVY, Alignment="LowerLeft")]),
-        obj("Detail", [rect((0, 0.5), (1, 0.5), (160, -6), (-420, 46), (0, 1)), text("NOT WON YET", 32, GREY_TEXT, "Lato-Bold", Alignment="UpperLeft")]),
+        obj("Title", [rect((0, 0.5), (1, 0.5), (160, -8), (-420, 74), (0, 0)), text("LEVEL 1", 50, NAVY, Alignment="LowerLeft")]),
+        obj("Detail", [rect((0, 0.5), (1, 0.5), (160, -8), (-420, 50), (0, 1)), text("NOT WON YET", 32, GREY_TEXT, "Lato-Bold", Alignment="UpperLeft")]),
         play,
-        obj("Lock", [at((1, 0.5), (-130, -12), (76, 60)), image(LOCK_GREY, "Rounded", CornerRadius=14, RaycastTarget=False)], [
-            obj("Shackle", [at((0.5, 1), (0, 24), (50, 60)), image([0, 0, 0, 0], "Pill", RaycastTarget=False, OutlineWidth=10, OutlineColor=LOCK_GREY)]),
-            obj("Hole", [at((0.5, 0.5), (0, 0), (16, 24)), image([0.94, 0.95, 0.99, 1], "Pill", RaycastTarget=False)]),
+        obj("Lock", [at((1, 0.5), (-140, 0), (80, 96))], [
+            obj("Shackle", [at((0.5, 1), (0, -26), (52, 60)), image([0, 0, 0, 0], "Pill", RaycastTarget=False, OutlineWidth=11, OutlineColor=LOCK_GREY)]),
+            obj("Body", [at((0.5, 0), (0, 28), (80, 56)), image(LOCK_GREY, "Rounded", CornerRadius=14, RaycastTarget=False)], [
+                obj("Hole", [at((0.5, 0.5), (0, 0), (16, 26)), image([0.94, 0.95, 0.99, 1], "Pill", RaycastTarget=False)])]),
         ], active=False),
     ]}}
 
@@ -284,7 +285,7 @@ def levels_panel():
                                     "_listElementSpacing": 18, "_listElementAllocPadding": 1,
                                     "_listPadding": {"Left": 10, "Right": 10, "Top": 10, "Bottom": 10}}])
     panel = card((900, 1300), ("LEVELS", TEAL, TEAL_LIP), [
-        caption("Summary", "1 OF 1 REACHED"),
+        obj("Summary", [at((0.5, 0.5), (0, 0), (700, 64)), text("1 OF 1 REACHED", 42, GREY_TEXT)]),
         group("List", (820, 820), [rows], components=[image([0.86, 0.88, 0.95, 1], "Rounded", CornerRadius=48, RaycastTarget=False)]),
         button("Close", "CLOSE", me, "OnBtnCloseLevelsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
     ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})

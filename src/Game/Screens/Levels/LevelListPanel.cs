@@ -128,7 +128,8 @@ public sealed class LevelListPanel : Component, ScrollingPooledListBase.IOwner
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
-        if (_layer != null && _layer._pInitialFocus == null && RowOf(_current) is { _pButton: { } button })
+        // Once scrolled there, the current level's button takes the focus.
+        if (!_scrollPending && _layer != null && _layer._pInitialFocus == null && RowOf(_current) is { _pButton: { } button })
         {
             _layer._pInitialFocus = button;
         }

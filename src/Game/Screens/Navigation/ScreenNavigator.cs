@@ -23,9 +23,6 @@ public sealed class ScreenNavigator : Component
     /// <summary>Pixels the pointer must move in a frame to count as the player taking up the pointer.</summary>
     public const float POINTER_MOVE_PIXELS = 4f;
 
-    // Canvas units kept between a focused list row and its list's edge.
-    private const float ListMargin = 12f;
-
     private static ScreenNavigator? _instance;
 
     // Set in the scene.
@@ -64,6 +61,8 @@ public sealed class ScreenNavigator : Component
     {
         // The player's own move wins over a panel's opening focus still waiting.
         _pendingLayer = null;
+        // Where everything is now, after this frame's scrolling and panels.
+        Engine!.UI.Layout();
         RefreshRects();
         _dpad.ChangeFocus(direction);
         _ringWanted = true;
@@ -353,30 +352,44 @@ public sealed class ScreenNavigator : Component
     /// <summary>Scrolls a focused list row fully into its list's view.</summary>
     private void RevealFocus()
     {
-        if (_dpad._pFocusElement is not DpadButton { _pList: { _pScrollRect: { } view, _pViewport: { } viewport } } focus)
+        if (_dpad._pFocusElement is not DpadButton { _pList: { _pScrollRect: { } view, _pViewport: { } viewport, _pContent: { } content } list } focus)
         {
             return;
         }
-        var rect = RectTransform.Of(focus._pButton.SceneObject).ScreenRect;
+        Engine!.UI.Layout();
+        // The whole row the button is on comes into view.
+        var row = focus._pButton.Transform;
+        while (row.Parent != null && row.Parent != content.Transform)
+        {
+            row = row.Parent;
+        }
+        var rect = RectTransform.Of(row.SceneObject).ScreenRect;
         var area = viewport.ScreenRect;
-        var k = viewport.Canvas?.ScaleFactor ?? 1f;
-        var margin = ListMargin * k;
+        var units = viewport.LocalRect;
+        // Pixels per unit of the list, however its card is scaled to the window.
+        var k = units.Height > 0f ? area.Height / units.Height : 1f;
+        if (k <= 0f)
+        {
+            return;
+        }
+        // The list's own padding shows beside the row too, so the first and last rows come to rest where they began.
+        var pad = list._listPadding;
         var delta = Vector2.Zero;
-        if (rect.YMax > area.YMax - margin)
+        if (rect.YMax > area.YMax - pad.Top * k)
         {
-            delta.Y = -(rect.YMax - area.YMax + margin);
+            delta.Y = -(rect.YMax - area.YMax + pad.Top * k);
         }
-        else if (rect.YMin < area.YMin + margin)
+        else if (rect.YMin < area.YMin + pad.Bottom * k)
         {
-            delta.Y = area.YMin + margin - rect.YMin;
+            delta.Y = area.YMin + pad.Bottom * k - rect.YMin;
         }
-        if (rect.XMax > area.XMax - margin)
+        if (rect.XMax > area.XMax - pad.Right * k)
         {
-            delta.X = -(rect.XMax - area.XMax + margin);
+            delta.X = -(rect.XMax - area.XMax + pad.Right * k);
         }
-        else if (rect.XMin < area.XMin + margin)
+        else if (rect.XMin < area.XMin + pad.Left * k)
         {
-            delta.X = area.XMin + margin - rect.XMin;
+            delta.X = area.XMin + pad.Left * k - rect.XMin;
         }
         if (delta != Vector2.Zero)
         {
