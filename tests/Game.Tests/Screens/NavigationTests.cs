@@ -155,4 +155,31 @@ public sealed class NavigationTests
         Pad(s, GamepadButton.Start);
         Assert.False(GamePause._pIsPaused, "Start again resumes");
     }
+
+    [Fact]
+    public void TheConfirmKeyPutsANoticeAwayBeforeItPressesAnything()
+    {
+        using var s = OnTheFrontEnd();
+        s.Engine.Notices.Show("Your progress could not be saved.");
+        Press(s, Key.Enter);
+        Assert.Equal(0, s.Engine.Notices.Count);
+        s.Host.StepFrames(3);
+        Assert.Equal(["Main"], s.Loads);
+        Press(s, Key.Enter);
+        Assert.True(s.RunUntil(() => s.Loads.Count == 2, 30), "the next Enter presses PLAY");
+    }
+
+    [Fact]
+    public void ALoadThatFailsPutsTheFocusOnTheErrorCardsHome()
+    {
+        using var s = OnTheFrontEnd();
+        var loading = ScreenLoading._pInstance!;
+        Facades<ScreenFacade>.Instance!.ShowScreen(loading, true, true, null);
+        Assert.True(s.RunUntil(() => loading is { _pIsShowing: true, _pIsTweening: false }, 5));
+        Assert.Null(Navigator._pFocusButton);
+        loading.ShowError("Lvl 9 could not be loaded: gone");
+        s.Host.StepFrames(3);
+        Assert.Equal("Home", Focused);
+        Assert.True(Navigator._pFocusButton!.Transform.IsChildOf(loading.Transform), "nothing beneath the loading screen takes it");
+    }
 }

@@ -7,7 +7,8 @@ using VelmoEngine;
 /// held ones repeating), Enter, Space and the gamepad's lowest face button press the focused one as a tap would
 /// (<see cref="SimulateButtonPress"/>), and a <see cref="FocusRing"/> shows where the focus is. The ring appears with the
 /// first key or button and goes when the pointer is used; that first direction only shows it. A focused button in a
-/// scrolling list is scrolled into view. It sits on the persistent UI root.
+/// scrolling list is scrolled into view. A notice for the player is dismissed by the confirm key before anything is
+/// pressed. It sits on the persistent UI root.
 /// </summary>
 public sealed class ScreenNavigator : Component
 {
@@ -218,7 +219,15 @@ public sealed class ScreenNavigator : Component
         }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.FaceDown))
         {
-            _ringWanted |= PressFocused();
+            if (Engine.Notices.Count > 0)
+            {
+                // A notice over everything is read and put away first.
+                Engine.Notices.Dismiss();
+            }
+            else
+            {
+                _ringWanted |= PressFocused();
+            }
         }
         ShowRing();
     }
