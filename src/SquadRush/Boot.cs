@@ -8,6 +8,9 @@ public static class Boot
     /// <summary>The product's name: its window title and the folder of its per-user data.</summary>
     public const string ProductName = "SquadRush";
 
+    /// <summary>The folder of the data folder where synthesized sounds are kept.</summary>
+    public const string SoundCacheFolder = "SoundCache";
+
     /// <summary>The program's assets folder, beside it.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -66,7 +69,7 @@ public static class Boot
             name = scenes.AddSceneFile(name);
             return true;
         }
-        if (!scenes.IsInBuild(name))
+        if (!scenes.CanLoad(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
             return false;
@@ -116,8 +119,11 @@ public static class Boot
     /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
     public static int Run(CommandLine options) => Run(options, null);
 
-    /// <summary>Runs the program with the stop signals caught since its start; its exit code (see <see cref="ExitCodes"/>).</summary>
-    internal static int Run(CommandLine options, StopSignals? signals)
+    /// <summary>
+    /// Runs the program with the stop signals caught since its start, starting in <paramref name="generated"/> when
+    /// given (a level of --seed-level, proved); its exit code (see <see cref="ExitCodes"/>).
+    /// </summary>
+    internal static int Run(CommandLine options, StopSignals? signals, ProvenLevel? generated = null)
     {
         // A run starts from clean framework state, also when a process runs the program more than once.
         VelmoEngine.StaticStateReset.ResetAll();
@@ -172,12 +178,22 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            if (!options.DeviceReport)
+            {
+                UseSoundCache(engine, options.Headless);
+            }
+            EndlessMode.Prover = new ProcessLevelProver();
+            var startScene = options.Scene;
+            if (generated != null)
+            {
+                // Played inside the start scene, as a run from that level: its screens, sound and flow come with it.
+                EndlessMode.Launch(generated.Seed, generated.Level.Level, generated.Tried);
+            }
             if (!options.DeviceReport && CheckBuildList(engine) is { } unbuilt)
             {
                 Console.Error.WriteLine(ConsoleText.Escape(unbuilt));
                 return ExitCodes.BadInput;
             }
-            var startScene = options.Scene;
             if (!options.DeviceReport && !FindStartScene(engine, ref startScene, out var sceneError))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(sceneError));
@@ -255,6 +271,27 @@ public static class Boot
     }
 
     /// <summary>
+    /// Proves the generated level of --prove-level (or --seed-level) at --endless-number, printing each seed tried and
+    /// then "proven: seed S (tried ...)"; null, after a line saying so, when no seed passed.
+    /// </summary>
+    public static ProvenLevel? ProveLevel(CommandLine options)
+    {
+        var seed = options.ProveLevel ?? options.SeedLevel ?? throw new ArgumentException("No seed to prove: give --prove-level or --seed-level.", nameof(options));
+        var proof = new LevelProof(AssetsFolder, line => Console.WriteLine(ConsoleText.Escape(line)));
+        try
+        {
+            var proven = proof.Prove(seed, options.EndlessNumber, LevelProof.SceneName(options.EndlessNumber, false));
+            Console.WriteLine(ProcessLevelProver.ProvenLine(proven.Seed, proven.Tried));
+            return proven;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape("error: " + e.Message));
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The window host, with the sound device (the engine owns and closes it; no sound card: the game runs on
     /// silent, with one warning).
     /// </summary>
@@ -297,6 +334,20 @@ public static class Boot
             desktop.Height = size.Height;
         }
         return desktop;
+    }
+
+    /// <summary>
+    /// Sounds are made once and kept in the data folder's sound cache. Headless, every clip starts being made (or read
+    /// back) on worker threads at once, while the start scene loads; a sound that plays before its clip is ready
+    /// still waits for it, so recordings are the same on every run.
+    /// </summary>
+    internal static void UseSoundCache(Engine engine, bool prepareNow)
+    {
+        engine.Audio.Cache = new SynthesisCache(Path.Combine(engine.Folders.DataPath, SoundCacheFolder), engine.Log);
+        if (prepareNow)
+        {
+            engine.Audio.PrepareClips();
+        }
     }
 
     /// <summary>

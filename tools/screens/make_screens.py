@@ -305,6 +305,22 @@ def layer(panel_obj, initial=None):
     return panel_obj
 
 
+def endless_offer():
+    """Endless play and the daily level, side by side in the hint's place once the campaign's last level is won (the
+    front end's "Safe#EndlessOffer" shows the row and hides the hint)."""
+    me = "Safe#EndlessOffer"
+    row = group("Endless", (860, 230), [
+        button("Endless", "ENDLESS", me, "OnBtnEndlessPressed", (-215, 40), (400, 140), ORANGE, ORANGE_LIP, 56),
+        obj("Best", [at((0.5, 0.5), (-215, -72), (400, 56)), text("FIRST RUN", 36, [0.8, 0.84, 1, 1], "Lato-Bold")]),
+        button("Daily", "DAILY", me, "OnBtnDailyPressed", (215, 40), (400, 140), BLUE, BLUE_LIP, 56),
+        obj("Today", [at((0.5, 0.5), (215, -72), (400, 56)), text("NEW TODAY", 36, [0.8, 0.84, 1, 1], "Lato-Bold")]),
+    ])
+    row["active"] = False
+    offer = {"type": "EndlessOffer", "_row": {"ref": "Safe/Column/Endless"}, "_hint": {"ref": "Safe/Column/Hint"},
+             "_bestText": {"ref": "Safe/Column/Endless/Best#Text"}, "_dailyText": {"ref": "Safe/Column/Endless/Today#Text"}}
+    return row, offer
+
+
 def front_end():
     me = ".#ScreenFrontEnd"
     crowd = []
@@ -323,10 +339,12 @@ def front_end():
         ]),
         obj("Crowd", [at((0.5, 0.5), (0, 0), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
     ]
+    endless, offer = endless_offer()
     right = [
         obj("Hint", [at((0.5, 0.5), (0, 0), (860, 120)),
                      text("Steer your squad, pick up runners and smash through the walls to reach the chest.", 42,
                           [0.8, 0.84, 1, 1], "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
+        endless,
         group("Play", (760, 250), [
             obj("Glow", [stretch(), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False), motion(1.3, scale=0.07, alpha=0.9)]),
             button("Start", "PLAY", me, "OnBtnStartPressed", (0, 8), (720, 210), GREEN, GREEN_LIP, 96),
@@ -336,7 +354,7 @@ def front_end():
         shop_button(),
     ]
     # The totals run along the top edge; the column keeps clear of them.
-    safe = obj("Safe", [stretch()], [totals(), columns("Column", left, right, pad=(170, 60, 50), spacing=32, max_spacing=150, column_gap=80)])
+    safe = obj("Safe", [stretch(), offer], [totals(), columns("Column", left, right, pad=(170, 60, 50), spacing=32, max_spacing=150, column_gap=80)])
     panel = card((900, 1220), ("SETTINGS", BLUE, BLUE_LIP), [
         caption("Audio Caption", "AUDIO"),
         button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),

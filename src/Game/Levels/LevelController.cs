@@ -63,6 +63,10 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     public static void LoadLevel()
     {
         _replayIndex = -1;
+        if (EndlessMode.TakeLoad())
+        {
+            return;
+        }
         _currentLevelIndex = PlayableLevelIndex();
         LoadBehindLoadingScreen(LevelSceneName(_currentLevelIndex));
     }
@@ -86,6 +90,7 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
             Platform.Logging.Log.Warning(DEBUG_LOG_PREFIX + "No level to replay [" + (index + 1) + "]");
             return false;
         }
+        EndlessMode.End();
         _replayIndex = index;
         LoadBehindLoadingScreen(LevelSceneName(index));
         return true;
@@ -100,8 +105,12 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         }
     }
 
-    /// <summary>Loads the front end behind the loading screen.</summary>
-    public static void LoadFrontEnd() => LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+    /// <summary>Loads the front end behind the loading screen; an endless run or the daily level ends.</summary>
+    public static void LoadFrontEnd()
+    {
+        EndlessMode.End();
+        LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+    }
 
     /// <summary>Starts again from level 1: the index 0 is stored and level 1 loaded.</summary>
     public static void Reset()
@@ -111,12 +120,24 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         LoadLevel();
     }
 
-    /// <summary>Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing.</summary>
-    private static void LoadBehindLoadingScreen(string sceneName)
+    /// <summary>
+    /// Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing; with
+    /// <paramref name="prepare"/>, that is handed the load to call once the scene is ready (a generated level proved).
+    /// </summary>
+    internal static void LoadBehindLoadingScreen(string sceneName, Action<Action>? prepare = null)
     {
         var facade = Facades<ScreenFacade>.Instance;
         var loading = ScreenLoading._pInstance;
-        void Load() => LoadWatched(sceneName);
+        void LoadNow() => LoadWatched(sceneName);
+        void Load()
+        {
+            if (prepare != null)
+            {
+                prepare(LoadNow);
+                return;
+            }
+            LoadNow();
+        }
         if (facade == null || !EngineObject.Exists(loading))
         {
             // No screen system (a level started on its own): load straight away.
@@ -221,12 +242,26 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         }
     }
 
-    /// <summary>Advances the level index and stores it at once; a replay leaves both as they are.</summary>
+    /// <summary>
+    /// Advances the level index and stores it at once; a replay leaves both as they are. The first win of the campaign's
+    /// last level offers endless play from then on; a win in endless play or the daily level goes to
+    /// <see cref="EndlessMode"/> and leaves the index.
+    /// </summary>
     public void IncrementLevel()
     {
         if (_replayIndex >= 0)
         {
             return;
+        }
+        if (EndlessMode._pIsActive)
+        {
+            EndlessMode.OnWin(GameController._pInstance?._pPlayerSquad?._pCharacters.Count ?? 0);
+            return;
+        }
+        var engine = Engine.Current;
+        if (engine != null && engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex + 1)))
+        {
+            EndlessProgress.Open();
         }
         _currentLevelIndex += 1;
         Save();

@@ -100,7 +100,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         RefreshVibrateText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
         // A level started from the command line goes on to it at once.
-        LevelController.LoadLaunchedLevel();
+        if (!EndlessMode.LoadLaunched())
+        {
+            LevelController.LoadLaunchedLevel();
+        }
     }
 
     protected override void OnDeviceBackButtonPressed(ref bool isHandled)

@@ -138,7 +138,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         _levelText!.SceneObject.SetActive(true);
         // The caption stands where the gold count does; no gold is won before it goes.
         SetShown(_gold, false);
-        _levelText.Value = string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pPlayingLevelIndex + 1);
+        _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pPlayingLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
         SetShown(_gold, true);
