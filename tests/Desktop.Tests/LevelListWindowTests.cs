@@ -103,6 +103,7 @@ public sealed partial class LevelListWindowTests
         window.Frames(18);
         Assert.Equal("Start", Navigator._pFocusButton!.SceneObject.Name);
         LayoutCheck.CheckFocusRing(window, "the front end on PLAY");
+        window.Shot(size + "-front-end-ring");
         Assert.Equal(["Levels", "Settings", "Shop"], Walk(window, Platform.Input.Key.DownArrow, "the front end").Select(b => b.SceneObject.Name));
         Walk(window, Platform.Input.Key.UpArrow, "the front end");
         Press(window, Platform.Input.Key.DownArrow);
