@@ -32,23 +32,31 @@ public static class Boot
     /// <summary>Engine options for a run of the program.</summary>
     public static EngineOptions EngineOptionsFor(CommandLine options) => new()
     {
-        AssetsFolder = AssetsFolder,
+        AssetsFolder = options.Assets != null ? Path.GetFullPath(options.Assets) : AssetsFolder,
         StreamingAssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets"),
         DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
         ProductName = ProductName,
         Seed = options.Seed,
     };
 
-    /// <summary>Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips.</summary>
+    /// <summary>
+    /// Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips, and
+    /// live editing of the level that plays when the host watches files (the window).
+    /// </summary>
     public static void InstallGame(Engine engine)
     {
         GameTypes.Register(engine);
         GameAudio.Install(engine);
+        LevelLiveReload.Install(engine);
     }
 
+    /// <summary>Where this process makes the scenes of level files given to --scene.</summary>
+    public static string MadeLevelsFolder => Path.Combine(Path.GetTempPath(), "squadrush-levels-" + Environment.ProcessId);
+
     /// <summary>
-    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
-    /// error message and false when the build has no such scene.
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes; a level
+    /// file is made into its scene first); an error message and false when there is no such scene or the level file
+    /// cannot be made into one.
     /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
@@ -62,11 +70,24 @@ public static class Boot
         name ??= scenes.BuildScenes[0];
         if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
         {
+            if (LevelMaker.IsLevelFile(name))
+            {
+                // A level file: made into its scene, which is made again whenever the file is saved in the window.
+                var maker = new LevelMaker(MadeLevelsFolder);
+                var read = FileStamp.Of(name);
+                if (!maker.Make(name, out var sceneFile, out error))
+                {
+                    return false;
+                }
+                name = scenes.AddSceneFile(sceneFile);
+                LevelLiveReload.Find(engine)?.MadeFromLevelFile(name, read, maker);
+                return true;
+            }
             // A scene file of one's own, a level being made: it loads with the build's templates.
             name = scenes.AddSceneFile(name);
             return true;
         }
-        if (!scenes.IsInBuild(name))
+        if (!scenes.CanLoad(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
             return false;
@@ -193,7 +214,7 @@ public static class Boot
                 }
                 return 0;
             }
-            if (!LoadStartScene(engine, options.Scene, out var error))
+            if (!LoadStartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
@@ -242,7 +263,7 @@ public static class Boot
     /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
     public static int ValidateLevels(CommandLine options)
     {
-        var validator = new LevelValidator(AssetsFolder);
+        var validator = new LevelValidator(EngineOptionsFor(options).AssetsFolder!);
         var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
         return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
     }
