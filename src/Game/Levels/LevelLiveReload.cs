@@ -291,7 +291,10 @@ public sealed class LevelLiveReload : Component
         public FileStamp Read { get; set; }
     }
 
-    /// <summary>The text in lines of at most <paramref name="columns"/> characters, broken after blanks and slashes where it can be.</summary>
+    /// <summary>
+    /// The text in lines of at most <paramref name="columns"/> characters, broken after blanks and slashes where it can
+    /// be; together the lines are the text.
+    /// </summary>
     public static string[] Wrap(string text, int columns)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -313,7 +316,7 @@ public sealed class LevelLiveReload : Component
             {
                 cut = start + columns;
             }
-            lines.Add(text[start..cut].TrimEnd());
+            lines.Add(text[start..cut]);
             start = cut;
         }
         if (start < text.Length)

@@ -1,5 +1,4 @@
 using Platform.Tests.Scenes;
-using Platform.Tests.Storage;
 
 namespace Platform.Tests.Resources;
 
@@ -58,7 +57,7 @@ public sealed class ResourceRecordTests
         var other = resources.LoadTemplate("Other")!;
         Assert.Equal(0, resources.ForgetChanged());
 
-        FileWatcherTests.Save(Path.Combine(assets.Folder, "Resources", "Fast.json"), """{ "type": "Tuning", "speed": 5 }""");
+        FileEdits.Save(Path.Combine(assets.Folder, "Resources", "Fast.json"), """{ "type": "Tuning", "speed": 5 }""");
 
         // The data asset, and the template whose nested part uses it; the parsed files of the templates stay.
         Assert.Equal(2, resources.ForgetChanged());
@@ -75,7 +74,7 @@ public sealed class ResourceRecordTests
         using var host = SceneKit.Host(assets.Folder);
         Assert.Equal(1f, Inner(host.Engine.Scenes.LoadScene("Yard")!).MoveSpeed);
 
-        FileWatcherTests.Save(Path.Combine(assets.Folder, "Resources", "Part.json"), """
+        FileEdits.Save(Path.Combine(assets.Folder, "Resources", "Part.json"), """
             { "template": "Part", "params": { "speed": 3 },
               "root": { "components": [ { "type": "Mover", "_moveSpeed": { "param": "speed" }, "_tuning": { "resource": "Fast" } } ] } }
             """);
@@ -94,7 +93,7 @@ public sealed class ResourceRecordTests
         using var assets = Yard();
         using var host = SceneKit.Host(assets.Folder);
         var before = host.Engine.Scenes.LoadScene("Yard")!;
-        FileWatcherTests.Save(Path.Combine(assets.Folder, "Resources", "Part.json"), """
+        FileEdits.Save(Path.Combine(assets.Folder, "Resources", "Part.json"), """
             { "template": "Part", "root": { "components": [ { "type": "Mover", "_moveSpeed": "fast" } ] } }
             """);
 

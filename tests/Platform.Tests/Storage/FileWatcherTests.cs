@@ -5,16 +5,7 @@ namespace Platform.Tests.Storage;
 /// <summary>The file watcher: a change counts once it has settled, any way a file is saved; the set watched is replaced whole.</summary>
 public sealed class FileWatcherTests
 {
-    /// <summary>Writes the file and moves its write time on, as a save a moment later does (file times tick coarsely).</summary>
-    internal static void Save(string path, string text)
-    {
-        var before = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
-        File.WriteAllText(path, text);
-        if (File.GetLastWriteTimeUtc(path) <= before)
-        {
-            File.SetLastWriteTimeUtc(path, before.AddSeconds(1));
-        }
-    }
+    private static void Save(string path, string text) => FileEdits.Save(path, text);
 
     [Fact]
     public void AChangeIsReportedOnceItHasSettledAndThenWatchedAgainstItsNewStamp()
