@@ -10,7 +10,7 @@ namespace Platform.Storage;
 public sealed class FileWatcher : IDisposable
 {
     /// <summary>How often the files are looked at unless told otherwise.</summary>
-    public static readonly TimeSpan DefaultInterval = TimeSpan.FromMilliseconds(150);
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly object _lock = new();
     private readonly Dictionary<string, FileStamp> _watched = new(StringComparer.Ordinal);
