@@ -29,6 +29,11 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         { "Lvl 3", 6, [-1f, 0f, 1f] },
         { "Lvl 4", 5, [-1f, 0f, 1f] },
         { "Lvl 5", 5, [-1f, 0f, 1f] },
+        { "Lvl 6", 4, [-1f, 0f, 1f] },
+        { "Lvl 7", 4, [-1f, 0f, 1f] },
+        { "Lvl 8", 4, [-1f, 0f, 1f] },
+        { "Lvl 9", 4, [-1f, 0f, 1f] },
+        { "Lvl 10", 4, [-1f, 0f, 1f] },
     };
 
     /// <summary>
