@@ -29,6 +29,9 @@ public sealed class Pacer : Component
     /// <summary>How far it walks along x from its start, and back.</summary>
     public float _pDistance => _distance;
 
+    /// <summary>The local x it started from, once awake.</summary>
+    public float _pStartX => _startX;
+
     /// <summary>Metres a second it walks.</summary>
     public float _pSpeed => _speed;
 
