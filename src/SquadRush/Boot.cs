@@ -238,7 +238,24 @@ public static class Boot
             }
         }
         // The host has quit and let the engine go: the recording is closed and the save file had its last flush.
+        ForgetMadeLevels();
         return Outcome(exitCode, recording, engine.Prefs);
+    }
+
+    /// <summary>Removes the scenes this process made from level files, if any (what cannot be removed is left to the system).</summary>
+    private static void ForgetMadeLevels()
+    {
+        try
+        {
+            if (Directory.Exists(MadeLevelsFolder))
+            {
+                Directory.Delete(MadeLevelsFolder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A scratch folder in the system's temporary folder.
+        }
     }
 
     /// <summary>
