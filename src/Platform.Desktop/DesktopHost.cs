@@ -33,6 +33,7 @@ public sealed class DesktopHost : IHost
     private bool _quit;
     private bool _disposed;
     private bool _drawn;
+    private bool _finalShot;
     private bool _focused = true;
     private bool _minimized;
     private string? _requestedScreenshot;
@@ -95,6 +96,10 @@ public sealed class DesktopHost : IHost
         ReadMonitor();
         Engine.Device.Graphics = GraphicsProbe.Read();
         Engine.Input.Source = _input;
+        if (!_input.Attach(out var whyNot))
+        {
+            Engine.Log.Warning($"The window's input events cannot be heard [{whyNot}]; keys and buttons are polled once a frame, so a press and release within one frame is lost.");
+        }
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
         if (Options.WatchFiles && Engine.FileWatcher == null)
@@ -124,6 +129,12 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Screenshots asked for that could not be written (each is logged); a run with any did not do all it was asked.</summary>
     public int ScreenshotFailures { get; private set; }
+
+    /// <summary>Whether the window's key and button events reach the input in order (else they are polled once a frame).</summary>
+    public bool HearsInputEvents => !_disposed && RaylibInputSource.HearsEvents;
+
+    /// <summary>The size in pixels of a text command of the UI's draw list as the window draws it (its widest line, its block's height).</summary>
+    internal System.Numerics.Vector2 MeasureText(in Platform.UI.UiDrawCommand command) => _ui.Measure(command);
 
     /// <summary>True: the host draws into its window.</summary>
     public bool CanScreenshot => true;
@@ -212,10 +223,40 @@ public sealed class DesktopHost : IHost
             return;
         }
         _quit = true;
+        WriteFinalScreenshot();
         Engine.RaiseQuit();
         if (Options.Stats)
         {
             Console.Out.Write(Stats.Summary());
+        }
+    }
+
+    /// <summary>
+    /// A run with a screenshot asked for that ends before its number of frames, or has none, ends some other way (the
+    /// window's close, a signal, a quit): the last frame is drawn once more, as it was, and written.
+    /// </summary>
+    private void WriteFinalScreenshot()
+    {
+        // A run that reached its number of frames wrote the shot with its last one.
+        if (Options.ScreenshotPath == null || FramesRun == 0 || _disposed || (Options.Frames is { } frames && FramesRun >= frames))
+        {
+            return;
+        }
+        _finalShot = true;
+        try
+        {
+            // The GUI hooks fill their list again for this drawing.
+            Engine.Gui.Begin(Engine.Screen.Width, Engine.Screen.Height);
+            Draw();
+        }
+        catch (Exception e)
+        {
+            ScreenshotFailures++;
+            Engine.Log.Error($"The last frame could not be drawn again for its screenshot: {e.Message}");
+        }
+        finally
+        {
+            _finalShot = false;
         }
     }
 
@@ -234,6 +275,7 @@ public sealed class DesktopHost : IHost
         _signals.Clear();
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
+        RaylibInputSource.Detach();
         if (_watcher != null)
         {
             Engine.FileWatcher = null;
@@ -427,7 +469,7 @@ public sealed class DesktopHost : IHost
         {
             WriteScreenshot(Path.Combine(Path.GetFullPath(Options.ScreenshotFolder!), $"frame-{frame:D6}.png"));
         }
-        if (Options.ScreenshotPath != null && frame == Options.Frames)
+        if (Options.ScreenshotPath != null && (frame == Options.Frames || _finalShot))
         {
             WriteScreenshot(Path.GetFullPath(Options.ScreenshotPath));
         }

@@ -33,7 +33,7 @@ public sealed class DesktopHostOptions
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; set; }
 
-    /// <summary>PNG file written from the last frame of <see cref="Frames"/>.</summary>
+    /// <summary>PNG file written from the last frame: the last of <see cref="Frames"/>, or the one before the run ended any other way.</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Writes a numbered PNG every this many frames into <see cref="ScreenshotFolder"/>; 0 writes none.</summary>
@@ -62,10 +62,6 @@ public sealed class DesktopHostOptions
         }
         if (ScreenshotPath != null)
         {
-            if (Frames == null)
-            {
-                throw new ArgumentException("A screenshot after the last frame needs a number of frames to run.");
-            }
             CheckPng(ScreenshotPath);
         }
         if (ScreenshotEvery < 0)

@@ -3,7 +3,12 @@ using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>Feeds the window's keyboard and mouse into the engine's input, the pointer measured from the bottom left.</summary>
+/// <summary>
+/// Feeds the window's keyboard and mouse into the engine's input, the pointer measured from the bottom left. Keys,
+/// buttons and pointer moves come from the window's events in the order they happened (<see cref="WindowInputEvents"/>),
+/// so a press and release between two frames still reaches the input; where those events cannot be heard the state is
+/// polled once a frame instead.
+/// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyTable();
@@ -11,7 +16,37 @@ internal sealed class RaylibInputSource : IInputSource
     private static readonly MouseButton[] Buttons =
         [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
 
+    private readonly InputEvents _events = new();
+
+    /// <summary>Whether the window's events are heard in order (false: its state is polled).</summary>
+    public static bool HearsEvents => WindowInputEvents.IsInstalled;
+
+    /// <summary>Listens to the open window's events; gives why not when it cannot (the state is then polled).</summary>
+    public bool Attach(out string? whyNot) => WindowInputEvents.TryInstall(_events, KeyOfDevice, out whyNot);
+
+    /// <summary>Stops listening to the window, which is closing.</summary>
+    public static void Detach() => WindowInputEvents.Uninstall();
+
     public void Poll(InputState input)
+    {
+        if (!HearsEvents)
+        {
+            PollState(input);
+        }
+        else if (_events.Drain(input))
+        {
+            // Nothing left waiting: the pointer is where the window says, which also covers a move made by the
+            // program itself (no event reports it).
+            input.SetMousePosition(PointerPixels());
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.AddScroll(wheel);
+        }
+    }
+
+    private static void PollState(InputState input)
     {
         foreach (var (key, device) in Keys)
         {
@@ -34,19 +69,27 @@ internal sealed class RaylibInputSource : IInputSource
             input.SetMouseButton(i, down);
         }
 
-        // Window coordinates run down from the top left in screen units; the engine's run up from the bottom left in pixels.
-        var screenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
-        var screenHeight = Math.Max(Raylib.GetScreenHeight(), 1);
-        var scaleX = Raylib.GetRenderWidth() / (float)screenWidth;
-        var scaleY = Raylib.GetRenderHeight() / (float)screenHeight;
-        var mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(mouse.X * scaleX, (screenHeight - mouse.Y) * scaleY));
+        input.SetMousePosition(PointerPixels());
+    }
 
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
+    /// <summary>The pointer in the engine's pixels from the bottom left.</summary>
+    private static Vector2 PointerPixels()
+    {
+        var mouse = Raylib.GetMousePosition();
+        return WindowInputEvents.ToPixels(mouse.X, mouse.Y);
+    }
+
+    /// <summary>The engine key of a device key code; <see cref="Key.None"/> for keys the engine does not read.</summary>
+    internal static Key KeyOfDevice(int code)
+    {
+        foreach (var (k, device) in Keys)
         {
-            input.AddScroll(wheel);
+            if ((int)device == code)
+            {
+                return k;
+            }
         }
+        return Key.None;
     }
 
     /// <summary>Device key of each engine key.</summary>

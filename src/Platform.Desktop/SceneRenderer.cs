@@ -131,6 +131,12 @@ internal sealed class SceneRenderer : IDisposable
                 // See-through items blend over what is behind them and do not hide each other.
                 Rlgl.DisableDepthMask();
             }
+            if (i == list.OnTopStart)
+            {
+                // Markers on top go over everything drawn so far.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
             ref readonly var item = ref items[i];
             switch (item.Kind)
             {

@@ -90,6 +90,29 @@ internal sealed partial class UiRenderer
         }
     }
 
+    /// <summary>
+    /// The size in pixels of <paramref name="text"/> drawn as <paramref name="c"/>'s text would be: the widest line
+    /// and the block's height, laid out in the command's rectangle as drawing does.
+    /// </summary>
+    internal Vector2 Measure(in UiDrawCommand c)
+    {
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text))
+        {
+            return Vector2.Zero;
+        }
+        var pixels = Math.Clamp((int)MathF.Round(c.FontSize), 1, MaxFontPixels);
+        var entry = FontFor(c.Font ?? Platform.UI.Text.BoldFont, pixels);
+        var scale = pixels / (float)Math.Max(entry.Font.BaseSize, 1);
+        var lines = Layout(entry, text, c.Wrap ? c.Rect.Width : float.PositiveInfinity, scale);
+        var widest = 0f;
+        for (var i = 0; i < lines; i++)
+        {
+            widest = MathF.Max(widest, _lineWidth[i]);
+        }
+        return new Vector2(widest, (lines - 1) * pixels * c.LineSpacing + pixels);
+    }
+
     private static unsafe void DrawGlyph(Font font, int glyph, Vector2 position, float scale, Raylib_cs.Color tint)
     {
         var info = font.Glyphs[glyph];

@@ -137,8 +137,11 @@ public static class Boot
     /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
     public static int Run(CommandLine options) => Run(options, null);
 
-    /// <summary>Runs the program with the stop signals caught since its start; its exit code (see <see cref="ExitCodes"/>).</summary>
-    internal static int Run(CommandLine options, StopSignals? signals)
+    /// <summary>
+    /// Runs the program with the stop signals caught since its start, starting in <paramref name="generated"/> when
+    /// given (a level of --seed-level, proved); its exit code (see <see cref="ExitCodes"/>).
+    /// </summary>
+    internal static int Run(CommandLine options, StopSignals? signals, ProvenLevel? generated = null)
     {
         // A run starts from clean framework state, also when a process runs the program more than once.
         VelmoEngine.StaticStateReset.ResetAll();
@@ -146,7 +149,7 @@ public static class Boot
         var stop = signals ?? own!;
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
-        engineOptions.Log = new EngineLog { EchoToConsole = true };
+        engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
         engineOptions.LockDataFolder = true;
         Engine engine;
         try
@@ -193,12 +196,18 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            EndlessMode.Prover = new ProcessLevelProver();
+            var startScene = options.Scene;
+            if (generated != null)
+            {
+                // Played inside the start scene, as a run from that level: its screens, sound and flow come with it.
+                EndlessMode.Launch(generated.Seed, generated.Level.Level, generated.Tried);
+            }
             if (!options.DeviceReport && CheckBuildList(engine) is { } unbuilt)
             {
                 Console.Error.WriteLine(ConsoleText.Escape(unbuilt));
                 return ExitCodes.BadInput;
             }
-            var startScene = options.Scene;
             if (!options.DeviceReport && !FindStartScene(engine, ref startScene, out var sceneError))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(sceneError));
@@ -213,6 +222,13 @@ public static class Boot
                     Console.WriteLine(ConsoleText.Escape(line));
                 }
                 return 0;
+            }
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            var launched = LevelController.LevelIndexOf(startScene);
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            {
+                LevelController.LaunchAt(launched);
+                startScene = engine.Scenes.BuildScenes[0];
             }
             if (!LoadStartScene(engine, startScene, out var error))
             {
@@ -283,6 +299,27 @@ public static class Boot
         var validator = new LevelValidator(EngineOptionsFor(options).AssetsFolder!);
         var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
         return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
+    }
+
+    /// <summary>
+    /// Proves the generated level of --prove-level (or --seed-level) at --endless-number, printing each seed tried and
+    /// then "proven: seed S (tried ...)"; null, after a line saying so, when no seed passed.
+    /// </summary>
+    public static ProvenLevel? ProveLevel(CommandLine options)
+    {
+        var seed = options.ProveLevel ?? options.SeedLevel ?? throw new ArgumentException("No seed to prove: give --prove-level or --seed-level.", nameof(options));
+        var proof = new LevelProof(AssetsFolder, line => Console.WriteLine(ConsoleText.Escape(line)));
+        try
+        {
+            var proven = proof.Prove(seed, options.EndlessNumber, LevelProof.SceneName(options.EndlessNumber, false));
+            Console.WriteLine(ProcessLevelProver.ProvenLine(proven.Seed, proven.Tried));
+            return proven;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape("error: " + e.Message));
+            return null;
+        }
     }
 
     /// <summary>

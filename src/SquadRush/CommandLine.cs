@@ -38,10 +38,21 @@ public sealed class CommandLine
                                   picked, then exit
           --time-server URL       take the network time from the Date header of this http(s) server
                                   (default: none, the device clock)
+          --verbose               print every log line on the terminal, developers' detail too
+                                  (such as every save-data change)
           --validate-levels [FILE...]  check every level of the build, or the scene files named: each
                                   loads, every wall can be paid, the bot wins it and steering hard to
                                   either side loses it, at 60 and 10 frames a second; one line per
                                   level; exit 7 if one fails
+          --seed-level N          play the generated level of seed N (endless level 1, or the one of
+                                  --endless-number), proved first: seeds tried are printed, and a seed
+                                  whose level fails its proof gives way to the next (exit 7 if none
+                                  passes); with --autoplay the bot plays it
+          --prove-level N         only prove the generated level of seed N (the level check, the bot
+                                  wins at 10 frames a second, steering hard either way loses): one line
+                                  per seed tried, then "proven: seed S"; exit 7 if none passes
+          --endless-number K      with --seed-level or --prove-level: the endless level number, 1 to
+                                  1000 (default 1); the higher, the harder
           --help                  print this text
         """;
 
@@ -94,6 +105,9 @@ public sealed class CommandLine
     /// <summary>How many levels the bot plays before quitting.</summary>
     public int Levels { get; private set; } = 1;
 
+    /// <summary>Whether the terminal shows every log line, the verbose ones too.</summary>
+    public bool Verbose { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>How the fidelity is chosen: by the device's score unless forced.</summary>
@@ -104,6 +118,18 @@ public sealed class CommandLine
 
     /// <summary>Whether the program prints the device report and exits.</summary>
     public bool DeviceReport { get; private set; }
+
+    /// <summary>The seed of the generated level to play, or null.</summary>
+    public int? SeedLevel { get; private set; }
+
+    /// <summary>The seed of the generated level to prove (and not play), or null.</summary>
+    public int? ProveLevel { get; private set; }
+
+    /// <summary>The endless level number of the generated level played or proved.</summary>
+    public int EndlessNumber { get; private set; } = 1;
+
+    /// <summary>The highest endless level number the command line takes.</summary>
+    public const int MaxEndlessNumber = 1000;
 
     /// <summary>The line printed under a refusal.</summary>
     public const string HelpHint = "Run SquadRush --help for the options.";
@@ -180,6 +206,7 @@ public sealed class CommandLine
                     break;
                 case "--window": o.Window = Size(Value(), arg); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--levels": o.Levels = Number(1); break;
                 case "--fidelity":
                     o.Fidelity = Value() switch
@@ -198,6 +225,15 @@ public sealed class CommandLine
                         throw new CommandLineException($"Option --time-server needs an http or https URL, not [{o.TimeServer}].");
                     }
                     break;
+                case "--seed-level": o.SeedLevel = Number(int.MinValue); break;
+                case "--prove-level": o.ProveLevel = Number(int.MinValue); break;
+                case "--endless-number":
+                    o.EndlessNumber = Number(1);
+                    if (o.EndlessNumber > MaxEndlessNumber)
+                    {
+                        throw new CommandLineException($"Option --endless-number needs a number from 1 to {MaxEndlessNumber}, not [{o.EndlessNumber}].");
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
@@ -205,6 +241,18 @@ public sealed class CommandLine
         if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--validate-levels" or "--assets")) is { } extra)
         {
             throw new CommandLineException($"--validate-levels takes only the level files to check (and --assets): drop {extra}.");
+        }
+        if (o.ProveLevel != null && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not "--prove-level" and not "--endless-number") is { } notProof)
+        {
+            throw new CommandLineException($"--prove-level takes only --endless-number: drop {notProof}.");
+        }
+        if (o.SeedLevel != null && o.Scene != null)
+        {
+            throw new CommandLineException("--seed-level plays a generated level: drop --scene.");
+        }
+        if (o.EndlessNumber != 1 && o.SeedLevel == null && o.ProveLevel == null)
+        {
+            throw new CommandLineException("--endless-number sets the generated level's number: add --seed-level or --prove-level.");
         }
         if (o.Step != null && !o.Headless && !o.FixedStep)
         {
@@ -225,10 +273,6 @@ public sealed class CommandLine
         if (o.Levels != 1 && !o.Autoplay)
         {
             throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
-        }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            throw new CommandLineException("--screenshot writes the last frame: give the number of frames with --frames.");
         }
         return o;
     }

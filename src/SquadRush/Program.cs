@@ -29,6 +29,10 @@ public static class Program
         {
             return Boot.ValidateLevels(options);
         }
+        if (options.ProveLevel != null)
+        {
+            return Boot.ProveLevel(options) != null ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
+        }
         string? defaultDataFolder = null;
         if (options.DataDir == null)
         {
@@ -43,8 +47,13 @@ public static class Program
         {
             return Refuse(problem);
         }
+        ProvenLevel? generated = null;
+        if (options.SeedLevel != null && (generated = Boot.ProveLevel(options)) == null)
+        {
+            return ExitCodes.LevelsInvalid;
+        }
         stop.Beat();
-        return Boot.Run(options, stop);
+        return Boot.Run(options, stop, generated);
     }
 
     /// <summary>A command line that cannot run: its one reason, then where the options are told.</summary>
@@ -83,6 +92,6 @@ public static class ExitCodes
     /// <summary>The run went on, but its progress could not be saved.</summary>
     public const int ProgressNotSaved = 6;
 
-    /// <summary>A level failed its validation.</summary>
+    /// <summary>A level failed its validation, or no seed gave a generated level that passed its proof.</summary>
     public const int LevelsInvalid = 7;
 }

@@ -47,7 +47,7 @@ public sealed class DebugMenuWindowTests
         VelmoDebugMenuManager.RegisterRootDebugMenu(longPage);
         window.Until(() => Shown(ScreenFrontEnd._pInstance));
         var x = XInput.For(window);
-        x.Click(window.CentreOf("Safe/Start", ScreenFrontEnd._pInstance!.Transform));
+        x.Click(window.CentreOf("Safe/Column/Play/Start", ScreenFrontEnd._pInstance!.Transform));
         window.Until(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 1200);
         window.Frames(30);
         var manager = VelmoDebugMenuManager._pCurrent!;

@@ -60,6 +60,64 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void WithoutANumberOfFramesTheScreenshotIsTheFrameBeforeAQuit()
+    {
+        var shot = Path.Combine(_folder, "at-quit.png");
+        var options = Options(1, shot);
+        options.Frames = null;
+        using var host = new DesktopHost(options);
+        var (camera, sphere, _, _) = BuildScene(host.Engine);
+        // Whatever ends the run (a signal, the window's close, the game) asks for a quit between frames.
+        host.Engine.FrameEnded += () =>
+        {
+            if (host.FramesRun == 4)
+            {
+                host.RequestQuit();
+            }
+        };
+
+        host.Run();
+
+        Assert.Equal(5, host.FramesRun);
+        Assert.Equal(0, host.ScreenshotFailures);
+        using var png = new Png(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // The scene as it was drawn last: the red sphere in the middle.
+        var middle = png.AtScreen(camera.WorldToScreenPoint(sphere.Transform.Position));
+        Assert.True(middle.R > 2 * middle.G && middle.R > 2 * middle.B, $"the sphere's middle is {middle}");
+    }
+
+    [DisplayFact]
+    public void AMarkerDrawnOnTopShowsThroughWhatStandsInFrontOfIt()
+    {
+        var shot = Path.Combine(_folder, "on-top.png");
+        using var host = new DesktopHost(Options(2, shot));
+        var (camera, sphere, _, _) = BuildScene(host.Engine);
+        // A blue marker behind the red sphere, drawn over it; and a plain one beside it, hidden by the sphere.
+        var marker = new SceneObject("Marker", host.Engine);
+        marker.Transform.Position = sphere.Transform.Position + new Vector3(-0.35f, 0f, 2f);
+        marker.Transform.LocalScale = new Vector3(0.4f);
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Box;
+        renderer.SharedMaterial = new Material(new Color(0.1f, 0.2f, 1f), "Marker");
+        renderer.DrawOnTop = true;
+        var hidden = new SceneObject("Hidden", host.Engine);
+        hidden.Transform.Position = sphere.Transform.Position + new Vector3(0.35f, 0f, 2f);
+        hidden.Transform.LocalScale = new Vector3(0.4f);
+        var plain = hidden.AddComponent<MeshRenderer>();
+        plain.Mesh = PrimitiveMesh.Box;
+        plain.SharedMaterial = new Material(new Color(0.1f, 0.2f, 1f), "Hidden");
+
+        host.Run();
+
+        using var png = new Png(shot);
+        var over = png.AtScreen(camera.WorldToScreenPoint(marker.Transform.Position));
+        var under = png.AtScreen(camera.WorldToScreenPoint(hidden.Transform.Position));
+        Assert.True(over.B > 2 * over.R, $"the marker on top shows {over}");
+        Assert.True(under.R > 2 * under.B, $"the plain box behind the sphere shows {under}");
+    }
+
+    [DisplayFact]
     public void DrawsALitSceneTheRightWayRound()
     {
         var shot = Path.Combine(_folder, "lit-scene.png");
@@ -343,7 +401,6 @@ public sealed class DesktopHostTests : IDisposable
         { "window size", new DesktopHostOptions { Width = 0 } },
         { "fixed step", new DesktopHostOptions { FixedStep = 0f } },
         { "frames to run", new DesktopHostOptions { Frames = 0 } },
-        { "number of frames", new DesktopHostOptions { ScreenshotPath = "/tmp/a.png" } },
         { "PNG", new DesktopHostOptions { Frames = 1, ScreenshotPath = "/tmp/a.jpg" } },
         { "folder", new DesktopHostOptions { ScreenshotEvery = 5 } },
         { "interval", new DesktopHostOptions { ScreenshotEvery = -1 } },

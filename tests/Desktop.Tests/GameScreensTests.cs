@@ -33,9 +33,9 @@ public sealed class GameScreensTests
         host.Frames(20);
         var front = ScreenFrontEnd._pInstance!;
         var shot = new Png(host.Shot("1-front-end"));
-        Assert.True(Greenish(shot.AtScreen(new Vector3(host.CentreOf("Safe/Start", front.Transform), 0) + new Vector3(0, 30, 0))), "the play button is green");
+        Assert.True(Greenish(shot.AtScreen(new Vector3(host.CentreOf("Safe/Column/Play/Start", front.Transform), 0) + new Vector3(0, 30, 0))), "the play button is green");
 
-        host.Click(host.CentreOf("Safe/Settings", front.Transform));
+        host.Click(host.CentreOf("Safe/Column/Settings", front.Transform));
         host.Frames(30);
         shot = new Png(host.Shot("2-settings"));
         Assert.True(front._pSettingsPanel!.ActiveSelf);
@@ -43,7 +43,7 @@ public sealed class GameScreensTests
         host.Click(host.CentreOf("Settings/Panel/Close", front.Transform));
         Assert.False(front._pSettingsPanel.ActiveSelf);
 
-        host.Click(host.CentreOf("Safe/Start", front.Transform));
+        host.Click(host.CentreOf("Safe/Column/Play/Start", front.Transform));
         host.Until(() => Shown(ScreenLoading._pInstance));
         host.Shot("3-loading");
 

@@ -42,7 +42,7 @@ public sealed class GoldLoopScreensTests
         Assert.Equal("LEVEL 1", totals._pLevelText!.Value);
         host.Shot(tag + "1-front-end-totals");
 
-        host.Click(host.CentreOf("Safe/Shop", front.Transform));
+        host.Click(host.CentreOf("Safe/Column/Shop", front.Transform));
         host.Frames(30);
         var shop = front._pShopPanel!;
         Assert.True(shop.SceneObject.ActiveSelf, "the shop opened from its button");
@@ -72,7 +72,7 @@ public sealed class GoldLoopScreensTests
         host.Click(host.CentreOf("Shop/Panel/Close", front.Transform));
         Assert.False(shop.SceneObject.ActiveSelf);
 
-        host.Click(host.CentreOf("Safe/Start", front.Transform));
+        host.Click(host.CentreOf("Safe/Column/Play/Start", front.Transform));
         host.Until(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 1200);
         host.Frames(20);
         var squad = GameController._pInstance!._pPlayerSquad!;

@@ -62,6 +62,24 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains("SSF_ACT", File.ReadAllText(Path.Combine(_data.FullName, FilePreferenceStore.FileName)));
     }
 
+    [DisplayFact]
+    public void AWindowStoppedBySignalWritesItsLastFrameWhenNoNumberOfFramesWasGiven()
+    {
+        var shot = Path.Combine(_data.FullName, "shots", "last.png");
+        using var run = Run.Start("--scene", "Gallery", "--msaa", "0", "--screenshot", shot, "--data-dir", _data.FullName);
+        WaitUntilLocked(run);
+        // Some frames drawn, then stopped from outside as a terminal or a service manager would.
+        Thread.Sleep(3000);
+        Assert.False(File.Exists(shot));
+        Run.Signal(run.Process, "TERM");
+
+        Assert.True(run.Process.WaitForExit(60_000), "SIGTERM did not end the run");
+        Assert.Equal(ExitCodes.Ok, run.Process.ExitCode);
+        using var png = new Png(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Contains(run.ErrorLines(), l => l.Contains("Screenshot written [" + shot + "]", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ASaveFileSetAsideAtStartIsReportedOnTheTerminal()
     {

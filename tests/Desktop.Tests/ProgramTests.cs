@@ -12,7 +12,6 @@ public class ProgramTests
         { new[] { "--frames", "0" }, "Option --frames needs a whole number of at least 1, not [0]." },
         { new[] { "--frames", "ten" }, "Option --frames needs a whole number of at least 1, not [ten]." },
         { new[] { "--scene", "--headless" }, "Option --scene needs a value." },
-        { new[] { "--screenshot", "a.png" }, "--screenshot writes the last frame: give the number of frames with --frames." },
         { new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "Screenshots need a window; drop --headless." },
         { new[] { "--msaa", "2" }, "Option --msaa takes 0 (off) or 4, not [2]." },
         { new[] { "--msaa", "-1" }, "Option --msaa needs a whole number of at least 0, not [-1]." },
@@ -52,9 +51,11 @@ public class ProgramTests
         {
             "--scene", "Lvl 1", "--frames", "120", "--fixed-step", "--screenshot", "s.png", "--screenshot-every", "30",
             "--data-dir", "/tmp/x", "--seed", "-5", "--record-audio", "a.wav", "--stats", "--msaa", "0", "--window", "1080x1920",
-            "--autoplay",
+            "--autoplay", "--verbose",
         });
         Assert.True(o.Autoplay);
+        Assert.True(o.Verbose);
+        Assert.False(CommandLine.Parse([]).Verbose);
         Assert.False(CommandLine.Parse([]).Autoplay);
         Assert.Equal((1080, 1920), o.Window);
         Assert.Equal(("Lvl 1", 120, true, "s.png", 30), (o.Scene, o.Frames, o.FixedStep, o.Screenshot, o.ScreenshotEvery));
@@ -250,7 +251,8 @@ public class ProgramTests
             Assert.Equal(0, code);
             var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Lvl 1:", StringComparison.Ordinal)).ToArray();
             Assert.Single(lines);
-            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold$", lines[0]);
+            // A level started on its own plays inside the start scene, behind its loading screen.
+            Assert.Matches(@"^Lvl 1: WIN in \d+\.\d s, \d+ members, \d+ gold, loaded in \d+ ms$", lines[0]);
             // The win stored the next level in the data folder.
             Assert.Contains("LCCLI", File.ReadAllText(Path.Combine(data.FullName, "preferences.json")));
         }

@@ -27,6 +27,13 @@ internal sealed class XInput
         : FindOnPath("xdotool") == null ? "xdotool is not installed (apt-get install xdotool); .ci/run installs it."
         : null;
 
+    /// <summary>Why another window or a window manager cannot be brought up here, or null when they can.</summary>
+    public static string? DesktopUnavailable =>
+        Unavailable
+        ?? (FindOnPath("xmessage") == null || FindOnPath("xprop") == null ? "xmessage and xprop are not installed (apt-get install x11-utils); .ci/run installs them."
+        : FindOnPath("openbox") == null ? "openbox is not installed (apt-get install openbox); .ci/run installs it."
+        : null);
+
     /// <summary>The X window of <paramref name="window"/>, found by this process's id.</summary>
     public static XInput For(Window window)
     {
@@ -105,6 +112,100 @@ internal sealed class XInput
     /// <summary>Gives the keyboard focus to the window (there is no window manager under a bare virtual screen).</summary>
     public void Focus() => Send(["windowfocus", "--sync", _id]);
 
+    /// <summary>
+    /// Opens another window on the display (a plain message window) and gives it the keyboard focus, as a player
+    /// switching to another program does; disposing closes it. Focus comes back with <see cref="Focus"/>.
+    /// </summary>
+    public static IDisposable FocusAway()
+    {
+        // The message window names no process, so it is found by a title of its own.
+        var title = "squadrush-other-" + Guid.NewGuid().ToString("N");
+        var other = Started("xmessage", ["-title", title, "-geometry", "260x90+0+0", "another program"]);
+        try
+        {
+            var id = Run(["search", "--sync", "--onlyvisible", "--name", title], allowFailure: false)
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+            Send(["windowfocus", "--sync", id]);
+            return new Stopper(other);
+        }
+        catch
+        {
+            Stop(other);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs a window manager on the display until disposed: a bare virtual screen has none, and only a window
+    /// manager minimises a window. The test's window is taken under it as it starts.
+    /// </summary>
+    public static IDisposable WindowManager()
+    {
+        var manager = Started("openbox", ["--sm-disable"]);
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!Run(["-root", "_NET_SUPPORTING_WM_CHECK"], allowFailure: true, tool: "xprop").Contains("window id", StringComparison.Ordinal))
+            {
+                if (manager.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(10))
+                {
+                    throw new Xunit.Sdk.XunitException("the window manager did not come up within 10 s");
+                }
+                Thread.Sleep(50);
+            }
+            return new Stopper(manager);
+        }
+        catch
+        {
+            Stop(manager);
+            throw;
+        }
+    }
+
+    /// <summary>Minimises the window through the window manager (see <see cref="WindowManager"/>).</summary>
+    public void Minimise() => Send(["windowminimize", "--sync", _id]);
+
+    /// <summary>Brings the minimised window back and gives it the focus, through the window manager.</summary>
+    public void Restore() => Send(["windowactivate", "--sync", _id]);
+
+    private sealed class Stopper(Process process) : IDisposable
+    {
+        public void Dispose() => Stop(process);
+    }
+
+    private static Process Started(string tool, string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var process = Process.Start(start) ?? throw new Xunit.Sdk.XunitException(tool + " did not start");
+        // Nothing reads them: keep the pipes from filling.
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+    }
+
+
     private string[] MoveArgs(Vector2 at)
     {
         var height = _window.Engine.Screen.Height;
@@ -115,26 +216,27 @@ internal sealed class XInput
 
     private static void Send(string[] args) => Run(args, allowFailure: false);
 
-    private static string Run(string[] args, bool allowFailure)
+    private static string Run(string[] args, bool allowFailure, string tool = "xdotool")
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
-        using var process = Process.Start(start) ?? throw new Xunit.Sdk.XunitException("xdotool did not start");
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
+        using var process = Process.Start(start) ?? throw new Xunit.Sdk.XunitException(tool + " did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(10_000))
         {
             process.Kill();
-            throw new Xunit.Sdk.XunitException("xdotool " + string.Join(' ', args) + " did not end within 10 s");
+            throw new Xunit.Sdk.XunitException(tool + " " + string.Join(' ', args) + " did not end within 10 s");
         }
+        process.WaitForExit();
         if (process.ExitCode != 0 && !allowFailure)
         {
-            throw new Xunit.Sdk.XunitException("xdotool " + string.Join(' ', args) + " failed: " + error.Trim());
+            throw new Xunit.Sdk.XunitException(tool + " " + string.Join(' ', args) + " failed: " + error.Result.Trim());
         }
-        return output;
+        return output.Result;
     }
 
     private static string? FindOnPath(string name)
@@ -148,6 +250,18 @@ internal sealed class XInput
             }
         }
         return null;
+    }
+}
+
+/// <summary>A window test driven by real X input and other windows or a window manager: skipped, with the reason, when they cannot be had.</summary>
+public sealed class XDesktopFactAttribute : FactAttribute
+{
+    public XDesktopFactAttribute()
+    {
+        if (XInput.DesktopUnavailable is { } reason)
+        {
+            Skip = reason;
+        }
     }
 }
 

@@ -17,9 +17,9 @@ public sealed class Arena : IDisposable
     private readonly SceneObject _root;
     private int _names;
 
-    public Arena(int roadPieces = 4, bool controller = true, bool currency = true)
+    public Arena(int roadPieces = 4, bool controller = true, bool currency = true, int seed = 5)
     {
-        _game = new GameEngine(seed: 5, Step);
+        _game = new GameEngine(seed, Step);
         _root = new SceneObject("Arena", Engine);
         _root.SetActive(false);
         for (var i = 0; i < roadPieces; i++)

@@ -11,6 +11,8 @@ ORANGE, ORANGE_LIP = [1, 0.56, 0.18, 1], [0.78, 0.36, 0.06, 1]
 BLUE, BLUE_LIP = [0.25, 0.49, 1, 1], [0.14, 0.3, 0.75, 1]
 RED, RED_LIP = [0.94, 0.3, 0.33, 1], [0.68, 0.15, 0.2, 1]
 LIGHT, LIGHT_LIP = [0.9, 0.92, 0.97, 1], [0.72, 0.75, 0.85, 1]
+TEAL, TEAL_LIP = [0.13, 0.68, 0.78, 1], [0.06, 0.44, 0.53, 1]
+AUDIO_ON = ("Sound: On", "Music: On")
 
 
 def rect(amin, amax, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
@@ -56,6 +58,54 @@ def obj(name, components, children=None, active=True):
     if not active:
         d["active"] = False
     return d
+
+
+def stack(name, children, split_at=0, pad=(0, 0, 0), spacing=24, max_spacing=None, split_aspect=1.5, column_gap=60,
+          rect_=None, components=()):
+    """Stacks the point-anchored children top to bottom and fits them into any shape (see StackLayout);
+    children with spread anchors (backdrops, ribbons) keep their anchors. With split_at, a wide rectangle puts
+    the children from that index on in a second column."""
+    layout = {"type": "StackLayout", "PaddingTop": pad[0], "PaddingBottom": pad[1], "PaddingSides": pad[2],
+              "Spacing": spacing, "MaxSpacing": spacing if max_spacing is None else max_spacing}
+    if split_at:
+        layout.update({"SplitAt": split_at, "SplitAspect": split_aspect, "ColumnGap": column_gap})
+    return obj(name, [rect_ or stretch(), layout] + list(components), children)
+
+
+def columns(name, left, right, **kw):
+    """A stack that stands in one column when tall and splits into left and right columns when wide."""
+    return stack(name, left + right, split_at=len(left), **kw)
+
+
+def group(name, size, children, components=()):
+    """A fixed-size item for a stack, holding children laid out inside it."""
+    return obj(name, [at((0.5, 0.5), (0, 0), size)] + list(components), children)
+
+
+def ribbon(label, color, lip, card_width, width=700, height=160):
+    """The coloured ribbon across a card's top edge, half above it."""
+    return obj("Ribbon", [rect((0, 1), (1, 1), (0, 0), (width - card_width, height)), image(color, "Pill", ShadowColor=lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+        obj("Label", [stretch(), text(label, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])])
+
+
+def card(size, ribbon_args, body, tweener):
+    """A white card: a ribbon over its top edge and its body stacked below it. Put it in a fitting stack."""
+    return stack("Panel", [ribbon(*ribbon_args[:3], size[0], *ribbon_args[3:])] + body, pad=(120, 70, 40), spacing=26, max_spacing=60, rect_=at((0.5, 0.5), (0, 0), size),
+                 components=[image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                             tweener])
+
+
+# Room around a fitted card: above it for its ribbon, and a margin on the other sides.
+FIT_LAYOUT = {"type": "StackLayout", "PaddingTop": 110, "PaddingBottom": 40, "PaddingSides": 40, "Spacing": 0, "MaxSpacing": 0}
+
+
+def fitted(name, dim, panel, active=True):
+    """A full-screen layer: a dimmed backdrop, and a card scaled to fit whatever the window's shape."""
+    return obj(name, [stretch(), FIT_LAYOUT], [obj("Dim", [stretch(), image(dim)]), panel], active=active)
+
+
+def caption(name, value):
+    return obj(name, [at((0.5, 0.5), (0, 0), (700, 56)), text(value, 42, GREY_TEXT)])
 
 
 def button(name, label, target, method, pos, size, color, lip, font_size, anchor=(0.5, 0.5), text_color=(1, 1, 1, 1)):
@@ -111,7 +161,7 @@ def pop(size=0.35, duration=0.3):
 
 def hud_gold():
     """The level's collected gold under the progress bar's "$", popping on each gain."""
-    return obj("Gold", [at((0.5, 1), (390, -196), (190, 76), (0.5, 1)),
+    return obj("Gold", [at((0.5, 1), (360, -196), (190, 76), (0.5, 1)),
                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False),
                         pop(0.4, 0.3),
                         {"type": "GoldCounter", "_text": {"ref": "Safe/Gold/Count#Text"}, "_pop": {"ref": "Safe/Gold#Pop"}}], [
@@ -127,7 +177,7 @@ def reward_card():
                        image([1, 0.96, 0.82, 1], "Pill", RaycastTarget=False, OutlineWidth=6, OutlineColor=GOLD),
                        pop(0.18, 0.35)], [
             coin("Coin", (0, 0.5), (74, 0), 96),
-            obj("Amount", [rect((0, 0), (1, 1), (48, 0), (-130, 0)), text("+0", 86, GOLD_INK)]),
+            obj("Amount", [rect((0, 0), (1, 1), (58, 0), (-150, 0)), text("+0", 86, GOLD_INK)]),
             obj("Bonus", [at((1, 1), (-10, 22), (250, 72)), image(ORANGE, "Pill", RaycastTarget=False, ShadowColor=ORANGE_LIP, ShadowOffset=[0, -8], ShadowSoftness=2),
                           motion(1.2, scale=0.05, pop_in=0.4)], [
                 obj("Label", [stretch(), text("+0 BONUS", 40, WHITE)])], active=False),
@@ -137,8 +187,8 @@ def reward_card():
 
 
 def totals():
-    """The front end's totals along the top: the gold held and the level PLAY starts."""
-    return obj("Totals", [at((0.5, 1), (0, -40), (1000, 104), (0.5, 1)),
+    """The front end's totals along the top edge, whatever its width: the gold held and the level PLAY starts."""
+    return obj("Totals", [rect((0, 1), (1, 1), (0, -40), (-80, 104), (0.5, 1)),
                           {"type": "FrontEndTotals", "_goldText": {"ref": "Safe/Totals/Gold/Count#Text"},
                            "_levelText": {"ref": "Safe/Totals/Level/Label#Text"}, "_goldPop": {"ref": "Safe/Totals/Gold#Pop"}}], [
         obj("Gold", [at((0, 0.5), (170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False), pop(0.25, 0.3)], [
@@ -152,7 +202,7 @@ def totals():
 
 
 def shop_button():
-    return button("Shop", "SHOP", "Shop#ShopPanel", "OnBtnShopPressed", (0, -840), (480, 130), ORANGE, ORANGE_LIP, 52)
+    return button("Shop", "SHOP", "Shop#ShopPanel", "OnBtnShopPressed", (0, 0), (480, 130), ORANGE, ORANGE_LIP, 52)
 
 
 def shop_offer(name, upgrade, title, detail, y, icon):
@@ -165,8 +215,9 @@ def shop_offer(name, upgrade, title, detail, y, icon):
                        "_button": {"ref": base + "/Buy#Button"}, "_buttonImage": {"ref": base + "/Buy#Image"},
                        "_levelFill": {"ref": base + "/Bar/Fill#Image"}}], [
         obj("Icon", [at((0, 0.5), (100, 20), (130, 130)), image(BLUE, "Pill", RaycastTarget=False)], [icon]),
-        obj("Title", [rect((0, 1), (1, 1), (190, -40), (-420, 64), (0, 1)), text(title, 54, NAVY, Alignment="MiddleLeft")]),
-        obj("Detail", [rect((0, 1), (1, 1), (190, -100), (-480, 90), (0, 1)), text(detail, 34, GREY_TEXT, "Lato-Bold", Alignment="UpperLeft", Wrap=True, LineSpacing=1.1)]),
+        # Title and detail keep clear of the buy button on the right and of each other.
+        obj("Title", [rect((0, 1), (1, 1), (190, -40), (-480, 64), (0, 1)), text(title, 54, NAVY, Alignment="MiddleLeft")]),
+        obj("Detail", [rect((0, 1), (1, 1), (190, -108), (-480, 80), (0, 1)), text(detail, 34, GREY_TEXT, "Lato-Bold", Alignment="UpperLeft", Wrap=True, LineSpacing=1.1)]),
         obj("Bar", [rect((0, 0), (0, 0), (190, 42), (200, 22), (0, 0.5)), image([0.82, 0.84, 0.92, 1], "Pill", RaycastTarget=False)], [
             obj("Fill", [rect((0, 0), (0, 1), pivot=(0, 0.5)), image(GOLD, "Pill", RaycastTarget=False)])]),
         obj("Level", [rect((0, 0), (0, 0), (405, 42), (120, 50), (0, 0.5)), text("0 / 10", 36, GREY_TEXT, Alignment="MiddleLeft")]),
@@ -179,10 +230,11 @@ def shop_panel():
     """The shop card over the front end: the gold held and the two upgrades, each bought with gold."""
     starter_icon = runner(0, -4, [1, 1, 1, 1], 0.6)
     percent_icon = obj("Glyph", [stretch(), text("%", 76, WHITE)])
-    return obj("Shop", [stretch(), {"type": "ShopPanel", "_goldText": {"ref": "Shop/Panel/Gold/Count#Text"},
-                                    "_offers": [{"ref": "Shop/Panel/Starters#ShopOffer"}, {"ref": "Shop/Panel/Bonus#ShopOffer"}]}], [
+    # Fitted to the window like the other cards; its own rows keep their places inside it.
+    return obj("Shop", [stretch(), FIT_LAYOUT, {"type": "ShopPanel", "_goldText": {"ref": "Shop/Panel/Gold/Count#Text"},
+                                                "_offers": [{"ref": "Shop/Panel/Starters#ShopOffer"}, {"ref": "Shop/Panel/Bonus#ShopOffer"}]}], [
         obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
-        obj("Panel", [at((0.5, 0.5), (0, -20), (900, 940)),
+        obj("Panel", [at((0.5, 0.5), (0, 0), (900, 940)),
                       image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
                       {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3}], [
             obj("Ribbon", [at((0.5, 1), (0, 0), (700, 160)), image(ORANGE, "Pill", ShadowColor=ORANGE_LIP, ShadowOffset=[0, -14], ShadowSoftness=2)], [
@@ -199,6 +251,22 @@ def shop_panel():
     ], active=False)
 
 
+def endless_offer():
+    """Endless play and the daily level, side by side in the hint's place once the campaign's last level is won (the
+    front end's "Safe#EndlessOffer" shows the row and hides the hint)."""
+    me = "Safe#EndlessOffer"
+    row = group("Endless", (860, 230), [
+        button("Endless", "ENDLESS", me, "OnBtnEndlessPressed", (-215, 40), (400, 140), ORANGE, ORANGE_LIP, 56),
+        obj("Best", [at((0.5, 0.5), (-215, -72), (400, 56)), text("FIRST RUN", 36, [0.8, 0.84, 1, 1], "Lato-Bold")]),
+        button("Daily", "DAILY", me, "OnBtnDailyPressed", (215, 40), (400, 140), BLUE, BLUE_LIP, 56),
+        obj("Today", [at((0.5, 0.5), (215, -72), (400, 56)), text("NEW TODAY", 36, [0.8, 0.84, 1, 1], "Lato-Bold")]),
+    ])
+    row["active"] = False
+    offer = {"type": "EndlessOffer", "_row": {"ref": "Safe/Column/Endless"}, "_hint": {"ref": "Safe/Column/Hint"},
+             "_bestText": {"ref": "Safe/Column/Endless/Best#Text"}, "_dailyText": {"ref": "Safe/Column/Endless/Today#Text"}}
+    return row, offer
+
+
 def front_end():
     me = ".#ScreenFrontEnd"
     crowd = []
@@ -208,46 +276,61 @@ def front_end():
         r["name"] = "Runner " + str(i + 1)
         r["components"].append(motion(0.55, phase=0.37 * i, offset=(0, 10)))
         crowd.append(r)
-    safe = obj("Safe", [stretch()], [
-        obj("Title", [at((0.5, 1), (0, -200), (1000, 190), (0.5, 1)),
-                      text("SQUAD RUSH", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
-        obj("Tagline", [at((0.5, 1), (0, -400), (1000, 70), (0.5, 1)), text("GATHER  -  BREAK  -  WIN", 50, [0.66, 0.72, 1, 1])]),
-        obj("Crowd", [at((0.5, 0.5), (0, 170), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
-        obj("Hint", [at((0.5, 0.5), (0, -140), (860, 120)),
+    # Tall windows stack these in one column; wide ones put the title and the crowd beside the buttons.
+    left = [
+        group("Header", (1000, 300), [
+            obj("Title", [at((0.5, 1), (0, 0), (1000, 190), (0.5, 1)),
+                          text("SQUAD RUSH", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
+            obj("Tagline", [at((0.5, 0), (0, 0), (1000, 70), (0.5, 0)), text("GATHER  -  BREAK  -  WIN", 50, [0.66, 0.72, 1, 1])]),
+        ]),
+        obj("Crowd", [at((0.5, 0.5), (0, 0), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
+    ]
+    endless, offer = endless_offer()
+    right = [
+        obj("Hint", [at((0.5, 0.5), (0, 0), (860, 120)),
                      text("Steer your squad, pick up runners and smash through the walls to reach the chest.", 42,
                           [0.8, 0.84, 1, 1], "Lato-Bold", Wrap=True, LineSpacing=1.15)]),
-        obj("Start Glow", [at((0.5, 0.5), (0, -448), (760, 250)), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False),
-                           motion(1.3, scale=0.07, alpha=0.9)]),
-        button("Start", "PLAY", me, "OnBtnStartPressed", (0, -440), (720, 210), GREEN, GREEN_LIP, 96),
-        button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, -680), (480, 130), BLUE, BLUE_LIP, 52),
-        shop_button(),
-        totals(),
-    ])
-    settings = obj("Settings", [stretch()], [
-        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.72])]),
-        obj("Panel", [at((0.5, 0.5), (0, 0), (900, 980)),
-                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
-                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3}], [
-            obj("Ribbon", [at((0.5, 1), (0, 0), (700, 160)), image(BLUE, "Pill", ShadowColor=BLUE_LIP, ShadowOffset=[0, -14], ShadowSoftness=2)], [
-                obj("Label", [stretch(), text("SETTINGS", 74, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
-            obj("Vibrate Caption", [at((0.5, 1), (0, -170), (760, 60), (0.5, 1)), text("HAPTICS", 42, GREY_TEXT)]),
-            button("Vibrate", "Vibrate: On", ".#ScreenFrontEnd", "OnBtnVibratePressed", (0, 110), (700, 160), GREEN, GREEN_LIP, 64),
-            obj("Reset Caption", [at((0.5, 0.5), (0, -40), (760, 60)), text("PROGRESS", 42, GREY_TEXT)]),
-            button("Reset", "RESET GAME", ".#ScreenFrontEnd", "OnBtnResetGamePressed", (0, -160), (700, 150), ORANGE, ORANGE_LIP, 60),
-            button("Close", "CLOSE", ".#ScreenFrontEnd", "OnBtnCloseSettingsPressed", (0, 120), (520, 130), LIGHT, LIGHT_LIP, 54,
-                   anchor=(0.5, 0), text_color=NAVY),
+        endless,
+        group("Play", (760, 250), [
+            obj("Glow", [stretch(), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False), motion(1.3, scale=0.07, alpha=0.9)]),
+            button("Start", "PLAY", me, "OnBtnStartPressed", (0, 8), (720, 210), GREEN, GREEN_LIP, 96),
         ]),
-    ], active=False)
+        button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, 0), (480, 130), BLUE, BLUE_LIP, 52),
+        shop_button(),
+    ]
+    # The totals run along the top edge; the column keeps clear of them.
+    safe = obj("Safe", [stretch(), offer], [totals(), columns("Column", left, right, pad=(170, 60, 50), spacing=32, max_spacing=150, column_gap=80)])
+    panel = card((900, 1220), ("SETTINGS", BLUE, BLUE_LIP), [
+        caption("Audio Caption", "AUDIO"),
+        button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
+        button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
+        caption("Vibrate Caption", "HAPTICS"),
+        button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (0, 0), (700, 140), GREEN, GREEN_LIP, 60),
+        caption("Reset Caption", "PROGRESS"),
+        button("Reset", "RESET GAME", me, "OnBtnResetGamePressed", (0, 0), (700, 140), ORANGE, ORANGE_LIP, 60),
+        button("Close", "CLOSE", me, "OnBtnCloseSettingsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
+    ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})
+    settings = fitted("Settings", [0.02, 0.02, 0.08, 0.72], panel, active=False)
     return screen_root("Screen Front End", "ScreenFrontEnd", 0,
                        {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
+                        "_soundText": {"ref": "Settings/Panel/Sound/Label#Text"}, "_musicText": {"ref": "Settings/Panel/Music/Label#Text"},
                         "_shopPanel": {"ref": "Shop#ShopPanel"},
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
                        fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, shop_panel()])
 
 
+def pause_icon():
+    """Two bars on a round light button."""
+    return [obj("Bar " + str(i + 1), [at((0.5, 0.5), (dx, 0), (16, 44)), image(NAVY, "Pill", RaycastTarget=False)]) for i, dx in enumerate((-13, 13))]
+
+
 def game():
     safe = obj("Safe", [stretch()], [
-        obj("Progress", [at((0.5, 1), (0, -110), (780, 60), (0.5, 1)),
+        obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
+                      image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
+                      {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
+            pause_icon()),
+        obj("Progress", [at((0.5, 1), (0, -110), (720, 60), (0.5, 1)),
                          {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
             obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
                                            ShadowOffset=[0, -8], ShadowSoftness=14)]),
@@ -257,8 +340,12 @@ def game():
             obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
-        obj("Level Text", [at((0.5, 1), (0, -230), (1000, 200), (0.5, 1)),
-                           text("Level 1", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.7], ShadowOffset=[0, -9]),
+        # Under the bar's "$"; the in-game screen hides it while the caption (in the same place) shows.
+        hud_gold(),
+        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
+        obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
+                           image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
+                           text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
         obj("Ftue", [at((0.5, 0), (0, 330), (840, 250)), motion(1.2, pop_in=0.35)], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
@@ -275,11 +362,10 @@ def game():
                              motion(1.6, offset=(150, 0))]),
             ]),
         ], active=False),
-        hud_gold(),
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Ftue"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 
@@ -307,30 +393,37 @@ def loading():
     ])
 
 
-def overlay(name, script, ribbon, ribbon_color, ribbon_lip, headline, detail, buttons, extra=(), fields=None):
-    panel_children = [
-        obj("Ribbon", [at((0.5, 1), (0, 0), (800, 170)), image(ribbon_color, "Pill", ShadowColor=ribbon_lip, ShadowOffset=[0, -14], ShadowSoftness=2)], [
-            obj("Label", [stretch(), text(ribbon, 72, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])]),
-        obj("Headline", [at((0.5, 1), (0, -170), (800, 200), (0.5, 1)), text(headline, 150, ribbon_color, ShadowColor=ribbon_lip, ShadowOffset=[0, -6]),
-                         motion(1.6, scale=0.04, pop_in=0.5)]),
-    ] + ([obj("Detail", [at((0.5, 1), (0, -390), (780, 130), (0.5, 1)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)])] if detail else []) \
-      + list(extra) + buttons
+def overlay(name, script, ribbon_text, ribbon_color, ribbon_lip, body, fields=None, size=(920, 1040)):
+    """An overlay over the level: a dimmed backdrop and a card that pops in, fitted to the window."""
+    panel = card(size, (ribbon_text, ribbon_color, ribbon_lip, 800, 170), body,
+                 {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.8, "_tweenInDuration": 0.4, "_tweenOutDuration": 0.15})
     return screen_root(name, script, 10, dict({"_nameForAnalytics": script}, **(fields or {})),
-                       [{"type": "ScreenTweener", "_holdShow": False, "_tweenInDuration": 0.35, "_tweenOutDuration": 0.15, "_easeIn": "Linear"}], [
-        obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.7])]),
-        obj("Panel", [at((0.5, 0.5), (0, -20), (920, 1020)),
-                      image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
-                      {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.8, "_tweenInDuration": 0.4, "_tweenOutDuration": 0.15}],
-            panel_children),
-    ])
+                       [{"type": "ScreenTweener", "_holdShow": False, "_tweenInDuration": 0.35, "_tweenOutDuration": 0.15, "_easeIn": "Linear"},
+                        FIT_LAYOUT],
+                       [obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.7])]), panel])
+
+
+def stacked(item):
+    """An item placed by a stack: its anchored position would only move it from its place."""
+    item["components"][0]["AnchoredPosition"] = [0, 0]
+    return item
+
+
+def ending(name, script, ribbon_text, color, lip, headline, detail, buttons, extra=(), fields=None):
+    """An ending's card: the headline, a line of detail (or rows of its own, extra), then its buttons."""
+    rows = [obj("Headline", [at((0.5, 0.5), (0, 0), (800, 200)), text(headline, 150, color, ShadowColor=lip, ShadowOffset=[0, -6]),
+                             motion(1.6, scale=0.04, pop_in=0.5)])]
+    if detail:
+        rows.append(obj("Detail", [at((0.5, 0.5), (0, 0), (780, 130)), text(detail, 44, GREY_TEXT, "Lato-Bold", Wrap=True, LineSpacing=1.15)]))
+    return overlay(name, script, ribbon_text, color, lip, rows + [stacked(row) for row in extra] + buttons, fields)
 
 
 def game_over():
     me = ".#ScreenOverlayGameOver"
-    return overlay("Screen Game Over", "ScreenOverlayGameOver", "LEVEL FAILED", RED, RED_LIP, "OUCH!",
-                   "Your squad did not make it to the chest. Gather more runners and try again.", [
-        button("Replay", "REPLAY", me, "BtnOnReplayPressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
-        button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
+    return ending("Screen Game Over", "ScreenOverlayGameOver", "LEVEL FAILED", RED, RED_LIP, "OUCH!",
+                  "Your squad did not make it to the chest. Gather more runners and try again.", [
+        button("Replay", "REPLAY", me, "BtnOnReplayPressed", (0, 0), (680, 180), GREEN, GREEN_LIP, 76),
+        button("Home", "HOME", me, "BtnOnHomePressed", (0, 0), (680, 130), LIGHT, LIGHT_LIP, 56, text_color=NAVY),
     ])
 
 
@@ -340,23 +433,34 @@ def level_complete():
     fields = {"_rewardText": {"ref": "Panel/Reward/Amount#Text"}, "_rewardPop": {"ref": "Panel/Reward#Pop"},
               "_bonus": {"ref": "Panel/Reward/Bonus"}, "_bonusText": {"ref": "Panel/Reward/Bonus/Label#Text"},
               "_totalText": {"ref": "Panel/Total#Text"}}
-    return overlay("Screen Level Complete", "ScreenOverlayLevelComplete", "LEVEL COMPLETE", ORANGE, ORANGE_LIP, "GREAT!",
-                   None, extra=reward_card(), fields=fields, buttons=[
-        button("Continue", "CONTINUE", me, "BtnOnContinuePressed", (0, 300), (680, 180), GREEN, GREEN_LIP, 76, anchor=(0.5, 0)),
-        button("Home", "HOME", me, "BtnOnHomePressed", (0, 110), (680, 130), LIGHT, LIGHT_LIP, 56, anchor=(0.5, 0), text_color=NAVY),
-    ])
+    return ending("Screen Level Complete", "ScreenOverlayLevelComplete", "LEVEL COMPLETE", ORANGE, ORANGE_LIP, "GREAT!", None, [
+        button("Continue", "CONTINUE", me, "BtnOnContinuePressed", (0, 0), (680, 180), GREEN, GREEN_LIP, 76),
+        button("Home", "HOME", me, "BtnOnHomePressed", (0, 0), (680, 130), LIGHT, LIGHT_LIP, 56, text_color=NAVY),
+    ], extra=reward_card(), fields=fields)
+
+
+def pause():
+    me = ".#ScreenOverlayPause"
+    return overlay("Screen Pause", "ScreenOverlayPause", "PAUSED", BLUE, BLUE_LIP, [
+        button("Resume", "RESUME", me, "OnBtnResumePressed", (0, 0), (680, 180), GREEN, GREEN_LIP, 76),
+        button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (680, 130), TEAL, TEAL_LIP, 56),
+        button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (680, 130), TEAL, TEAL_LIP, 56),
+        button("Home", "HOME", me, "OnBtnHomePressed", (0, 0), (680, 130), LIGHT, LIGHT_LIP, 56, text_color=NAVY),
+    ], {"_soundText": {"ref": "Panel/Sound/Label#Text"}, "_musicText": {"ref": "Panel/Music/Label#Text"}}, size=(900, 920))
 
 
 SCREENS = [("Screen Front End", front_end), ("Screen Game", game), ("Screen Loading", loading),
-           ("Screen Game Over", game_over), ("Screen Level Complete", level_complete)]
+           ("Screen Game Over", game_over), ("Screen Level Complete", level_complete), ("Screen Pause", pause)]
 SCRIPTS = {"Screen Front End": "ScreenFrontEnd", "Screen Game": "ScreenGame", "Screen Loading": "ScreenLoading",
-           "Screen Game Over": "ScreenOverlayGameOver", "Screen Level Complete": "ScreenOverlayLevelComplete"}
+           "Screen Game Over": "ScreenOverlayGameOver", "Screen Level Complete": "ScreenOverlayLevelComplete",
+           "Screen Pause": "ScreenOverlayPause"}
 
 
 def sound_facade():
+    """The level's sound facade, kept for the whole run: it also reads the player's stored sound and music switches."""
     with open(os.path.join(ROOT, "Resources", "Track", "Level Sound.json")) as f:
         level_sound = json.load(f)
-    return level_sound["root"]["children"][0]["components"][0]
+    return dict(level_sound["root"]["children"][0]["components"][0], _saveLevels=True)
 
 
 def log_capture_objects():
@@ -376,10 +480,11 @@ def diagnostics_objects():
 def main_scene():
     return {"scene": "Main", "objects": log_capture_objects() + [
         obj("Initialisation", [{"type": "InitialisationFacade", "_orderByNumberPrefix": True}]),
-        obj("UI", [{"type": "Canvas", "MatchWidthOrHeight": 0.5, "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
+        # The canvas keeps 1080 units across the window's shorter side, portrait or landscape.
+        obj("UI", [{"type": "Canvas", "ScaleMode": "ShorterSide", "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
                    {"type": "EventSystem"},
                    {"type": "ScreenFacade", "_uguiMainCanvas": {"ref": "UI#Canvas"}, "_uguiUICamera": {"ref": "UI/UI Camera#Camera"}},
-                   {"type": "BackButtonHandler"}], [
+                   {"type": "BackButtonHandler"}, {"type": "GamePause"}], [
             obj("UI Camera", [{"type": "Camera", "ClearColor": INDIGO, "Depth": -10}]),
         ]),
         obj("1.Screens", [{"type": "ScreenLoader", "screensToLoad": [

@@ -5,6 +5,8 @@ Each texture tiles seamlessly and is kept light, so that a material's colour tin
   Road.png     a road surface with two dashed lane lines and solid edge lines, lanes running along V
   Checker.png  a soft two-tone checker of 4 x 4 squares with rounded shading, for the ground
   Tiles.png    square paving tiles with soft grout lines, for platforms and the finish area
+  Hazard.png   diagonal yellow and black warning stripes (in their own colours, not tinted), for the edges of
+               pits and the grooves of saws
 
 Run from the repository root:  python3 tools/textures/make_textures.py
 """
@@ -121,11 +123,27 @@ def tiles(x, y, size=256):
     return tone, tone, tone
 
 
+def hazard(x, y, size=128):
+    # Two stripe pairs across the tile at 45 degrees, so it tiles; edges softened over a pixel and a half.
+    period = size / 2
+    d = ((x + y + 1) % period) / period
+    edge = min(abs(d - 0.5), d, 1 - d) * period
+    yellow = smooth_band(d - 0.25, 0.25 - 0.75 / period, 1.5 / period)
+    k = 0.96 + grain(x, y, size, 41) * 0.5
+    r = (0.09 + (1.0 - 0.09) * yellow) * k
+    g = (0.09 + (0.78 - 0.09) * yellow) * k
+    b = (0.1 + (0.06 - 0.1) * yellow) * k
+    # A slight darkening along each boundary reads as a painted edge.
+    shade = 1 - 0.12 * smooth_band(edge, 0.0, 2.0)
+    return r * shade, g * shade, b * shade
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png(os.path.join(OUT, "Road.png"), 512, 512, road)
     write_png(os.path.join(OUT, "Checker.png"), 256, 256, checker)
     write_png(os.path.join(OUT, "Tiles.png"), 256, 256, tiles)
+    write_png(os.path.join(OUT, "Hazard.png"), 128, 128, hazard)
 
 
 if __name__ == "__main__":

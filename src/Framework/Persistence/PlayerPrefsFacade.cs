@@ -151,7 +151,8 @@ public static partial class PlayerPrefsFacade
         {
             return;
         }
-        Log.Message(LOG_TAG + "OnKeyDataChanged: " + document);
+        // Every change of a tracked key: detail for developers, off the terminal by default.
+        Log.Verbose(LOG_TAG + "OnKeyDataChanged: " + document);
         SetString(KEY_DATA_KEY, document);
     }
 

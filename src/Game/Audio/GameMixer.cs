@@ -2,7 +2,8 @@ using VelmoEngine;
 
 /// <summary>
 /// The game's mixer: Master feeds Music (Music1, Music2) and SFX (GUI, Game); each group's level is exposed in
-/// decibels under the parameter name the sound facade uses.
+/// decibels under the parameter name the sound facade uses, and a look-ahead limiter on the master bus keeps every
+/// sum under the ceiling.
 /// </summary>
 public static class GameMixer
 {
@@ -12,7 +13,8 @@ public static class GameMixer
     /// <summary>Builds a new game mixer with every level at 0 dB.</summary>
     public static AudioMixer Create()
     {
-        var mixer = new AudioMixer(Name);
+        // The limiter keeps the sum of any number of effects under -1 dBFS; the music alone never reaches it.
+        var mixer = new AudioMixer(Name) { Limiter = new PeakLimiter() };
         var music = mixer.AddGroup("Music");
         var music1 = mixer.AddGroup("Music1", music);
         var music2 = mixer.AddGroup("Music2", music);

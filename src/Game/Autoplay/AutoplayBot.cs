@@ -178,7 +178,7 @@ public sealed class AutoplayBot
         }
         var button = Pressable(ScreenOverlayLevelComplete._pInstance, "Panel/Continue")
             ?? Pressable(ScreenOverlayGameOver._pInstance, "Panel/Replay")
-            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Start")
+            ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Column/Play/Start")
             ?? Pressable(ScreenLoading._pInstance, "Safe/Error/Home");
         if (!ReferenceEquals(button, _button))
         {

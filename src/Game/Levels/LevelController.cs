@@ -21,10 +21,15 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     public const string FRONT_END_SCENE_NAME = "FrontEnd";
 
     private static int _currentLevelIndex;
+    private static int _launchIndex = -1;
 
     [NonSerialized] private InitialisationState _initialisationState;
 
-    static LevelController() => StaticStateReset.Register(static () => _currentLevelIndex = 0);
+    static LevelController() => StaticStateReset.Register(static () =>
+    {
+        _currentLevelIndex = 0;
+        _launchIndex = -1;
+    });
 
     /// <summary>0-based index of the current level; its scene is "Lvl " + (index + 1).</summary>
     public static int _pCurrentLevelIndex => _currentLevelIndex;
@@ -45,6 +50,10 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     /// </summary>
     public static void LoadLevel()
     {
+        if (EndlessMode.TakeLoad())
+        {
+            return;
+        }
         _currentLevelIndex = PlayableLevelIndex();
         LoadBehindLoadingScreen(LevelSceneName(_currentLevelIndex));
     }
@@ -56,8 +65,12 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         return engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) ? 0 : _currentLevelIndex;
     }
 
-    /// <summary>Loads the front end behind the loading screen.</summary>
-    public static void LoadFrontEnd() => LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+    /// <summary>Loads the front end behind the loading screen; an endless run or the daily level ends.</summary>
+    public static void LoadFrontEnd()
+    {
+        EndlessMode.End();
+        LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
+    }
 
     /// <summary>Starts again from level 1: the index 0 is stored and level 1 loaded.</summary>
     public static void Reset()
@@ -67,12 +80,24 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         LoadLevel();
     }
 
-    /// <summary>Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing.</summary>
-    private static void LoadBehindLoadingScreen(string sceneName)
+    /// <summary>
+    /// Shows the loading screen, then loads <paramref name="sceneName"/> once it is showing; with
+    /// <paramref name="prepare"/>, that is handed the load to call once the scene is ready (a generated level proved).
+    /// </summary>
+    internal static void LoadBehindLoadingScreen(string sceneName, Action<Action>? prepare = null)
     {
         var facade = Facades<ScreenFacade>.Instance;
         var loading = ScreenLoading._pInstance;
-        void Load() => LoadWatched(sceneName);
+        void LoadNow() => LoadWatched(sceneName);
+        void Load()
+        {
+            if (prepare != null)
+            {
+                prepare(LoadNow);
+                return;
+            }
+            LoadNow();
+        }
         if (facade == null || !EngineObject.Exists(loading))
         {
             // No screen system (a level started on its own): load straight away.
@@ -87,6 +112,48 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
             return;
         }
         facade.ShowScreen(loading, true, true, Load);
+    }
+
+    /// <summary>
+    /// Asks for the level at <paramref name="index"/> (0-based) to be played as soon as the front end shows, instead of
+    /// waiting there: a level started on its own from the command line still gets the screens, sound and flow of the
+    /// start scene. The index is in memory only; what is stored changes as in any play.
+    /// </summary>
+    public static void LaunchAt(int index) => _launchIndex = Math.Max(-1, index);
+
+    /// <summary>If a launch was asked for, makes its level the current one and loads it; false when none was.</summary>
+    public static bool LoadLaunchedLevel()
+    {
+        if (_launchIndex < 0)
+        {
+            return false;
+        }
+        _currentLevelIndex = _launchIndex;
+        _launchIndex = -1;
+        LoadLevel();
+        return true;
+    }
+
+    /// <summary>The 0-based index of a level's scene name ("Lvl 3" gives 2), or -1 for any other name.</summary>
+    public static int LevelIndexOf(string? sceneName)
+    {
+        if (sceneName == null || !sceneName.StartsWith(LEVEL_PREFIX, StringComparison.Ordinal))
+        {
+            return -1;
+        }
+        var digits = sceneName.AsSpan(LEVEL_PREFIX.Length);
+        if (digits.Length is 0 or > 6 || digits[0] == '0')
+        {
+            return -1;
+        }
+        foreach (var c in digits)
+        {
+            if (c is < '0' or > '9')
+            {
+                return -1;
+            }
+        }
+        return int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture) - 1;
     }
 
     /// <summary>Loads a scene and, when the load fails, says so on the loading screen instead of waiting on it for ever.</summary>
@@ -135,9 +202,22 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         }
     }
 
-    /// <summary>Advances the level index and stores it at once.</summary>
+    /// <summary>
+    /// Advances the level index and stores it at once. The first win of the campaign's last level offers endless play
+    /// from then on; a win in endless play or the daily level goes to <see cref="EndlessMode"/> and leaves the index.
+    /// </summary>
     public void IncrementLevel()
     {
+        if (EndlessMode._pIsActive)
+        {
+            EndlessMode.OnWin(GameController._pInstance?._pPlayerSquad?._pCharacters.Count ?? 0);
+            return;
+        }
+        var engine = Engine.Current;
+        if (engine != null && engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex + 1)))
+        {
+            EndlessProgress.Open();
+        }
         _currentLevelIndex += 1;
         Save();
     }

@@ -1,6 +1,9 @@
 using VelmoEngine;
 
-/// <summary>The front end: start, the totals, the shop, and a settings panel with the vibration switch and the reset.</summary>
+/// <summary>
+/// The front end: start, the totals, the shop, and a settings panel with the sound, music and vibration switches and
+/// the reset. The back button closes an open panel.
+/// </summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
     /// <summary>Starts each of the class's log lines.</summary>
@@ -15,6 +18,8 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     // Set in the screen.
     internal SceneObject? _settingsPanel;
     internal Text? _vibrateText;
+    internal Text? _soundText;
+    internal Text? _musicText;
     internal ShopPanel? _shopPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
@@ -25,6 +30,12 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
+
+    /// <summary>The sound switch's label, if the screen has one.</summary>
+    public Text? _pSoundText => _soundText;
+
+    /// <summary>The music switch's label, if the screen has one.</summary>
+    public Text? _pMusicText => _musicText;
 
     /// <summary>Start button: plays the current level.</summary>
     public void OnBtnStartPressed()
@@ -55,6 +66,14 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         RefreshVibrateText();
     }
 
+    /// <summary>Sound switch: mutes or unmutes the sound effects and shows the new state.</summary>
+    public void OnBtnSoundPressed()
+        => AudioSwitches.PressSound(_soundText, _musicText);
+
+    /// <summary>Music switch: mutes or unmutes the music and shows the new state.</summary>
+    public void OnBtnMusicPressed()
+        => AudioSwitches.PressMusic(_soundText, _musicText);
+
     /// <summary>Reset button: back to level 1, stored, and level 1 loaded.</summary>
     public void OnBtnResetGamePressed()
     {
@@ -71,6 +90,37 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
             _shopPanel!.SetShown(false);
         }
         RefreshVibrateText();
+        AudioSwitches.RefreshLabels(_soundText, _musicText);
+        // A level started from the command line goes on to it at once.
+        if (!EndlessMode.LoadLaunched())
+        {
+            LevelController.LoadLaunchedLevel();
+        }
+    }
+
+    protected override void OnDeviceBackButtonPressed(ref bool isHandled)
+    {
+        if (!isHandled && CloseOpenPanel())
+        {
+            isHandled = true;
+            DoButtonFeedback();
+        }
+    }
+
+    /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
+    private bool CloseOpenPanel()
+    {
+        if (EngineObject.Exists(_shopPanel) && _shopPanel!.SceneObject.ActiveSelf)
+        {
+            _shopPanel.SetShown(false);
+            return true;
+        }
+        if (EngineObject.Exists(_settingsPanel) && _settingsPanel!.ActiveSelf)
+        {
+            SetSettingsShown(false);
+            return true;
+        }
+        return false;
     }
 
     private void SetSettingsShown(bool shown)

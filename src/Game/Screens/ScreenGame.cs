@@ -5,7 +5,8 @@ using VelmoEngine;
 
 /// <summary>
 /// The in-game screen: the level caption for four seconds, then the first-touch hint until the player touches the
-/// screen (which also shows the joystick), and the progress bar while the game runs.
+/// screen or presses a steering key (which also shows the joystick), and the progress bar while the game runs. Its
+/// pause button and the back button pause the level (<see cref="GamePause"/>).
 /// </summary>
 public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
 {
@@ -27,6 +28,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     internal Slider? _progressBar;
     internal Text? _levelText;
     internal SceneObject? _ftue;
+    internal SceneObject? _gold;
 
     [NonSerialized] private Action? _onWin;
     [NonSerialized] private Action? _onGameOver;
@@ -41,6 +43,21 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
 
     /// <summary>The first-touch hint, if the screen has one.</summary>
     public SceneObject? _pFtue => _ftue;
+
+    /// <summary>Pause button: opens the pause overlay.</summary>
+    public void OnBtnPausePressed()
+    {
+        DoButtonFeedback();
+        GamePause.Pause(GamePause.SOURCE_PLAYER);
+    }
+
+    protected override void OnDeviceBackButtonPressed(ref bool isHandled)
+    {
+        if (!isHandled && GamePause.Pause(GamePause.SOURCE_PLAYER))
+        {
+            isHandled = true;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -87,6 +104,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     protected override void OnExitScreen()
     {
         StopFirstTouch();
+        SetShown(_gold, true);
         base.OnExitScreen();
     }
 
@@ -105,6 +123,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         StopFirstTouch();
         SetShown(_ftue, false);
         SetShown(_levelText?.SceneObject, false);
+        SetShown(_gold, true);
     }
 
     private IEnumerator FirstTouchRoutine()
@@ -114,14 +133,18 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield break;
         }
         _levelText!.SceneObject.SetActive(true);
-        _levelText.Value = string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
+        // The caption stands where the gold count does; no gold is won before it goes.
+        SetShown(_gold, false);
+        _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
+        SetShown(_gold, true);
         SetShown(_ftue, true);
         while (true)
         {
             var input = Engine!.Input;
-            if (input.GetMouseButtonDown(0) || FirstTouchBegan(input))
+            // Presses on the pause overlay are not the player's first steer.
+            if (!GamePause._pIsPaused && (input.GetMouseButtonDown(0) || FirstTouchBegan(input) || SteeringKeyHeld()))
             {
                 SetShown(_ftue, false);
                 if (GameController._pExists)
@@ -134,6 +157,8 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield return null;
         }
     }
+
+    private static bool SteeringKeyHeld() => Joystick.Find(GameController.JOYSTICK_NAME) is { IsActiveAndEnabled: true, IsKeySteering: true };
 
     private static bool FirstTouchBegan(InputState input) => input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began;
 

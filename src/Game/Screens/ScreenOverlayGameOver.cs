@@ -19,4 +19,15 @@ public sealed class ScreenOverlayGameOver : ScreenBaseProject<ScreenOverlayGameO
         LevelController.LoadFrontEnd();
         EndFlow(null);
     }
+
+    /// <summary>The back button acts as the home button.</summary>
+    protected override void OnDeviceBackButtonPressed(ref bool isHandled)
+    {
+        if (isHandled || !_pIsShowing || _pIsTweening)
+        {
+            return;
+        }
+        isHandled = true;
+        BtnOnHomePressed();
+    }
 }

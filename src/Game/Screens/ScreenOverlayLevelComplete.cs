@@ -66,6 +66,17 @@ public sealed class ScreenOverlayLevelComplete : ScreenBaseProject<ScreenOverlay
         EndFlow(null);
     }
 
+    /// <summary>The back button acts as the home button.</summary>
+    protected override void OnDeviceBackButtonPressed(ref bool isHandled)
+    {
+        if (isHandled || !_pIsShowing || _pIsTweening)
+        {
+            return;
+        }
+        isHandled = true;
+        BtnOnHomePressed();
+    }
+
     protected override void OnShowScreen()
     {
         base.OnShowScreen();

@@ -123,10 +123,9 @@ public sealed partial class Character
         var chest = GameController._pExists ? GameController._pInstance!._pChestTrans : null;
         if (chest != null)
         {
-            var p = chest.Position + chest.Right * Engine!.Random.Range(-2f, 2f);
-            var q = new Vector3(p.X, Transform.Position.Y, p.Z);
+            var (q, spot) = ChooseEndingSpot(chest);
             Transform.LookAt(q);
-            Engine.Tweens.Move(Transform, q - Transform.Forward * 3f, WIN_WALK_TIME);
+            Engine!.Tweens.Move(Transform, spot, WIN_WALK_TIME);
         }
         StartRoutine(WinRoutine());
     }

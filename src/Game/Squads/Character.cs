@@ -63,6 +63,7 @@ public sealed partial class Character : Component
     [NonSerialized] private Vector3 _wallPosition;
     [NonSerialized] private int _walkableMask;
     [NonSerialized] private int _walkableOrDeathMask;
+    [NonSerialized] private readonly List<AudioSource> _soundsPlaying = new();
 
     /// <summary>Computes the animator parameter ids.</summary>
     public Character()
@@ -252,8 +253,7 @@ public sealed partial class Character : Component
         }
         if (SoundFacade._pExists)
         {
-            SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_VOICE);
-            SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_POP);
+            PickupSound.Play(SoundFacade._pInstance!, _soundsPlaying);
         }
         if (_pickupPfx != null)
         {

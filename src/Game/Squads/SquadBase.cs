@@ -34,6 +34,7 @@ public partial class SquadBase : Component
     [NonSerialized] protected Vector3 _velocity;
     [NonSerialized] protected Vector3 _relativeInput;
     [NonSerialized] protected List<Character> _characters = new(64);
+    [NonSerialized] private readonly List<Vector3> _endingSpots = new(64);
     [NonSerialized] protected Wall? _wall;
     [NonSerialized] private Action? _onEnd;
     [NonSerialized] private Action? _onRunning;
@@ -52,6 +53,9 @@ public partial class SquadBase : Component
 
     /// <summary>The members, in list order.</summary>
     public IReadOnlyList<Character> _pCharacters => _characters;
+
+    /// <summary>Where the members stand at the chest, in the order they took their places; cleared by <see cref="Win"/>.</summary>
+    public List<Vector3> _pEndingSpots => _endingSpots;
 
     /// <summary>The squad's sphere collider.</summary>
     public SphereCollider? _pCollider => _collider;
@@ -94,6 +98,7 @@ public partial class SquadBase : Component
     /// <summary>Sends every member, last first, to the chest.</summary>
     public void Win()
     {
+        _endingSpots.Clear();
         for (var i = _characters.Count - 1; i >= 0; i--)
         {
             if (i < _characters.Count)

@@ -127,6 +127,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
                 break;
             case EGameState.GAME_OVER:
                 ToggleJoystick(false);
+                EndlessMode.OnGameOver();
                 StartRoutine(GameOverRoutine());
                 if (SoundFacade._pExists)
                 {

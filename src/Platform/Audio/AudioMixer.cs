@@ -22,6 +22,12 @@ public sealed class AudioMixer
     /// <summary>The group every other group feeds.</summary>
     public AudioMixerGroup Master { get; }
 
+    /// <summary>
+    /// The limiter on the master bus, or null: then the sum is only clipped at full scale. A product's mixer sets
+    /// one so that no number of sources clips; a bare mixer has none, so its output is the plain sum.
+    /// </summary>
+    public PeakLimiter? Limiter { get; set; }
+
     /// <summary>Every group, master first, in creation order.</summary>
     public IReadOnlyList<AudioMixerGroup> Groups => _groups;
 

@@ -61,7 +61,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Sample frames rendered since the start.</summary>
     public long FramesRendered { get; private set; }
 
-    /// <summary>Highest absolute sample of the last block, after clipping.</summary>
+    /// <summary>Highest absolute sample of the last block, after the master limiter (if any) and clipping.</summary>
     public float LastPeak { get; private set; }
 
     /// <summary>Number of sources playing now.</summary>
@@ -115,6 +115,7 @@ public sealed class AudioSystem : IDisposable
         {
             _sources[i].MixInto(block, frames, SampleRate, pose);
         }
+        Mixer.Limiter?.Process(block, frames);
         var peak = 0f;
         for (var i = 0; i < samples; i++)
         {

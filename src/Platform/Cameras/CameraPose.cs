@@ -25,13 +25,14 @@ public struct CameraPose
 
     /// <summary>
     /// The pose a fraction <paramref name="t"/> (clamped to 0..1) of the way from <paramref name="a"/> to
-    /// <paramref name="b"/>. The view turns without rolling: when both aim at points it aims at the point between them,
-    /// else its forward swings from one to the other while any tilt about it changes evenly.
+    /// <paramref name="b"/>. The view turns without rolling: when both aim at points it aims at the point between them
+    /// and swings round it (so what both look at stays in view), else it moves straight and its forward swings from
+    /// one to the other while any tilt about it changes evenly.
     /// </summary>
     public static CameraPose Lerp(in CameraPose a, in CameraPose b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        var pose = new CameraPose(Vector3.Lerp(a.Position, b.Position, t), b.Rotation, a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t);
+        var pose = new CameraPose(BlendPosition(a, b, t), b.Rotation, a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t);
         if (t <= 0f)
         {
             pose.Rotation = a.Rotation;
@@ -42,11 +43,40 @@ public struct CameraPose
         }
         if (a.HasAim && b.HasAim)
         {
-            pose.Aim = Vector3.Lerp(a.Aim, b.Aim, t);
+            pose.Aim = Vector3.Lerp(a.Aim, b.Aim, AimWeight(t));
             pose.HasAim = true;
         }
         return pose;
     }
+
+    /// <summary>
+    /// Straight between the two places; between two cameras that aim, round the aim point instead: the direction from
+    /// the aim turns from one camera's to the other's while the distance changes evenly.
+    /// </summary>
+    private static Vector3 BlendPosition(in CameraPose a, in CameraPose b, float t)
+    {
+        var straight = Vector3.Lerp(a.Position, b.Position, t);
+        if (!a.HasAim || !b.HasAim || t <= 0f || t >= 1f)
+        {
+            return t >= 1f ? b.Position : t <= 0f ? a.Position : straight;
+        }
+        var fromA = a.Position - a.Aim;
+        var fromB = b.Position - b.Aim;
+        var lengthA = fromA.Length();
+        var lengthB = fromB.Length();
+        if (lengthA < 1e-4f || lengthB < 1e-4f)
+        {
+            return straight;
+        }
+        var direction = SlerpDirection(fromA / lengthA, fromB / lengthB, t);
+        return Vector3.Lerp(a.Aim, b.Aim, AimWeight(t)) + direction * (lengthA + (lengthB - lengthA) * t);
+    }
+
+    /// <summary>
+    /// How far the aim has moved at <paramref name="t"/>: it stays near the first camera's point while the view swings
+    /// round and moves on as the second camera's view is reached, so what the first looked at is not left behind.
+    /// </summary>
+    private static float AimWeight(float t) => t * t * t;
 
     private static Quaternion BlendRotation(in CameraPose a, in CameraPose b, float t, Vector3 position)
     {
@@ -54,7 +84,7 @@ public struct CameraPose
         var rollB = Roll(b.Rotation);
         var roll = rollA + WrapAngle(rollB - rollA) * t;
         Vector3 forward;
-        var aim = Vector3.Lerp(a.Aim, b.Aim, t) - position;
+        var aim = Vector3.Lerp(a.Aim, b.Aim, AimWeight(t)) - position;
         if (a.HasAim && b.HasAim && aim.LengthSquared() > 1e-8f)
         {
             forward = Vector3.Normalize(aim);

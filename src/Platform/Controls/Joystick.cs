@@ -5,16 +5,21 @@ namespace Platform.Controls;
 /// <summary>
 /// An on-screen joystick. Where the primary pointer (touch 0, or mouse button 0) goes down its base appears; the knob
 /// follows the pointer, held within the base's radius, and the axes read how far it is off centre (-1 to 1). The
-/// keyboard's Left/Right and A/D keys drive the horizontal axis too. Disabled, it reads 0 and draws nothing; with
+/// keyboard's Left/Right and A/D keys drive the horizontal axis too, as a drag would: a held key pushes the knob out
+/// over <see cref="KeyPushSeconds"/>, easing in, and letting go brings it back over <see cref="KeyReturnSeconds"/>,
+/// so a tap steers a little and a hold steers fully. Disabled, it reads 0 and draws nothing; with
 /// <see cref="ShowVisual"/> off it still reads input but draws nothing. It is found by name with <see cref="Find"/>.
 /// </summary>
 public sealed class Joystick : Component
 {
     private string _registeredName = "";
     private float _baseRadiusFraction = 0.11f;
+    private float _keyPushSeconds = 0.45f;
+    private float _keyReturnSeconds = 0.2f;
     // Run-time state: a copy of the joystick starts released.
     [NonSerialized] private Vector2 _knobOffset;
     [NonSerialized] private float _keys;
+    [NonSerialized] private float _keyKnob;
 
     /// <summary>The joystick registered under <paramref name="name"/> in the current engine, enabled or not; null if none.</summary>
     public static Joystick? Find(string name) => Engine.Current?.Joysticks.Find(name);
@@ -46,6 +51,24 @@ public sealed class Joystick : Component
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The base radius is a fraction above 0 and at most 0.5 of the shorter side.");
     }
+
+    /// <summary>Seconds a held steering key takes to push the knob from the centre to the edge.</summary>
+    public float KeyPushSeconds
+    {
+        get => _keyPushSeconds;
+        set => _keyPushSeconds = Seconds(value, nameof(KeyPushSeconds));
+    }
+
+    /// <summary>Seconds the knob takes back from the edge to the centre once the steering keys are let go.</summary>
+    public float KeyReturnSeconds
+    {
+        get => _keyReturnSeconds;
+        set => _keyReturnSeconds = Seconds(value, nameof(KeyReturnSeconds));
+    }
+
+    /// <summary>Whether a steering key (Left, Right, A or D) is held this frame.</summary>
+    [field: NonSerialized]
+    public bool IsKeySteering { get; private set; }
 
     /// <summary>Radius of the knob as a fraction of the base's radius.</summary>
     public float KnobRadiusFraction { get; set; } = 0.42f;
@@ -85,8 +108,11 @@ public sealed class Joystick : Component
         }
     }
 
-    /// <summary>Reads this frame's pointer (unless the GUI overlay holds it: a drag then lets go) and keys into the axes.</summary>
-    internal void Sample(InputState input, Screen screen, bool pointerCaptured = false)
+    /// <summary>
+    /// Reads this frame's pointer (unless the GUI overlay holds it: a drag then lets go) and keys into the axes;
+    /// <paramref name="deltaTime"/> is the frame's real time.
+    /// </summary>
+    internal void Sample(InputState input, Screen screen, float deltaTime, bool pointerCaptured = false)
     {
         var radius = BaseRadius;
         var found = false;
@@ -127,11 +153,33 @@ public sealed class Joystick : Component
 
         var right = input.GetKey(Key.RightArrow) || input.GetKey(Key.D);
         var left = input.GetKey(Key.LeftArrow) || input.GetKey(Key.A);
-        _keys = (right ? 1f : 0f) - (left ? 1f : 0f);
+        IsKeySteering = right || left;
+        SteerByKeys((right ? 1f : 0f) - (left ? 1f : 0f), deltaTime);
         var drag = IsDragging ? _knobOffset / radius : Vector2.Zero;
         Horizontal = Math.Clamp(drag.X + _keys, -1f, 1f);
         Vertical = Math.Clamp(-drag.Y, -1f, 1f);
     }
+
+    /// <summary>Moves the keys' knob towards <paramref name="target"/>: out at the push rate, back (and across) at the return rate.</summary>
+    private void SteerByKeys(float target, float deltaTime)
+    {
+        var dt = MathF.Max(deltaTime, 0f);
+        if (target != 0f && _keyKnob * target >= 0f)
+        {
+            _keyKnob = MathX.MoveTowards(_keyKnob, target, dt / _keyPushSeconds);
+        }
+        else
+        {
+            _keyKnob = MathX.MoveTowards(_keyKnob, 0f, dt / _keyReturnSeconds);
+        }
+        // Squared: a short press barely moves the squad, as the first part of a drag does.
+        _keys = _keyKnob * MathF.Abs(_keyKnob);
+    }
+
+    private static float Seconds(float value, string what) =>
+        value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(what, value, $"{what} is a positive number of seconds.");
 
     protected override void OnCreate()
     {
@@ -145,6 +193,8 @@ public sealed class Joystick : Component
         Horizontal = 0f;
         Vertical = 0f;
         _keys = 0f;
+        _keyKnob = 0f;
+        IsKeySteering = false;
         base.OnDisable();
     }
 

@@ -21,15 +21,15 @@ public sealed class JoystickRegistry
         return null;
     }
 
-    /// <summary>Reads the frame's input into every enabled joystick.</summary>
-    public void Sample(InputState input, Screen screen, bool pointerCaptured = false)
+    /// <summary>Reads the frame's input into every enabled joystick; <paramref name="deltaTime"/> is the frame's real time.</summary>
+    public void Sample(InputState input, Screen screen, float deltaTime, bool pointerCaptured = false)
     {
         for (var i = 0; i < _joysticks.Count; i++)
         {
             var joystick = _joysticks[i];
             if (joystick.IsActiveAndEnabled)
             {
-                joystick.Sample(input, screen, pointerCaptured);
+                joystick.Sample(input, screen, deltaTime, pointerCaptured);
             }
         }
     }

@@ -17,7 +17,7 @@ public sealed partial class Engine
     {
         try
         {
-            Joysticks.Sample(Input, Screen, Widgets.PointerCaptured);
+            Joysticks.Sample(Input, Screen, Time.UnscaledDeltaTime, Widgets.PointerCaptured);
         }
         catch (Exception e)
         {

@@ -11,8 +11,12 @@ public sealed class EngineLog
     /// <summary>Whether lines also go to the standard error stream (the program turns this on), control characters escaped.</summary>
     public bool EchoToConsole { get; set; }
 
+    /// <summary>The least level echoed to the standard error stream; <see cref="LogLevel.Verbose"/> echoes every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Message;
+
     private bool _inHandler;
 
+    public void Verbose(string message) => Write(message, LogLevel.Verbose, null);
     public void Message(string message) => Write(message, LogLevel.Message, null);
     public void Warning(string message) => Write(message, LogLevel.Warning, null);
     public void Error(string message) => Write(message, LogLevel.Error, null);
@@ -27,7 +31,7 @@ public sealed class EngineLog
         message ??= "";
         // Errors carry the stack they were logged from; messages and warnings go without, which keeps them cheap.
         stackTrace ??= level >= LogLevel.Error ? new StackTrace(2, false).ToString() : "";
-        if (EchoToConsole)
+        if (EchoToConsole && level >= ConsoleLevel)
         {
             // Messages carry outside text (names, paths, file content): it must not drive the terminal.
             Console.Error.WriteLine(level switch

@@ -8,6 +8,7 @@ public static class Log
     /// <summary>The log lines go to now: the current engine's, or the fallback.</summary>
     public static EngineLog Current => Engine.Current?.Log ?? Fallback;
 
+    public static void Verbose(string message) => Current.Verbose(message);
     public static void Message(string message) => Current.Message(message);
     public static void Warning(string message) => Current.Warning(message);
     public static void Error(string message) => Current.Error(message);

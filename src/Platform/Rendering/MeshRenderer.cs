@@ -27,6 +27,7 @@ public sealed class MeshRenderer : Renderer
             TextureTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y),
             CastsShadows = CastShadows,
             Layer = SceneObject.Layer,
+            OnTop = DrawOnTop,
         });
     }
 }

@@ -48,5 +48,8 @@ public struct RenderItem
     public float Depth;
 
     /// <summary>Whether the item is drawn see-through, after the opaque ones: particles, labels and meshes with alpha.</summary>
+    /// <summary>Drawn after everything else and over it (see <see cref="Renderer.DrawOnTop"/>).</summary>
+    public bool OnTop;
+
     public readonly bool IsTransparent => Kind != RenderItemKind.Mesh || Color.A < 0.999f;
 }

@@ -12,6 +12,7 @@ public sealed partial class RenderList
 {
     private RenderItem[] _items = new RenderItem[256];
     private RenderItem[] _scratch = new RenderItem[256];
+    private RenderItem[] _onTop = new RenderItem[256];
     private float[] _keys = new float[256];
     private RenderItem[] _casters = new RenderItem[64];
     private CameraView _camera;
@@ -54,8 +55,11 @@ public sealed partial class RenderList
     /// <summary>Number of items to draw.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Items [0, OpaqueCount) are opaque; the rest are see-through, farthest first.</summary>
+    /// <summary>Items [0, OpaqueCount) are opaque; then the see-through ones, farthest first, up to <see cref="OnTopStart"/>.</summary>
     public int OpaqueCount { get; private set; }
+
+    /// <summary>Items [OnTopStart, Count) are drawn over the rest of the scene, farthest first.</summary>
+    public int OnTopStart { get; private set; }
 
     /// <summary>Items left out this frame: outside the camera's view or on a layer it does not draw.</summary>
     public int CulledCount { get; private set; }
@@ -139,6 +143,7 @@ public sealed partial class RenderList
         MeshDetail = meshDetail;
         Count = 0;
         OpaqueCount = 0;
+        OnTopStart = 0;
         CulledCount = 0;
         CasterCount = 0;
         HasCamera = false;
@@ -165,15 +170,20 @@ public sealed partial class RenderList
         HasLight = true;
     }
 
-    /// <summary>Puts the see-through items after the opaque ones, farthest first.</summary>
+    /// <summary>Puts the see-through items after the opaque ones and the items on top last, each group farthest first.</summary>
     internal void Finish()
     {
         var opaque = 0;
         var clear = 0;
+        var onTop = 0;
         for (var i = 0; i < Count; i++)
         {
             ref var item = ref _items[i];
-            if (item.IsTransparent)
+            if (item.OnTop)
+            {
+                _onTop[onTop++] = item;
+            }
+            else if (item.IsTransparent)
             {
                 _scratch[clear++] = item;
             }
@@ -182,17 +192,24 @@ public sealed partial class RenderList
                 _items[opaque++] = item;
             }
         }
+        // The items on top follow the see-through ones.
+        Array.Copy(_onTop, 0, _scratch, clear, onTop);
+        var later = clear + onTop;
         OpaqueCount = opaque;
-        if (clear == 0)
-        {
-            return;
-        }
-        for (var i = 0; i < clear; i++)
+        OnTopStart = opaque + clear;
+        for (var i = 0; i < later; i++)
         {
             _items[opaque + i] = _scratch[i];
             _keys[opaque + i] = -_scratch[i].Depth;
         }
-        Array.Sort(_keys, _items, opaque, clear);
+        if (clear > 1)
+        {
+            Array.Sort(_keys, _items, opaque, clear);
+        }
+        if (later - clear > 1)
+        {
+            Array.Sort(_keys, _items, OnTopStart, later - clear);
+        }
     }
 
     /// <summary>Whether a sphere, drawn where the bend puts it, is in the camera's view; its depth in front of the camera.</summary>
@@ -216,6 +233,7 @@ public sealed partial class RenderList
         var size = _items.Length * 2;
         Array.Resize(ref _items, size);
         Array.Resize(ref _scratch, size);
+        Array.Resize(ref _onTop, size);
         Array.Resize(ref _keys, size);
     }
 }

@@ -49,6 +49,12 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// Whether it is drawn after the rest of the scene and over it, never hidden by what stands in front: a marker
+    /// such as a count badge, which must read like the interface around it.
+    /// </summary>
+    public bool DrawOnTop { get; set; }
+
     /// <summary>Adds this renderer's items to the frame's render list.</summary>
     protected internal abstract void AddTo(RenderList list);
 

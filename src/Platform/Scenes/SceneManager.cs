@@ -143,6 +143,10 @@ public sealed partial class SceneManager
         {
             return JsonSource.Parse(entry.Bundle.SceneBytes(entry.Name), entry.ShownPath);
         }
+        if (entry.Text != null)
+        {
+            return JsonSource.Parse(entry.Text, entry.ShownPath);
+        }
         var path = entry.FilePath ?? ScenePath(entry.Name);
         if (!File.Exists(path))
         {

@@ -5,7 +5,8 @@ namespace Platform.UI;
 /// <summary>
 /// The root of a tree of UI elements, drawn as one batch. A screen-space canvas covers the window and scales its
 /// units from a reference resolution (1080 × 1920 by default), matching width, height or a mix; a world-space
-/// canvas is a rectangle in the world, placed by its transform. A canvas under another is a batch of its own in
+/// canvas is a rectangle in the world, placed by its transform. With <see cref="CanvasScaleMode.ShorterSide"/> the
+/// screen's shorter side always spans the reference's shorter side, whichever way the window is turned. A canvas under another is a batch of its own in
 /// the parent's space, sorted by its own sorting order.
 /// </summary>
 public sealed class Canvas : Component
@@ -51,6 +52,9 @@ public sealed class Canvas : Component
             _reference = value;
         }
     }
+
+    /// <summary>How a screen-space canvas scales from its reference resolution.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
 
     /// <summary>0 scales by the width's ratio to the reference, 1 by the height's, values between mix them (in log space).</summary>
     public float MatchWidthOrHeight
@@ -100,6 +104,10 @@ public sealed class Canvas : Component
         if (screenWidth <= 0 || screenHeight <= 0)
         {
             return 1f;
+        }
+        if (ScaleMode == CanvasScaleMode.ShorterSide)
+        {
+            return Math.Min(screenWidth, screenHeight) / Math.Min(_reference.X, _reference.Y);
         }
         var logWidth = MathF.Log2(screenWidth / _reference.X);
         var logHeight = MathF.Log2(screenHeight / _reference.Y);

@@ -70,7 +70,7 @@ public sealed partial class UiSystem
         canvas.TraversalIndex = _traversal++;
     }
 
-    private void Visit(Transform transform, NodeState state, bool isRoot)
+    private void Visit(Transform transform, NodeState state, bool isRoot, bool stacked = false, Vector2 stackPivot = default, float stackScale = 1f)
     {
         var obj = transform.SceneObject;
         if (!obj.ActiveSelf)
@@ -82,6 +82,7 @@ public sealed partial class UiSystem
         CanvasGroup? group = null;
         RectMask? mask = null;
         Canvas? nested = null;
+        StackLayout? stack = null;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -98,15 +99,32 @@ public sealed partial class UiSystem
                 case Canvas c when c.Enabled && !isRoot:
                     nested ??= c;
                     break;
+                case StackLayout l when l.Enabled:
+                    stack ??= l;
+                    break;
             }
         }
 
         if (rt != null && !isRoot)
         {
-            var local = rt.Place(state.Local, out var pivot);
+            Rect local;
+            Vector2 pivot;
             var scale = transform.LocalScale;
+            var by = new Vector2(scale.X, scale.Y);
+            if (stacked)
+            {
+                // Placed by the stack above: its own size, where the stack put its pivot, at the stack's scale.
+                var size = Vector2.Abs(rt.SizeDelta);
+                local = new Rect(-size * rt.Pivot, size);
+                pivot = stackPivot;
+                by *= stackScale;
+            }
+            else
+            {
+                local = rt.Place(state.Local, out pivot);
+            }
             state.Origin += state.Scale * pivot;
-            state.Scale *= new Vector2(scale.X, scale.Y);
+            state.Scale *= by;
             state.Local = local;
         }
         if (nested != null)
@@ -170,9 +188,20 @@ public sealed partial class UiSystem
             state.HasClip = true;
         }
         var children = transform.Children;
+        if (stack != null)
+        {
+            stack.Arrange(state.Local, children);
+        }
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], state, isRoot: false);
+            if (stack != null && stack.Placement(i, out var at, out var by))
+            {
+                Visit(children[i], state, isRoot: false, stacked: true, at, by);
+            }
+            else
+            {
+                Visit(children[i], state, isRoot: false);
+            }
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class PlayerPrefsFacadeTests : IDisposable
 
     private string Document => _scope.Store.GetString(PlayerPrefsFacade.KEY_DATA_KEY);
 
-    private int DocumentWrites => _scope.Log.At(LogLevel.Message).Count(m => m.StartsWith("[PlayerPrefsFacade] OnKeyDataChanged: ", StringComparison.Ordinal));
+    private int DocumentWrites => _scope.Log.At(LogLevel.Verbose).Count(m => m.StartsWith("[PlayerPrefsFacade] OnKeyDataChanged: ", StringComparison.Ordinal));
 
     [Fact]
     public void AFirstWriteTracksTheKeyAndTheDocumentItself()

@@ -125,6 +125,6 @@ public sealed class LevelFidelityTests : IDisposable
         Assert.Equal("Winter Road LoFi", table.GetLowFidelityMaterial(_game.Host.Engine.Resources.Load<Material>("Materials/Winter/Road Half Right"))!.Name);
         Assert.All(table._rows, row => Assert.Null(row._loFiMaterial!.MainTexture));
         Assert.Null(table.GetLowFidelityMaterial(_game.Host.Engine.Resources.Load<Material>("Materials/Wood")));
-        Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Message);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -68,6 +68,34 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
+    public void ALevelStartedOnItsOwnHasItsScreensAndReplayRestartsIt()
+    {
+        using var s = new Session(levels: 3, stored: 0, bot: false, launch: 2);
+        Assert.True(s.RunUntil(() => s.Seen.Contains("hint"), 20), "the level's screens never showed");
+        Assert.Equal(["Main", "Lvl 3"], s.Loads);
+        Assert.Contains("caption Level 3", s.Seen);
+        Assert.DoesNotContain("front end", s.Seen.SkipWhile(x => x != "loading"));
+        Assert.Equal(0, s.Stored);
+        Assert.True(s.RunUntil(() => GameController._pInstance!._pGameState == EGameState.RUNNING, 10));
+        Assert.True(ScreenGame._pInstance!._pProgressBar!.SceneObject.ActiveInHierarchy);
+
+        GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
+        var gameOver = ScreenOverlayGameOver._pInstance!;
+        Assert.True(s.RunUntil(() => gameOver._pIsShowing && !gameOver._pIsTweening, 5));
+        gameOver.BtnOnReplayPressed();
+        Assert.True(s.RunUntil(() => s.Loads.Count == 3 && ScreenGame._pInstance!._pIsShowing, 10));
+        Assert.Equal("Lvl 3", s.Loads[^1]);
+
+        Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 20));
+        GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
+        Assert.True(s.RunUntil(() => gameOver._pIsShowing && !gameOver._pIsTweening, 5));
+        gameOver.BtnOnHomePressed();
+        Assert.True(s.RunUntil(() => s.Loads.Count == 5, 10));
+        Assert.Equal(["Main", "Lvl 3", "Lvl 3", "FrontEnd", "Lvl 3"], s.Loads);
+        Assert.Equal(0, s.Stored);
+    }
+
+    [Fact]
     public void ReplayRepeatsTheLevelAndHomeGoesThroughTheFrontEndToTheCurrentLevel()
     {
         using var s = new Session(levels: 2, stored: 1, bot: false);

@@ -15,9 +15,15 @@ internal sealed partial class Session : IDisposable
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("squadrush-session-");
 
-    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, string? dataFolder = null)
+    public Session(int levels = 1, int botLevels = 1, int? stored = null, bool bot = true, string? dataFolder = null, int? launch = null,
+                   Action<PreferenceStore>? prefs = null)
     {
         StaticStateReset.ResetAll();
+        if (launch is { } launched)
+        {
+            // As the program does for a level named on the command line.
+            LevelController.LaunchAt(launched);
+        }
         var assets = AssetsFolder = Path.Combine(_root.FullName, "Assets");
         Copy(Path.Combine(AppContext.BaseDirectory, "Assets"), assets);
         var level = File.ReadAllText(Path.Combine(assets, "Scenes", "Lvl 1.json"));
@@ -47,6 +53,7 @@ internal sealed partial class Session : IDisposable
         {
             Engine.Prefs.SetInt(LevelController.SAVE_KEY, index);
         }
+        prefs?.Invoke(Engine.Prefs);
         Assert.NotNull(Engine.Scenes.LoadScene("Main"));
         if (bot)
         {

@@ -42,7 +42,7 @@ public sealed class NetworkServicesTests : IDisposable
         Assert.False(InternetTime._pHasInternetTime);
         Assert.Equal(_game.Host.Engine.Time.Now, InternetTime._pFallbackNow);
         Assert.Equal(900f, time._pServerTimeSyncTimer, 0.1f);
-        Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Message);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class GoldLoopTests : IDisposable
             Assert.Equal(collected.ToString(System.Globalization.CultureInfo.InvariantCulture), totals._pGoldText!.Value);
             Assert.Equal("LEVEL 2", totals._pLevelText!.Value);
 
-            Tap(s, front.Transform.Find("Safe/Shop")!.SceneObject.GetComponent<Button>()!);
+            Tap(s, front.Transform.Find("Safe/Column/Shop")!.SceneObject.GetComponent<Button>()!);
             var shop = front._pShopPanel!;
             Assert.True(shop.SceneObject.ActiveSelf);
             var buy = shop.OfferOf(global::Shop.EUpgrade.STARTERS)!._pButton!;
@@ -49,7 +49,7 @@ public sealed class GoldLoopTests : IDisposable
             Tap(s, shop.Transform.Find("Panel/Close")!.SceneObject.GetComponent<Button>()!);
             Assert.False(shop.SceneObject.ActiveSelf);
 
-            Tap(s, front.Transform.Find("Safe/Start")!.SceneObject.GetComponent<Button>()!);
+            Tap(s, front.Transform.Find("Safe/Column/Play/Start")!.SceneObject.GetComponent<Button>()!);
             Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 30));
             Assert.Equal("Lvl 2", s.Loads[^1]);
             var squad = GameController._pInstance!._pPlayerSquad!;
@@ -70,7 +70,7 @@ public sealed class GoldLoopTests : IDisposable
             Assert.Equal(1, LevelController._pCurrentLevelIndex);
             var totals = front.Transform.Find("Safe/Totals")!.SceneObject.GetComponent<FrontEndTotals>()!;
             Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), totals._pGoldText!.Value);
-            Tap(s, front.Transform.Find("Safe/Shop")!.SceneObject.GetComponent<Button>()!);
+            Tap(s, front.Transform.Find("Safe/Column/Shop")!.SceneObject.GetComponent<Button>()!);
             var offer = front._pShopPanel!.OfferOf(global::Shop.EUpgrade.STARTERS)!;
             Assert.Equal("1 / 10", offer._pLevelText!.Value);
             Assert.Equal((2 * global::Shop.STARTER_PRICE_STEP).ToString(System.Globalization.CultureInfo.InvariantCulture), offer._pPriceText!.Value);

@@ -51,13 +51,53 @@ public sealed class SquadEndingTests
         foreach (var m in members)
         {
             var p = m.Transform.Position;
-            Assert.InRange(p.Z, chest.Z - 3.5f, chest.Z - 2.5f);
+            // The first row stands three units before the chest; a member that found it full stands a row behind.
+            Assert.InRange(p.Z, chest.Z - 3.5f - Character.MEMBER_WIDTH * 1.1f, chest.Z - 2.5f);
             Assert.InRange(p.X, chest.X - 2.6f, chest.X + 2.6f);
             Assert.Null(m.Transform.Parent);
         }
         arena.Seconds(1f);
         var animator = members[0].GetComponentInChildren<Animator>()!;
         Assert.True(animator.GetCurrentStateInfo().IsName("Kick") || animator.GetCurrentStateInfo().IsName("Cheer"));
+        Assert.Empty(arena.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AtTheChestMembersKeepClearOfEachOtherInRowsBehindTheLine(int seed)
+    {
+        using var arena = new Arena(roadPieces: 3, seed: seed);
+        var squad = arena.AddSquad(24, Vector3.Zero);
+        var end = arena.Place("Track/End Point", new Vector3(0f, 0f, 12f)).GetComponent<EndPoint>()!;
+        arena.Start().Run();
+        arena.Until(() => arena.Game!._pGameState == EGameState.WIN, 8f, "the win");
+        var members = squad._pCharacters.ToArray();
+        Assert.Equal(24, members.Length);
+        arena.Seconds(Character.WIN_WALK_TIME + 0.2f);
+        var chest = end._pChestTrans!.Position;
+        var positions = members.Select(m => m.Transform.Position).ToArray();
+        for (var i = 0; i < positions.Length; i++)
+        {
+            for (var j = i + 1; j < positions.Length; j++)
+            {
+                var d = Vector2.Distance(new Vector2(positions[i].X, positions[i].Z), new Vector2(positions[j].X, positions[j].Z));
+                Assert.True(d >= Character.MEMBER_WIDTH - 1e-3f, $"members {i} and {j} stand {d:0.00} apart");
+            }
+            Assert.True(positions[i].Z < chest.Z - 2.5f, $"member {i} stands at z {positions[i].Z:0.00}, past the line");
+            Assert.InRange(positions[i].X, chest.X - 2.6f, chest.X + 2.6f);
+        }
+        // 24 do not fit on one line of four units: the rest stand in rows behind it, each member on its own spot.
+        var rows = positions.Select(p => MathF.Round((chest.Z - Character.ENDING_STAND_OFF - p.Z) / (Character.MEMBER_WIDTH * 1.1f))).Distinct().Count();
+        Assert.InRange(rows, 4, 8);
+        Assert.Equal(24, squad._pEndingSpots.Count);
+        arena.Seconds(1f);
+        Assert.All(members, m =>
+        {
+            var state = m.GetComponentInChildren<Animator>()!.GetCurrentStateInfo();
+            Assert.True(state.IsName("Kick") || state.IsName("Cheer"));
+        });
         Assert.Empty(arena.Errors);
     }
 

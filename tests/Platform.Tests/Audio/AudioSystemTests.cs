@@ -64,6 +64,7 @@ public class AudioSystemTests
             source.Play();
         }
         var audio = host.Engine.Audio;
+        audio.Mixer.Limiter = new PeakLimiter();
         audio.Render(0.1);
         // Three windows of 40 frames: the clips end during the first, the looping ones play on.
         Assert.Equal(0, Allocations.SteadyBytes(() =>

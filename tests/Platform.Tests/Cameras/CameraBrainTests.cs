@@ -77,6 +77,33 @@ public class CameraBrainTests
         }
     }
 
+    [Fact]
+    public void ABlendBetweenCamerasThatAimSwingsRoundTheTargetKeepingItInView()
+    {
+        using var rig = new CameraRig();
+        var target = new SceneObject("Squad", rig.T.Engine).Transform;
+        var front = rig.Virtual("Front", new Vector3(5.5f, 3.2f, 8f), Vector3.Zero, 10);
+        front.LookAt = target;
+        front.LookAtOffset = new Vector3(0f, 1.1f, 0f);
+        rig.Frames(1);
+        var behind = rig.Virtual("Behind", new Vector3(0f, 10.5f, -9.5f), Vector3.Zero, 20);
+        behind.LookAt = target;
+        behind.LookAtOffset = new Vector3(0f, 0f, 5f);
+        var closest = float.MaxValue;
+        var widest = 0f;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            rig.Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(rig.Main.Position, target.Position));
+            var toTarget = Vector3.Normalize(target.Position - rig.Main.Position);
+            widest = MathF.Max(widest, MathF.Acos(Math.Clamp(Vector3.Dot(rig.Main.Forward, toTarget), -1f, 1f)) * MathX.Rad2Deg);
+        }
+        // A straight move would pass about four units over the target, looking away from it; the swing stays back.
+        Assert.True(closest > 9f, $"came within {closest:0.0} of the target");
+        Assert.True(widest < 20f, $"the target was {widest:0.0} degrees off the view's axis");
+        Assert.True(Vector3.Distance(new Vector3(0f, 10.5f, -9.5f), rig.Main.Position) < 1e-3f);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.15625f)]
     [InlineData(1f, 0.5f)]

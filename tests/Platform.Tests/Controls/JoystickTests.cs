@@ -82,7 +82,7 @@ public class JoystickTests
     [InlineData(new[] { Key.A }, -1f)]
     [InlineData(new[] { Key.A, Key.RightArrow }, 0f)]
     [InlineData(new Key[0], 0f)]
-    public void TheKeyboardDrivesTheSameAxis(Key[] keys, float expected)
+    public void AHeldKeyPushesTheAxisOutEasingInAndLettingGoBringsItBack(Key[] keys, float direction)
     {
         using var t = new TestHost();
         var stick = Make(t);
@@ -90,14 +90,42 @@ public class JoystickTests
         {
             t.Engine.Input.PressKey(key);
         }
-        t.Host.StepFrame();
-        Assert.Equal(expected, stick.Horizontal);
+        var seen = new List<float>();
+        for (var time = 0f; time < stick.KeyPushSeconds + 0.05f; time += t.Host.Step)
+        {
+            t.Host.StepFrame();
+            seen.Add(stick.Horizontal);
+        }
+        Assert.Equal(keys.Length > 0, stick.IsKeySteering);
+        Assert.Equal(direction, seen[^1], 3);
+        // It eases in: a tenth of the way through, far less than a tenth of the way out, and it never jumps back.
+        Assert.True(MathF.Abs(seen[seen.Count / 10]) < 0.05f, "a short press steers a little: " + seen[seen.Count / 10]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => MathF.Abs(p.Second) >= MathF.Abs(p.First)), "it only grows while held");
+
         foreach (var key in keys)
         {
             t.Engine.Input.ReleaseKey(key);
         }
         t.Host.StepFrame();
+        Assert.False(stick.IsKeySteering);
+        Assert.True(MathF.Abs(stick.Horizontal) < 1f || direction == 0f);
+        t.Host.StepSeconds(stick.KeyReturnSeconds + 0.05f);
         Assert.Equal(0f, stick.Horizontal);
+    }
+
+    [Fact]
+    public void TurningTheOtherWayFirstBringsTheKnobBackAtTheReturnRate()
+    {
+        using var t = new TestHost();
+        var stick = Make(t);
+        t.Engine.Input.PressKey(Key.D);
+        t.Host.StepSeconds(stick.KeyPushSeconds + 0.05f);
+        t.Engine.Input.ReleaseKey(Key.D);
+        t.Engine.Input.PressKey(Key.A);
+        t.Host.StepSeconds(stick.KeyReturnSeconds * 0.999f);
+        Assert.InRange(stick.Horizontal, -0.01f, 0.01f);
+        t.Host.StepSeconds(stick.KeyPushSeconds + 0.05f);
+        Assert.Equal(-1f, stick.Horizontal, 3);
     }
 
     [Fact]
@@ -121,7 +149,7 @@ public class JoystickTests
         Touch(t, 420, 300);
         // Enabled while the pointer is down: the base appears under it, and the keys count again.
         Assert.Equal(new Vector2(420, 660), stick.BaseCenter);
-        Assert.Equal(1f, stick.Horizontal);
+        Assert.True(stick.Horizontal > 0f);
     }
 
     [Fact]
@@ -170,11 +198,13 @@ public class JoystickTests
     public void PerFrameHooksSeeTheAxisOfTheSameFrame()
     {
         using var t = new TestHost();
-        Make(t);
+        var stick = Make(t);
         var reader = new SceneObject("Squad", t.Engine).AddComponent<AxisReader>();
         t.Host.StepFrame();
         t.Engine.Input.PressKey(Key.RightArrow);
         t.Host.StepFrame();
-        Assert.Equal([0f, 1f], reader.Seen);
+        Assert.Equal(0f, reader.Seen[0]);
+        Assert.Equal(stick.Horizontal, reader.Seen[1]);
+        Assert.True(reader.Seen[1] > 0f);
     }
 }

@@ -171,7 +171,8 @@ public sealed class GuiWidgetsTests : IDisposable
         Assert.True(_t.Engine.Widgets.PointerCaptured);
         Assert.False(stick.IsDragging);
         _t.Engine.Input.PressKey(Key.RightArrow);
-        _t.Host.StepFrame();
+        // A held key pushes the knob out over its push time.
+        _t.Host.StepSeconds(stick.KeyPushSeconds + 0.05f);
         Assert.Equal(1f, stick.Horizontal);
 
         EngineObject.DestroyImmediate(overlay.SceneObject);

@@ -205,6 +205,46 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Fact]
+    public void ItemsDrawnOnTopComeLastFarthestFirstWhateverTheyAre()
+    {
+        AddCamera(position: Vector3.Zero);
+        AddRenderer("Near badge", new Vector3(0, 1, 6)).DrawOnTop = true;
+        AddRenderer("Wall", new Vector3(0, 0, 4));
+        AddRenderer("Glass", new Vector3(0, 0, 3), color: new Color(1, 0, 0, 0.5f));
+        AddRenderer("Far badge", new Vector3(0, 1, 9), color: new Color(0, 0, 1, 0.5f)).DrawOnTop = true;
+        AddRenderer("Floor", new Vector3(0, -2, 3));
+        var label = new SceneObject("Count", Engine).AddComponent<TextLabel>();
+        label.Transform.Position = new Vector3(0, 1, 5.9f);
+        label.Text = "12";
+        label.DrawOnTop = true;
+
+        _host.StepFrame();
+
+        var list = Engine.RenderList;
+        Assert.Equal(6, list.Count);
+        Assert.Equal(2, list.OpaqueCount);
+        Assert.Equal(3, list.OnTopStart);
+        Assert.All(list.Items[..2].ToArray(), i => Assert.False(i.OnTop || i.IsTransparent));
+        Assert.True(list.Items[2].IsTransparent && !list.Items[2].OnTop);
+        Assert.All(list.Items[3..].ToArray(), i => Assert.True(i.OnTop));
+        Assert.Equal([9f, 6f, 5.9f], list.Items[3..].ToArray().Select(i => MathF.Round(i.Depth, 2)));
+        Assert.Equal(RenderItemKind.Label, list.Items[^1].Kind);
+    }
+
+    [Fact]
+    public void WithNothingOnTopTheListEndsWithTheSeeThroughItems()
+    {
+        AddCamera(position: Vector3.Zero);
+        AddRenderer("Wall", new Vector3(0, 0, 4));
+        AddRenderer("Glass", new Vector3(0, 0, 3), color: new Color(1, 0, 0, 0.5f));
+
+        _host.StepFrame();
+
+        Assert.Equal(Engine.RenderList.Count, Engine.RenderList.OnTopStart);
+        Assert.Equal(1, Engine.RenderList.OpaqueCount);
+    }
+
+    [Fact]
     public void CarriesTheLightAndTheAmbient()
     {
         AddCamera();

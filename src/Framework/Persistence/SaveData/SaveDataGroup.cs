@@ -264,7 +264,8 @@ public partial class SaveDataGroup : ISaveDataGroup
     private void OnKeyListChanged()
     {
         var text = SerializeKeyList();
-        Log.Message(LOG_TAG + "OnKeyListChanged: " + text);
+        // Every change of the key list: detail for developers, off the terminal by default.
+        Log.Verbose(LOG_TAG + "OnKeyListChanged: " + text);
         if (text.Length > 0)
         {
             // Through the group's own setter: the list key is validated, lock-checked and registered like any other.

@@ -171,6 +171,7 @@ public sealed class TextLabel : Renderer
             Center = Vector3.Transform(center, world),
             Radius = radius * scale,
             Layer = SceneObject.Layer,
+            OnTop = DrawOnTop,
         });
     }
 

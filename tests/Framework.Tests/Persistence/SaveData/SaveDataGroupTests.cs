@@ -252,13 +252,13 @@ public sealed class SaveDataGroupTests : IDisposable
     {
         SaveDataFacade.SetInt("GOLD", 250);
         SaveDataFacade.SetInt("LCCLI", 2);
-        var writes = _scope.Log.At(LogLevel.Message).Count(m => m.Contains("OnKeyListChanged"));
+        var writes = _scope.Log.At(LogLevel.Verbose).Count(m => m.Contains("OnKeyListChanged"));
         var key = new SaveDataGroup.DebugMenu_Key(SaveDataFacade._pGlobalData, SaveDataFacade._pGlobalData.FindKeyData("GOLD")!);
         key.FindButtonByText("Delete")!.Press();
 
         Assert.False(Store.HasKey("GOLD"));
         Assert.Equal("SDGKLK:STRING;LCCLI:INT;GOLD:INT", Store.GetString("SDGKLK"));
-        Assert.Equal(writes + 1, _scope.Log.At(LogLevel.Message).Count(m => m.Contains("OnKeyListChanged")));
+        Assert.Equal(writes + 1, _scope.Log.At(LogLevel.Verbose).Count(m => m.Contains("OnKeyListChanged")));
         Assert.True(key._pKeyData._isDebugLocked);
         SaveDataFacade.SetInt("GOLD", 5);
         Assert.False(Store.HasKey("GOLD"));

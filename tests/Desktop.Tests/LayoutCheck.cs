@@ -1,0 +1,107 @@
+using System.Numerics;
+using Platform.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Checks the layout a player sees of one screen or panel in a real window: every button and every text (texts
+/// inside a button count as the button) lies wholly on screen, no two of them overlap, each text's drawn lines fit
+/// its rectangle, and no text is drawn smaller than <see cref="MinTextPixels"/>. Give it the object whose subtree is
+/// the thing shown (a screen, its safe area, an open panel) once its tweens have settled.
+/// </summary>
+internal static class LayoutCheck
+{
+    /// <summary>The window sizes every screen is checked at: portrait and landscape, small and full HD.</summary>
+    public static readonly TheoryData<int, int> Sizes = new() { { 540, 960 }, { 1080, 1920 }, { 1280, 720 }, { 1920, 1080 } };
+
+    /// <summary>The smallest text, in pixels, a player is expected to read.</summary>
+    public const float MinTextPixels = 14f;
+
+    // Rounding of the layout: rectangles this close count as touching, not overlapping or leaving.
+    private const float Slack = 0.75f;
+
+    /// <summary>One button or text as placed on screen, in pixels from the bottom left.</summary>
+    public readonly record struct Item(string Path, Rect Rect, bool IsButton);
+
+    /// <summary>The buttons and texts shown under <paramref name="root"/>, as last laid out.</summary>
+    public static List<Item> ItemsOf(Transform root)
+    {
+        var items = new List<Item>();
+        foreach (var button in root.SceneObject.GetComponentsInChildren<Button>())
+        {
+            if (Shown(button))
+            {
+                items.Add(new Item(button.SceneObject.Path, RectTransform.Of(button.SceneObject).ScreenRect, true));
+            }
+        }
+        foreach (var text in root.SceneObject.GetComponentsInChildren<Text>())
+        {
+            if (Shown(text) && !string.IsNullOrEmpty(text.Value) && text.SceneObject.GetComponentInParent<Button>() == null)
+            {
+                items.Add(new Item(text.SceneObject.Path, RectTransform.Of(text.SceneObject).ScreenRect, false));
+            }
+        }
+        return items;
+    }
+
+    /// <summary>Fails with every fault found in what <paramref name="root"/> shows, naming <paramref name="what"/> and the window size.</summary>
+    public static void Check(Window window, Transform root, string what)
+    {
+        var screen = window.Engine.Screen;
+        var bounds = new Rect(0, 0, screen.Width, screen.Height);
+        var items = ItemsOf(root);
+        var faults = new List<string>();
+        if (!items.Exists(i => i.IsButton) && !items.Exists(i => !i.IsButton))
+        {
+            faults.Add("nothing is shown");
+        }
+        foreach (var item in items)
+        {
+            if (item.Rect.XMin < bounds.XMin - Slack || item.Rect.YMin < bounds.YMin - Slack ||
+                item.Rect.XMax > bounds.XMax + Slack || item.Rect.YMax > bounds.YMax + Slack)
+            {
+                faults.Add($"{item.Path} {item.Rect} leaves the screen {bounds}");
+            }
+        }
+        for (var a = 0; a < items.Count; a++)
+        {
+            for (var b = a + 1; b < items.Count; b++)
+            {
+                var overlap = items[a].Rect.Intersect(items[b].Rect);
+                if (overlap.Width > Slack && overlap.Height > Slack)
+                {
+                    faults.Add($"{items[a].Path} {items[a].Rect} overlaps {items[b].Path} {items[b].Rect}");
+                }
+            }
+        }
+        CheckTexts(window, root, faults);
+        Assert.True(faults.Count == 0, $"{what} at {screen.Width} x {screen.Height}:\n  " + string.Join("\n  ", faults));
+    }
+
+    /// <summary>Each shown text's lines, measured as the window draws them, fit its rectangle at a readable size.</summary>
+    private static void CheckTexts(Window window, Transform root, List<string> faults)
+    {
+        var measured = new HashSet<Text>();
+        foreach (var command in window.Engine.UI.DrawList.Commands)
+        {
+            if (command.Kind != UiDrawKind.Text || command.Source is not Text text || !measured.Add(text) ||
+                !text.Transform.IsChildOf(root) || !Shown(text))
+            {
+                continue;
+            }
+            var size = window.Host.MeasureText(command);
+            var box = RectTransform.Of(text.SceneObject).ScreenRect;
+            if (size.X > box.Width + 1f || size.Y > box.Height + 1f)
+            {
+                faults.Add($"{text.SceneObject.Path} \"{text.Value}\" needs {size.X:0} x {size.Y:0} px in {box.Width:0} x {box.Height:0}");
+            }
+            if (command.FontSize < MinTextPixels)
+            {
+                faults.Add($"{text.SceneObject.Path} \"{text.Value}\" is drawn at {command.FontSize:0.#} px");
+            }
+        }
+    }
+
+    private static bool Shown(Component c) =>
+        c.Enabled && c.SceneObject.ActiveInHierarchy && RectTransform.Of(c.SceneObject) is { IsLaidOut: true, GroupAlpha: > 0.01f };
+}
