@@ -223,9 +223,10 @@ public static class Boot
                 }
                 return 0;
             }
-            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow; a level
+            // being made that the build does not list yet (the campaign cannot reach it) starts on its own.
             var launched = LevelController.LevelIndexOf(startScene);
-            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene && engine.Scenes.IsInBuild(startScene!))
             {
                 LevelController.LaunchAt(launched);
                 startScene = engine.Scenes.BuildScenes[0];
