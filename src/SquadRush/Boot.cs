@@ -29,10 +29,13 @@ public static class Boot
         }
     }
 
+    /// <summary>The assets a run reads: those of --assets, else the program's own.</summary>
+    public static string AssetsFolderFor(CommandLine options) => options.Assets != null ? Path.GetFullPath(options.Assets) : AssetsFolder;
+
     /// <summary>Engine options for a run of the program.</summary>
     public static EngineOptions EngineOptionsFor(CommandLine options) => new()
     {
-        AssetsFolder = options.Assets != null ? Path.GetFullPath(options.Assets) : AssetsFolder,
+        AssetsFolder = AssetsFolderFor(options),
         StreamingAssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets"),
         DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
         ProductName = ProductName,
@@ -297,7 +300,7 @@ public static class Boot
     /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
     public static int ValidateLevels(CommandLine options)
     {
-        var validator = new LevelValidator(EngineOptionsFor(options).AssetsFolder!);
+        var validator = new LevelValidator(AssetsFolderFor(options));
         var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
         return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
     }

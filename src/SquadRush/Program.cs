@@ -43,7 +43,7 @@ public static class Program
                 return ExitCodes.BadInput;
             }
         }
-        if (PathOptions.Check(options, defaultDataFolder, Boot.EngineOptionsFor(options).AssetsFolder!) is { } problem)
+        if (PathOptions.Check(options, defaultDataFolder, Boot.AssetsFolderFor(options)) is { } problem)
         {
             return Refuse(problem);
         }

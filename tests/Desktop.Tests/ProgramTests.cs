@@ -157,7 +157,8 @@ public class ProgramTests
             Console.SetError(output);
             var code = Program.Main(["--scene", levelFile, "--autoplay", "--headless", "--data-dir", Path.Combine(folder.FullName, "data")]);
             Assert.Equal(0, code);
-            Assert.Matches(@"(?m)^Lvl 2: WIN in \d+\.\d s, \d+ members, \d+ gold\r?$", output.ToString());
+            // Played inside the start scene, as any level of the build named with --scene.
+            Assert.Matches(@"(?m)^Lvl 2: WIN in \d+\.\d s, \d+ members, \d+ gold, loaded in \d+ ms\r?$", output.ToString());
             Assert.False(Directory.Exists(Boot.MadeLevelsFolder), "the scene made is removed at the end of the run");
 
             File.WriteAllText(levelFile, File.ReadAllText(levelFile).Replace("\"theme\": \"Autumn\"", "\"theme\": \"Dusk\"", StringComparison.Ordinal));

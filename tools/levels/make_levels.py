@@ -24,9 +24,9 @@ import sys
 REPO = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 LEVELS = os.path.join(REPO, "src", "SquadRush", "Levels")
 ASSETS = os.path.join(REPO, "src", "SquadRush", "Assets")
-# Lvl 1's rows, from the track templates.
+# Lvl 1's rows, from the track templates, and the bridge's deck.
 BASE_ROWS = [("Materials/Track Grass", "Materials/LoFi/Track Grass"), ("Materials/Track Road", "Materials/LoFi/Track Road"),
-             ("Materials/Leaf", "Materials/LoFi/Leaf")]
+             ("Materials/Leaf", "Materials/LoFi/Leaf"), ("Materials/Deck", "Materials/LoFi/Deck")]
 ROAD_PIECES = ("Road", "Road Short", "Road Half", "Road Half Right")
 
 CELL = 8.0
