@@ -121,6 +121,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Time spent on each frame so far: the engine's work, drawing and waiting.</summary>
     public FrameTimeStats Stats { get; } = new();
 
+    /// <summary>What the scene's drawing of the last frame sent: draw calls of both passes, mesh instances, triangles.</summary>
+    public DrawCounts LastDrawCounts { get; private set; }
+
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
 
@@ -422,6 +425,9 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            var counts = _renderer.LastCounts;
+            LastDrawCounts = counts;
+            Stats.RecordDrawing(counts.DrawCalls, counts.Instances, counts.Triangles);
             _debugLines.Draw(Engine.DebugLines, list);
             _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             // The GUI pass goes over everything else drawn.

@@ -8,6 +8,9 @@ public static class Boot
     /// <summary>The product's name: its window title and the folder of its per-user data.</summary>
     public const string ProductName = "SquadRush";
 
+    /// <summary>The folder of the data folder where synthesized sounds are kept.</summary>
+    public const string SoundCacheFolder = "SoundCache";
+
     /// <summary>The program's assets folder, beside it.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -199,6 +202,10 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            if (!options.DeviceReport)
+            {
+                UseSoundCache(engine, options.Headless);
+            }
             EndlessMode.Prover = new ProcessLevelProver();
             var startScene = options.Scene;
             if (generated != null)
@@ -369,6 +376,20 @@ public static class Boot
             desktop.Height = size.Height;
         }
         return desktop;
+    }
+
+    /// <summary>
+    /// Sounds are made once and kept in the data folder's sound cache. Headless, every clip starts being made (or read
+    /// back) on worker threads at once, while the start scene loads; a sound that plays before its clip is ready
+    /// still waits for it, so recordings are the same on every run.
+    /// </summary>
+    internal static void UseSoundCache(Engine engine, bool prepareNow)
+    {
+        engine.Audio.Cache = new SynthesisCache(Path.Combine(engine.Folders.DataPath, SoundCacheFolder), engine.Log);
+        if (prepareNow)
+        {
+            engine.Audio.PrepareClips();
+        }
     }
 
     /// <summary>

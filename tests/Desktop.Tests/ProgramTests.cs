@@ -247,7 +247,8 @@ public class ProgramTests
         try
         {
             Console.SetOut(output);
-            var code = Program.Main(["--scene", "Lvl 1", "--autoplay", "--headless", "--data-dir", data.FullName]);
+            // With a frame limit the headless loop runs unpaced; the bot quits once its level is played.
+            var code = Program.Main(["--scene", "Lvl 1", "--autoplay", "--headless", "--frames", "100000", "--data-dir", data.FullName]);
             Console.SetOut(console);
             Assert.Equal(0, code);
             var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Lvl 1:", StringComparison.Ordinal)).ToArray();
@@ -276,7 +277,8 @@ public class ProgramTests
         {
             Console.SetOut(output);
             Console.SetError(output);
-            var code = Program.Main(["--autoplay", "--levels", "2", "--headless", "--data-dir", data.FullName]);
+            // Unpaced, as above.
+            var code = Program.Main(["--autoplay", "--levels", "2", "--headless", "--frames", "100000", "--data-dir", data.FullName]);
             Console.SetOut(console);
             Console.SetError(errors);
             var text = output.ToString();
