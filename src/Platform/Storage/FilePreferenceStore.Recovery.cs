@@ -102,7 +102,9 @@ public sealed partial class FilePreferenceStore
             }
             else
             {
-                File.Move(FilePath, target, overwrite: false);
+                // The target is free (checked above). Only a move that may overwrite is a plain rename: the other,
+                // refused a rename, copies the file and leaves the copy when the delete fails, once at every retry.
+                File.Move(FilePath, target, overwrite: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -84,7 +84,10 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Raised with the new path when an unreadable file has been set aside (also at opening: see <see cref="SetAsidePath"/>).</summary>
     public event Action<string>? SetAside;
 
-    /// <summary>Raised with the reason when a write fails after the last one succeeded (once per run of failures).</summary>
+    /// <summary>
+    /// Raised with the reason when a write fails after the last one succeeded (once per run of failures); a write held
+    /// back because an unreadable file in its place could not be set aside counts as failed.
+    /// </summary>
     public event Action<string>? WriteFailed;
 
     /// <summary>Why the last write failed, or null when the last write succeeded (or none was tried).</summary>
@@ -147,6 +150,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
         if (_unreadableReason != null && !TrySetAside(_unreadableReason))
         {
             // The unreadable file is still in place: writing now would destroy it.
+            Failed("the unreadable file there could not be set aside: " + _lastWriteError);
             return;
         }
         try
@@ -163,12 +167,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
                 _lastWriteError = e.Message;
                 _log.Error("Could not write the preferences to [" + FilePath + "]: " + e.Message + " Retrying at the next flush.");
             }
-            var first = WriteError == null;
-            WriteError = e.Message;
-            if (first)
-            {
-                WriteFailed?.Invoke(e.Message);
-            }
+            Failed(e.Message);
             return;
         }
         if (_lastWriteError != null)
@@ -179,6 +178,16 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
         WriteError = null;
         WriteCount++;
         IsDirty = false;
+    }
+
+    private void Failed(string reason)
+    {
+        var first = WriteError == null;
+        WriteError = reason;
+        if (first)
+        {
+            WriteFailed?.Invoke(reason);
+        }
     }
 
     private void Write()

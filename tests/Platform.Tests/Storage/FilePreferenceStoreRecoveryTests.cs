@@ -84,6 +84,58 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         Assert.Equal(new[] { FilePreferenceStore.FileName, CorruptName }, _folder.Names());
     }
 
+    [ImmutableFileTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnreadableFileThatCannotBeSetAsideIsNeverWrittenOverAndEachSaveUntilThenFails(bool removedMeanwhile)
+    {
+        File.WriteAllText(FilePath, "counter=3");
+        var failures = new List<string>();
+        FilePreferenceStore store;
+        using (ImmutableFile.Hold(FilePath))
+        {
+            store = Open();
+            store.WriteFailed += failures.Add;
+            store.SetInt("fresh", 1);
+            store.Save();
+            store.Save();
+
+            Assert.Null(store.SetAsidePath);
+            Assert.True(store.IsDirty);
+            Assert.Equal(0, store.WriteCount);
+            Assert.StartsWith("the unreadable file there could not be set aside: ", Assert.Single(failures), StringComparison.Ordinal);
+            Assert.Equal(failures[0], store.WriteError);
+            var error = Assert.Single(_sink.At(LogLevel.Error));
+            Assert.Contains(FilePath, error, StringComparison.Ordinal);
+            Assert.Contains("nothing is written until it can be set aside", error, StringComparison.Ordinal);
+            Assert.Equal("counter=3", File.ReadAllText(FilePath));
+            Assert.Equal(new[] { FilePreferenceStore.FileName }, _folder.Names());
+        }
+        if (removedMeanwhile)
+        {
+            File.Delete(FilePath);
+        }
+
+        store.Save();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, store.WriteCount);
+        Assert.Null(store.WriteError);
+        Assert.Equal(1, Open().GetInt("fresh"));
+        if (removedMeanwhile)
+        {
+            Assert.Null(store.SetAsidePath);
+            Assert.Equal(new[] { FilePreferenceStore.FileName }, _folder.Names());
+        }
+        else
+        {
+            Assert.Equal(_folder[CorruptName], store.SetAsidePath);
+            Assert.Equal("counter=3", File.ReadAllText(_folder[CorruptName]));
+            Assert.Equal(new[] { FilePreferenceStore.FileName, CorruptName }, _folder.Names());
+        }
+        Assert.Single(failures);
+    }
+
     [Fact]
     public void SecondUnreadableFileInTheSameSecondGetsItsOwnName()
     {

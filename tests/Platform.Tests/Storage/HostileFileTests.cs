@@ -83,6 +83,23 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
+    public void ASaveFileLargerThanAnyArrayIsSetAsideWithoutBeingRead()
+    {
+        // A sparse file: its length takes no room on the disk.
+        using (var file = File.Create(SavePath))
+        {
+            file.SetLength(Array.MaxLength + 1L);
+        }
+
+        var store = new FilePreferenceStore(_folder.Path, _log, () => new DateTime(2026, 12, 23, 8, 1, 2, DateTimeKind.Utc));
+
+        Assert.Equal(_folder[FilePreferenceStore.CorruptPrefix + "20261223T080102Z"], store.SetAsidePath);
+        Assert.Contains("too large to read", Assert.Single(_sink.At(LogLevel.Error)), StringComparison.Ordinal);
+        Assert.Equal(Array.MaxLength + 1L, new FileInfo(store.SetAsidePath!).Length);
+        Assert.Empty(store.Keys);
+    }
+
+    [Fact]
     public void AMissingFileIsReportedAsMissingAFileInThePathAsNoFolderAndAPathWithANulIsRefused()
     {
         var folder = Path.Combine(Path.GetTempPath(), "squadrush-regular-" + Guid.NewGuid().ToString("N"));
