@@ -56,7 +56,8 @@ public sealed partial class FilePreferenceStore
         {
             document = JsonDocument.Parse(bytes.AsMemory(bytes.Length - span.Length), ReaderOptions);
         }
-        catch (JsonException e)
+        // A member name whose escapes leave half a surrogate pair fails the duplicate check as an invalid operation.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return "bad JSON: " + e.Message;
         }

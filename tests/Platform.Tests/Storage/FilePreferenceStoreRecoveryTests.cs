@@ -50,6 +50,8 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         { "float with a decimal comma", Utf8(Entry("float", "\"0,5\"")) },
         { "string as number", Utf8(Entry("string", "5")) },
         { "lone surrogate escape", Utf8(Entry("string", "\"\\uD800\"")) },
+        { "lone surrogate escape in a member name", Utf8("{\"version\":1,\"a\\uD83entries\":[],\"entries\":[]}") },
+        { "lone surrogate escape in an entry's member name", Utf8("{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"int\",\"value\":1,\"\\uDC00\":2}]}") },
         { "bad UTF-8 in a string", [.. Utf8("{\"version\":1,\"entries\":[{\"key\":\"k\",\"type\":\"string\",\"value\":\""), 0xC3, 0x28, .. Utf8("\"}]}")] },
         { "UTF-16 text", Encoding.Unicode.GetBytes("{\"version\":1,\"entries\":[]}") },
         { "entries twice", Utf8("{\"version\":1,\"entries\":[{\"key\":\"a\",\"type\":\"int\",\"value\":1}],\"entries\":[]}") },
@@ -91,11 +93,13 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
     {
         File.WriteAllText(FilePath, "counter=3");
         var failures = new List<string>();
+        var setAside = new List<string>();
         FilePreferenceStore store;
         using (ImmutableFile.Hold(FilePath))
         {
             store = Open();
             store.WriteFailed += failures.Add;
+            store.SetAside += setAside.Add;
             store.SetInt("fresh", 1);
             store.Save();
             store.Save();
@@ -125,11 +129,13 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         if (removedMeanwhile)
         {
             Assert.Null(store.SetAsidePath);
+            Assert.Empty(setAside);
             Assert.Equal(new[] { FilePreferenceStore.FileName }, _folder.Names());
         }
         else
         {
             Assert.Equal(_folder[CorruptName], store.SetAsidePath);
+            Assert.Equal(new[] { _folder[CorruptName] }, setAside);
             Assert.Equal("counter=3", File.ReadAllText(_folder[CorruptName]));
             Assert.Equal(new[] { FilePreferenceStore.FileName, CorruptName }, _folder.Names());
         }
