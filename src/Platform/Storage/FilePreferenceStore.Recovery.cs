@@ -76,6 +76,8 @@ public sealed partial class FilePreferenceStore
     private void Unreadable(string reason)
     {
         _unreadableReason = reason;
+        // Named after the moment it was found unreadable, so a set-aside retried later keeps its name (and its error).
+        _unreadableAt = _utcNow();
         TrySetAside(reason);
     }
 
@@ -88,7 +90,7 @@ public sealed partial class FilePreferenceStore
             _unreadableReason = null;
             return true;
         }
-        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = _unreadableAt.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = Path.Combine(Folder, CorruptPrefix + stamp);
         for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
         {

@@ -60,6 +60,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
     private readonly Func<DateTime> _utcNow;
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private string? _unreadableReason;
+    private DateTime _unreadableAt;
     private string? _lastWriteError;
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading its file if there is one.</summary>

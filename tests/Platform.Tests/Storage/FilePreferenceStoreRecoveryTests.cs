@@ -95,9 +95,11 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         var failures = new List<string>();
         var setAside = new List<string>();
         FilePreferenceStore store;
+        // A clock a second later at each reading: the set-aside keeps the name of the moment the file was found unreadable.
+        var now = new DateTime(2026, 12, 23, 8, 1, 1, DateTimeKind.Utc);
         using (ImmutableFile.Hold(FilePath))
         {
-            store = Open();
+            store = new FilePreferenceStore(_folder.Path, _log, () => now = now.AddSeconds(1));
             store.WriteFailed += failures.Add;
             store.SetAside += setAside.Add;
             store.SetInt("fresh", 1);
