@@ -91,6 +91,25 @@ public static class Boot
             : $"The build lists {missing.Count} scenes whose files are missing or not regular files, the first [{scene}] ({shown}).";
     }
 
+    /// <summary>
+    /// Starts the run in <paramref name="name"/> (null: the build's first scene): a level asked for on its own plays
+    /// inside the build's start scene, with its screens, sound and flow; an error message and false when it cannot load.
+    /// </summary>
+    internal static bool StartScene(Engine engine, string? name, out string? error)
+    {
+        if (!FindStartScene(engine, ref name, out error) || name == null)
+        {
+            return false;
+        }
+        var launched = LevelController.LevelIndexOf(name);
+        if (launched >= 0 && engine.Scenes.BuildScenes[0] != name)
+        {
+            LevelController.LaunchAt(launched);
+            name = engine.Scenes.BuildScenes[0];
+        }
+        return LoadStartScene(engine, name, out error);
+    }
+
     /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
     public static bool LoadStartScene(Engine engine, string? name, out string? error)
     {
@@ -123,6 +142,10 @@ public static class Boot
         VelmoEngine.StaticStateReset.ResetAll();
         using var own = signals == null ? new StopSignals() : null;
         var stop = signals ?? own!;
+        if (options.Replay != null)
+        {
+            return Replay.Run(options, stop);
+        }
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
         engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
@@ -151,10 +174,16 @@ public static class Boot
             return ExitCodes.NoWindow;
         }
         WavFileSink? recording = null;
+        RunRecording? input = null;
         var exitCode = 0;
         using (host)
         {
             stop.Attach(host);
+            if (options.RecordInput != null)
+            {
+                // From before the first frame, with the screen the host set up.
+                input = RunRecording.Start(engine, options.RecordInput, options, host is DesktopHost);
+            }
             if (options.RecordAudio != null)
             {
                 var path = Path.GetFullPath(options.RecordAudio);
@@ -185,6 +214,7 @@ public static class Boot
             }
             // Settled before the start scene wakes: its low-fidelity components read the decision as they wake.
             var fidelity = GameFidelity.Prepare(options.Fidelity);
+            input?.NoteFidelity(fidelity);
             if (options.DeviceReport)
             {
                 foreach (var line in GameFidelity.Report(engine, fidelity).Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -193,14 +223,7 @@ public static class Boot
                 }
                 return 0;
             }
-            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
-            var launched = LevelController.LevelIndexOf(startScene);
-            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
-            {
-                LevelController.LaunchAt(launched);
-                startScene = engine.Scenes.BuildScenes[0];
-            }
-            if (!LoadStartScene(engine, startScene, out var error))
+            if (!StartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
@@ -220,6 +243,11 @@ public static class Boot
             if (host is DesktopHost { ScreenshotFailures: > 0 } window)
             {
                 Console.Error.WriteLine($"error: {window.ScreenshotFailures} screenshot(s) could not be written.");
+                exitCode = ExitCodes.OutputFailed;
+            }
+            if (input?.Finish() is { } unwritten)
+            {
+                Console.Error.WriteLine(ConsoleText.Escape(unwritten));
                 exitCode = ExitCodes.OutputFailed;
             }
         }
@@ -262,7 +290,9 @@ public static class Boot
     {
         var host = new DesktopHost(WindowOptionsFor(options), engine);
         engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
-        PrepareSoundsAfterFirstFrame(engine);
+        // A run that must repeat (on the fixed clock, or recorded) waits for a sound as headless runs do: when a sound
+        // starts must not hang on a worker thread's progress.
+        PrepareSoundsAfterFirstFrame(engine, waitForClips: options.FixedStep || options.RecordInput != null);
         return host;
     }
 
@@ -300,12 +330,13 @@ public static class Boot
     }
 
     /// <summary>
-    /// For a player at the window: the frame never waits for a sound. The clips are made on worker threads from the
-    /// end of the first frame (so the first picture is not held up), and one asked for sooner plays once it is ready.
+    /// For a player at the window: the frame never waits for a sound (unless <paramref name="waitForClips"/>). The clips
+    /// are made on worker threads from the end of the first frame (so the first picture is not held up), and one asked
+    /// for sooner plays once it is ready.
     /// </summary>
-    internal static void PrepareSoundsAfterFirstFrame(Engine engine)
+    internal static void PrepareSoundsAfterFirstFrame(Engine engine, bool waitForClips = false)
     {
-        engine.Audio.WaitForClips = false;
+        engine.Audio.WaitForClips = waitForClips;
         Action? prepare = null;
         prepare = () =>
         {

@@ -26,7 +26,8 @@ public static class Program
             return Boot.ValidateLevels(options);
         }
         string? defaultDataFolder = null;
-        if (options.DataDir == null)
+        // A replay keeps its data in a folder of its own, never the player's.
+        if (options.DataDir == null && options.Replay == null)
         {
             defaultDataFolder = Boot.DefaultDataFolder(out var noFolder);
             if (defaultDataFolder == null)
@@ -81,4 +82,7 @@ public static class ExitCodes
 
     /// <summary>A level failed its validation.</summary>
     public const int LevelsInvalid = 7;
+
+    /// <summary>A recorded run played back did not end as it did when recorded.</summary>
+    public const int ReplayDiverged = 8;
 }

@@ -31,6 +31,7 @@ public sealed partial class InputState
     private Vector2 _rawMouse;
     private Vector2 _rawScroll;
     private bool _mouseSeen;
+    private bool _mouseReported;
 
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
     private InputAxis[] _axes = new InputAxis[8];
@@ -50,6 +51,15 @@ public sealed partial class InputState
 
     /// <summary>The device polled before each sample; the desktop host sets its keyboard and mouse here.</summary>
     public IInputSource? Source { get; set; }
+
+    /// <summary>Hears every report made to the input, in order (an input recording); null when none listens.</summary>
+    internal IInputTap? Tap { get; set; }
+
+    /// <summary>Whether a report is being made by <see cref="ReleaseAll"/>, which the tap hears as one.</summary>
+    private bool _releasingAll;
+
+    /// <summary>Whether the source is being polled: reports made meanwhile belong to the frame being sampled.</summary>
+    internal bool IsPolling { get; private set; }
 
     /// <summary>Pointer position this frame.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -137,6 +147,10 @@ public sealed partial class InputState
         {
             return;
         }
+        if (!_releasingAll)
+        {
+            Tap?.Key(key, down);
+        }
         _rawKeys[i] = down;
         if (down)
         {
@@ -159,6 +173,11 @@ public sealed partial class InputState
         {
             throw new ArgumentOutOfRangeException(nameof(position), position, "A pointer position must be finite.");
         }
+        if (position != _rawMouse || !_mouseReported)
+        {
+            Tap?.MousePosition(position);
+        }
+        _mouseReported = true;
         _rawMouse = position;
     }
 
@@ -169,6 +188,10 @@ public sealed partial class InputState
         if (_rawButtons[i] == down)
         {
             return;
+        }
+        if (!_releasingAll)
+        {
+            Tap?.MouseButton(button, down);
         }
         _rawButtons[i] = down;
         if (down)
@@ -186,7 +209,11 @@ public sealed partial class InputState
     public void ReleaseMouseButton(int button) => SetMouseButton(button, false);
 
     /// <summary>Reports scrolling; it adds up until the next frame.</summary>
-    public void AddScroll(Vector2 delta) => _rawScroll += delta;
+    public void AddScroll(Vector2 delta)
+    {
+        Tap?.Scroll(delta);
+        _rawScroll += delta;
+    }
 
     /// <summary>Sets an analog contribution to an axis (a stick, a test), added to what its keys give.</summary>
     public void SetAxisValue(string name, float value)
@@ -195,31 +222,60 @@ public sealed partial class InputState
         {
             throw new ArgumentOutOfRangeException(nameof(value), value, "An axis value must be finite.");
         }
-        _axisAnalog[AxisIndex(name)] = value;
+        var i = AxisIndex(name);
+        if (_axisAnalog[i] != value)
+        {
+            Tap?.Axis(name, value);
+        }
+        _axisAnalog[i] = value;
     }
 
     /// <summary>Reports the device's acceleration.</summary>
-    public void SetAcceleration(Vector3 acceleration) => Acceleration = acceleration;
+    public void SetAcceleration(Vector3 acceleration)
+    {
+        if (acceleration != Acceleration)
+        {
+            Tap?.Acceleration(acceleration);
+        }
+        Acceleration = acceleration;
+    }
 
     /// <summary>Releases every key, button and touch and clears analog axis values (on focus loss, between tests).</summary>
     public void ReleaseAll()
     {
-        for (var i = 1; i < KeyCount; i++)
+        Tap?.ReleaseAll();
+        _releasingAll = true;
+        try
         {
-            SetKey((Key)i, false);
+            for (var i = 1; i < KeyCount; i++)
+            {
+                SetKey((Key)i, false);
+            }
+            for (var i = 0; i < MouseButtonCount; i++)
+            {
+                SetMouseButton(i, false);
+            }
+            ReleaseAllTouches();
+            Array.Clear(_axisAnalog);
         }
-        for (var i = 0; i < MouseButtonCount; i++)
+        finally
         {
-            SetMouseButton(i, false);
+            _releasingAll = false;
         }
-        ReleaseAllTouches();
-        Array.Clear(_axisAnalog);
     }
 
     /// <summary>Polls the source and turns what was reported since the last frame into this frame's state.</summary>
     internal void Sample(float deltaTime, double time)
     {
-        Source?.Poll(this);
+        IsPolling = true;
+        try
+        {
+            Source?.Poll(this);
+        }
+        finally
+        {
+            IsPolling = false;
+        }
 
         var any = false;
         var anyDown = false;

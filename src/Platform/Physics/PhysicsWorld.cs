@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new PairFilter(this),
             SubstepCount = 2,
             SolverIterations = (8, 4),
+            // The regular solver's order of contacts is not the same from one process to the next, so the same steps
+            // landed bodies apart by a little between runs of the program; this one solves them in a repeatable order.
+            SolveMode = SolveMode.Deterministic,
         };
         for (var i = 0; i < _layerCollisions.Length; i++)
         {
@@ -170,7 +173,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SyncFromTransforms();
         BuildPendingJoints();
+        _stepEvents = _eventCount;
         _world.Step(dt, multiThread: false);
+        OrderCollisions(_stepEvents);
         WriteToTransforms();
         FindTriggerOverlaps();
         DispatchEvents();
