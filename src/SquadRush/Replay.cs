@@ -93,8 +93,16 @@ internal static class Replay
             NetworkServices.Install(engine, null);
             var results = LevelResults.Attach(engine);
             var player = InputPlayer.Start(engine, recording.Tape);
-            while (!host.QuitRequested && player.PlayFrame(host.StepFrame))
+            try
             {
+                while (!host.QuitRequested && player.PlayFrame(host.StepFrame))
+                {
+                }
+            }
+            catch (InputRecordingException e)
+            {
+                Console.Error.WriteLine(ConsoleText.Escape($"The input recording [{file}] cannot be played: {e.Message}"));
+                return ExitCodes.BadInput;
             }
             host.Quit();
             player.Stop();

@@ -56,6 +56,7 @@ public sealed class InputPlayer : IInputSource, IFrameWatcher
     /// Plays the next frame through <paramref name="runFrame"/> (the host's step of that many real seconds); false,
     /// running nothing, once the tape is played.
     /// </summary>
+    /// <exception cref="InputRecordingException">The tape holds an input this engine's input refuses.</exception>
     public bool PlayFrame(Action<double> runFrame)
     {
         ArgumentNullException.ThrowIfNull(runFrame);
@@ -119,7 +120,15 @@ public sealed class InputPlayer : IInputSource, IFrameWatcher
     private void Apply()
     {
         var at = _cursor.Position;
-        _cursor.Event(_cursor.Record(), at, _engine);
+        try
+        {
+            _cursor.Event(_cursor.Record(), at, _engine);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Only a tape made by hand holds what the input refuses (an eleventh finger, an axis not set up).
+            throw new InputRecordingException($"The recording's input at byte {at} of its tape cannot be played here: {e.Message}");
+        }
     }
 
     void IFrameWatcher.FrameStarting(double realSeconds)

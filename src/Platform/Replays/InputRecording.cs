@@ -185,7 +185,14 @@ public sealed class InputRecording
         ReadStrings(r, recording.StartNotices, "notices");
         var tapeAt = r.Position;
         var tape = r.Bytes("the input", MaxContentBytes);
-        recording.Tape = InputTape.Read(tape, tapeAt + 4);
+        try
+        {
+            recording.Tape = InputTape.Read(tape, tapeAt + 4);
+        }
+        catch (InputRecordingException e)
+        {
+            throw new InputRecordingException($"The input recording [{file}] is damaged: {e.Message} of its content.");
+        }
         ReadStrings(r, recording.Results, "results");
         ReadEntries(r, recording.EndEntries);
         ReadPairs(r, recording.EndFiles, "data files");

@@ -66,7 +66,7 @@ public sealed partial class InputTape
                     {
                         if (!input.HasAxis(name))
                         {
-                            throw new InvalidOperationException($"The recording moves the axis [{name}], which this build's input does not set up.");
+                            throw new InvalidOperationException($"it moves the axis [{name}], which this build's input does not set up");
                         }
                         input.SetAxisValue(name, value);
                     }
