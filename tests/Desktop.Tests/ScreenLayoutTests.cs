@@ -4,7 +4,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Every game screen holds its layout in any window shape: at each of <see cref="LayoutCheck.Sizes"/> the front end,
-/// its settings and shop panels, the loading screen, the in-game screen (caption, then hint and bar), the pause overlay and
+/// its settings and shop panels, the loading screen, the in-game screen (caption, then hint, bar and the lead over the
+/// ghost), the pause overlay and
 /// both endings pass <see cref="LayoutCheck"/>. Set SQUADRUSH_SHOTS to a folder to keep a picture of each.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -17,6 +18,8 @@ public sealed class ScreenLayoutTests
     public void EveryScreenFitsTheWindowWithNothingOffItOrOverlapping(int width, int height)
     {
         var data = Directory.CreateTempSubdirectory("squadrush-layout-data-").FullName;
+        // A best run kept for Lvl 1, so the in-game screen shows the lead over its ghost too.
+        GhostWindowTests.KeepGhost(data);
         using var window = Window.Open(null, "squadrush-layout-tests", ["--data-dir", data], width, height);
         Assert.Equal((width, height), (window.Engine.Screen.Width, window.Engine.Screen.Height));
         var size = width + "x" + height;
@@ -45,8 +48,8 @@ public sealed class ScreenLayoutTests
         var game = ScreenGame._pInstance!;
         window.Until(() => Settled(game) && game._pLevelText!.SceneObject.ActiveSelf);
         Check("4-in-game-caption", game.Transform, "the in-game screen with its caption");
-        window.Until(() => game._pFtue!.ActiveSelf && game._pProgressBar!.SceneObject.ActiveSelf);
-        Check("5-in-game-hint", game.Transform, "the in-game screen with its hint and bar");
+        window.Until(() => game._pFtue!.ActiveSelf && game._pProgressBar!.SceneObject.ActiveSelf && game._pGhostLead!.SceneObject.ActiveInHierarchy);
+        Check("5-in-game-hint", game.Transform, "the in-game screen with its hint, bar and lead over the ghost");
 
         Assert.True(GamePause.Pause(GamePause.SOURCE_PLAYER));
         var pause = ScreenOverlayPause._pInstance!;

@@ -170,6 +170,19 @@ def hud_gold():
     ])
 
 
+LILAC, LILAC_LIP = [0.7, 0.55, 1, 1], [0.46, 0.32, 0.8, 1]
+
+
+def hud_ghost():
+    """How far ahead of (or behind) the level's best run the squad is, on the other side of the bar from the gold."""
+    return obj("Ghost", [at((0.5, 1), (-330, -196), (350, 76), (0.5, 1)),
+                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False)], [
+        obj("Icon", [at((0, 0.5), (38, 0), (58, 58)), image(LILAC, "Pill", RaycastTarget=False, OutlineWidth=4, OutlineColor=[0.88, 0.82, 1, 1])], [
+            runner(0, -2, [1, 1, 1, 0.9], 0.32)]),
+        obj("Lead", [rect((0, 0), (1, 1), (36, 0), (-92, 0)), text("EVEN", 40, WHITE, Alignment="MiddleCenter")]),
+    ], active=False)
+
+
 def reward_card():
     """The level-complete card's banked gold: "+N" on a coin pill, the bonus sticker and the new total."""
     return [
@@ -286,16 +299,21 @@ def front_end():
         caption("Audio Caption", "AUDIO"),
         button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
         button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
-        caption("Vibrate Caption", "HAPTICS"),
-        button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (0, 0), (700, 140), GREEN, GREEN_LIP, 60),
+        caption("Vibrate Caption", "GAME"),
+        # Vibration and the ghost of the best run side by side, so the card is no taller than it was.
+        group("Switches", (700, 140), [
+            button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (-178, 0), (344, 140), GREEN, GREEN_LIP, 46),
+            button("Ghost", "Ghost: On", me, "OnBtnGhostPressed", (178, 0), (344, 140), LILAC, LILAC_LIP, 46),
+        ]),
         caption("Reset Caption", "PROGRESS"),
         button("Reset", "RESET GAME", me, "OnBtnResetGamePressed", (0, 0), (700, 140), ORANGE, ORANGE_LIP, 60),
         button("Close", "CLOSE", me, "OnBtnCloseSettingsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
     ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})
     settings = fitted("Settings", [0.02, 0.02, 0.08, 0.72], panel, active=False)
     return screen_root("Screen Front End", "ScreenFrontEnd", 0,
-                       {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
+                       {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Switches/Vibrate/Label#Text"},
                         "_soundText": {"ref": "Settings/Panel/Sound/Label#Text"}, "_musicText": {"ref": "Settings/Panel/Music/Label#Text"},
+                        "_ghostText": {"ref": "Settings/Panel/Switches/Ghost/Label#Text"},
                         "_shopPanel": {"ref": "Shop#ShopPanel"},
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
                        fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, shop_panel()])
@@ -324,6 +342,8 @@ def game():
         ]),
         # Under the bar's "$"; the in-game screen hides it while the caption (in the same place) shows.
         hud_gold(),
+        # Under the bar's start, while the level's best run is shown as a ghost.
+        hud_ghost(),
         # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
         obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
                            image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
@@ -347,7 +367,8 @@ def game():
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"},
+                        "_ghost": {"ref": "Safe/Ghost"}, "_ghostLead": {"ref": "Safe/Ghost/Lead#Text"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 

@@ -14,14 +14,15 @@ public sealed class LevelRun : IDisposable
     /// <summary>
     /// Loads <paramref name="level"/> from the assets (or from <paramref name="file"/>, a scene file outside them) with
     /// frames of <paramref name="step"/> seconds, after <paramref name="prepare"/> (say, stored upgrades) has run on
-    /// the new engine; a level that cannot load throws its <see cref="SceneLoadException"/>.
+    /// the new engine; a level that cannot load throws its <see cref="SceneLoadException"/>. With <paramref name="dataFolder"/>
+    /// the saved data (and the ghosts) are kept there, else in memory.
     /// </summary>
-    public LevelRun(string assetsFolder, string level, float step, string? file = null, Action? prepare = null)
+    public LevelRun(string assetsFolder, string level, float step, string? file = null, Action? prepare = null, string? dataFolder = null)
     {
         ArgumentNullException.ThrowIfNull(assetsFolder);
         ArgumentNullException.ThrowIfNull(level);
         StaticStateReset.ResetAll();
-        Host = new HeadlessHost(new EngineOptions { AssetsFolder = assetsFolder, InMemoryPreferences = true, Seed = 1 }, step);
+        Host = new HeadlessHost(new EngineOptions { AssetsFolder = assetsFolder, InMemoryPreferences = dataFolder == null, DataFolder = dataFolder, Seed = 1 }, step);
         Log = new CapturingLogSink(Engine.Log);
         try
         {

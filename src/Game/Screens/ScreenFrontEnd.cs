@@ -1,8 +1,8 @@
 using VelmoEngine;
 
 /// <summary>
-/// The front end: start, the totals, the shop, and a settings panel with the sound, music and vibration switches and
-/// the reset. The back button closes an open panel.
+/// The front end: start, the totals, the shop, and a settings panel with the sound, music, vibration and ghost switches
+/// and the reset. The back button closes an open panel.
 /// </summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
@@ -20,6 +20,7 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _vibrateText;
     internal Text? _soundText;
     internal Text? _musicText;
+    internal Text? _ghostText;
     internal ShopPanel? _shopPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
@@ -36,6 +37,9 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 
     /// <summary>The music switch's label, if the screen has one.</summary>
     public Text? _pMusicText => _musicText;
+
+    /// <summary>The ghost switch's label, if the screen has one.</summary>
+    public Text? _pGhostText => _ghostText;
 
     /// <summary>Start button: plays the current level.</summary>
     public void OnBtnStartPressed()
@@ -74,6 +78,14 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     public void OnBtnMusicPressed()
         => AudioSwitches.PressMusic(_soundText, _musicText);
 
+    /// <summary>Ghost switch: shows or hides the ghost of each level's best run and shows the new state.</summary>
+    public void OnBtnGhostPressed()
+    {
+        DoButtonFeedback();
+        GhostSetting.Toggle();
+        RefreshGhostText();
+    }
+
     /// <summary>Reset button: back to level 1, stored, and level 1 loaded.</summary>
     public void OnBtnResetGamePressed()
     {
@@ -90,6 +102,7 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
             _shopPanel!.SetShown(false);
         }
         RefreshVibrateText();
+        RefreshGhostText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
         // A level started from the command line goes on to it at once.
         LevelController.LoadLaunchedLevel();
@@ -125,6 +138,14 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         if (EngineObject.Exists(_settingsPanel))
         {
             _settingsPanel!.SetActive(shown);
+        }
+    }
+
+    private void RefreshGhostText()
+    {
+        if (EngineObject.Exists(_ghostText))
+        {
+            _ghostText!.Value = GhostSetting.Label;
         }
     }
 
