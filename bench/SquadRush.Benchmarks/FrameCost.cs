@@ -56,6 +56,9 @@ public static class FrameCost
         using var host = new HeadlessHost(new EngineOptions { AssetsFolder = assets, InMemoryPreferences = true, Seed = 1 });
         GameTypes.Register(host.Engine);
         GameAudio.Install(host.Engine);
+        // As the program does headless: every clip is made on worker threads from the start; a sound that plays
+        // before its clip is ready waits for it.
+        host.Engine.Audio.PrepareClips();
         if (!Load(host, scene, squad))
         {
             Console.Error.WriteLine(squad == null
@@ -78,10 +81,16 @@ public static class FrameCost
                 Load(host, scene, squad);
             }
         }
+        var reloadBytes = 0L;
+        var reloadCollections = 0;
         if (squad != null)
         {
-            // A fresh level, measured from the moment it runs.
+            // A fresh level, measured from the moment it runs; the reload itself is counted on its own.
+            var gen2 = GC.CollectionCount(2);
+            var reloadStart = GC.GetAllocatedBytesForCurrentThread();
             Load(host, scene, squad);
+            reloadBytes = GC.GetAllocatedBytesForCurrentThread() - reloadStart;
+            reloadCollections = GC.CollectionCount(2) - gen2;
             host.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 60 * 30);
         }
 
@@ -162,6 +171,12 @@ public static class FrameCost
             $"{allocating} frames allocated, at events), {GC.CollectionCount(0) - collections} gen-0 collections");
         if (squad != null)
         {
+            Console.WriteLine($"  the reload before: {reloadBytes} bytes, {reloadCollections} gen-2 collections");
+            var last = GameController._pInstance?._pGameState;
+            if (last is EGameState.WIN or EGameState.GAME_OVER)
+            {
+                Console.WriteLine($"  the level-end frame ({last}): {frameBytes[measured - 1]} bytes, {Micro(frameTicks[measured - 1]):F1} us");
+            }
             var breakBytes = 0L;
             var breakAllocating = 0;
             foreach (var i in breakFrames)

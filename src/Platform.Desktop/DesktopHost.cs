@@ -26,6 +26,7 @@ public sealed class DesktopHost : IHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly FileWatcher? _watcher;
     private double _lastFrameStart;
     private double _nextFrameDue;
     private volatile bool _quitRequested;
@@ -101,6 +102,10 @@ public sealed class DesktopHost : IHost
         }
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
+        if (Options.WatchFiles && Engine.FileWatcher == null)
+        {
+            Engine.FileWatcher = _watcher = new FileWatcher();
+        }
         ListenForSignals();
     }
 
@@ -115,6 +120,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Time spent on each frame so far: the engine's work, drawing and waiting.</summary>
     public FrameTimeStats Stats { get; } = new();
+
+    /// <summary>What the scene's drawing of the last frame sent: draw calls of both passes, mesh instances, triangles.</summary>
+    public DrawCounts LastDrawCounts { get; private set; }
 
     /// <summary>Whether the host has quit: the loop is over and no more frames run.</summary>
     public bool HasQuit => _quit;
@@ -271,6 +279,11 @@ public sealed class DesktopHost : IHost
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         RaylibInputSource.Detach();
+        if (_watcher != null)
+        {
+            Engine.FileWatcher = null;
+            _watcher.Dispose();
+        }
         Engine.Dispose();
         _screenSaver.Dispose();
         _debugLines.Dispose();
@@ -412,6 +425,9 @@ public sealed class DesktopHost : IHost
             var list = Engine.RenderList;
             Raylib.ClearBackground(list.HasCamera ? ToDevice(list.Camera.ClearColor) : RlColor.Black);
             _renderer.Draw(list, Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+            var counts = _renderer.LastCounts;
+            LastDrawCounts = counts;
+            Stats.RecordDrawing(counts.DrawCalls, counts.Instances, counts.Triangles);
             _debugLines.Draw(Engine.DebugLines, list);
             _ui.Draw(Engine.UI.DrawList, list, Engine.Screen.Height);
             // The GUI pass goes over everything else drawn.

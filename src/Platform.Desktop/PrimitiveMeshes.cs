@@ -3,58 +3,61 @@ using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>The GPU meshes of the primitives at both detail levels, made once after the window opens.</summary>
+/// <summary>
+/// The primitives' meshes at three tessellations, made once after the window opens: coarse (the low detail level),
+/// middle and fine (the high detail level). Curved meshes have 14, 22 and 32 sides around; a box has one form, a
+/// plane two (16 and 32 divisions a side, the middle one as the fine).
+/// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
+    /// <summary>Tessellations of each mesh, coarse first.</summary>
+    public const int Levels = 3;
+
+    /// <summary>Sides around a curved mesh at each tessellation.</summary>
+    public static readonly int[] Sides = [14, 22, 32];
+
     private static readonly int MeshKinds = Enum.GetValues<PrimitiveMesh>().Length;
 
-    private readonly Mesh[] _meshes = new Mesh[MeshKinds * 2];
+    private readonly Mesh[] _meshes = new Mesh[MeshKinds * Levels];
+
+    private static readonly int[] SphereRings = [10, 16, 24];
+    private static readonly int[] CapsuleRings = [4, 6, 8];
     // What the asset registry holds for each mesh (a mesh itself is a value).
-    private readonly object[] _keys = Enumerable.Range(0, MeshKinds * 2).Select(_ => new object()).ToArray();
-    private readonly Matrix4x4[] _offsets = new Matrix4x4[MeshKinds];
+    private readonly object[] _keys = Enumerable.Range(0, MeshKinds * Levels).Select(_ => new object()).ToArray();
 
     public PrimitiveMeshes()
     {
-        foreach (var detail in new[] { MeshDetail.Low, MeshDetail.High })
+        for (var level = 0; level < Levels; level++)
         {
-            var high = detail == MeshDetail.High;
-            Set(PrimitiveMesh.Box, detail, Raylib.GenMeshCube(1f, 1f, 1f));
-            Set(PrimitiveMesh.Sphere, detail, high ? Raylib.GenMeshSphere(0.5f, 24, 32) : Raylib.GenMeshSphere(0.5f, 10, 14));
-            Set(PrimitiveMesh.Capsule, detail, Capsule(0.5f, 2f, high ? 8 : 4, high ? 32 : 14));
-            Set(PrimitiveMesh.Cylinder, detail, Raylib.GenMeshCylinder(0.5f, 2f, high ? 32 : 14));
+            var sides = Sides[level];
+            Set(PrimitiveMesh.Box, level, Raylib.GenMeshCube(1f, 1f, 1f));
+            Set(PrimitiveMesh.Sphere, level, Raylib.GenMeshSphere(0.5f, SphereRings[level], sides));
+            Set(PrimitiveMesh.Capsule, level, Capsule(0.5f, 2f, CapsuleRings[level], sides));
+            Set(PrimitiveMesh.Cylinder, level, Raylib.GenMeshCylinder(0.5f, 2f, sides));
             // Finely divided, so that the curved-world bend, applied per vertex, curves a long plane smoothly.
-            Set(PrimitiveMesh.Plane, detail, high ? Raylib.GenMeshPlane(10f, 10f, 32, 32) : Raylib.GenMeshPlane(10f, 10f, 16, 16));
+            Set(PrimitiveMesh.Plane, level, level == 0 ? Raylib.GenMeshPlane(10f, 10f, 16, 16) : Raylib.GenMeshPlane(10f, 10f, 32, 32));
         }
-        for (var i = 0; i < MeshKinds; i++)
-        {
-            _offsets[i] = Matrix4x4.Identity;
-        }
-        // The generated cylinder stands on its base; ours is centred on the origin.
-        _offsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     }
 
-    /// <summary>The mesh of a primitive at a detail level.</summary>
-    public Mesh Get(PrimitiveMesh mesh, MeshDetail detail) => _meshes[Slot(mesh, detail)];
+    /// <summary>The mesh of a primitive at a tessellation level (0 coarse to <see cref="Levels"/> - 1 fine).</summary>
+    public Mesh Get(PrimitiveMesh mesh, int level) => _meshes[Slot(mesh, level)];
 
     /// <summary>Registers every mesh with the asset registry: name, vertex count, one sub-mesh, and the bytes of its vertices and indices.</summary>
     public void Register(AssetRegistry assets)
     {
         foreach (var kind in Enum.GetValues<PrimitiveMesh>())
         {
-            foreach (var detail in new[] { MeshDetail.High, MeshDetail.Low })
+            for (var level = 0; level < Levels; level++)
             {
-                var slot = Slot(kind, detail);
+                var slot = Slot(kind, level);
                 var mesh = _meshes[slot];
-                var name = detail == MeshDetail.High ? kind.ToString() : kind + " (Low)";
+                var name = level == Levels - 1 ? kind.ToString() : level == 0 ? kind + " (Low)" : kind + " (Middle)";
                 // Position, normal and texture coordinate per vertex; 16-bit indices.
                 var bytes = (long)mesh.VertexCount * (12 + 12 + 8) + (long)mesh.TriangleCount * 3 * 2;
                 assets.Add(_keys[slot], _ => new AssetFacts(AssetKind.Mesh, name, bytes) { VertexCount = mesh.VertexCount, SubMeshCount = 1 });
             }
         }
     }
-
-    /// <summary>Placement of the generated mesh inside the primitive's local space (row vectors).</summary>
-    public ref readonly Matrix4x4 Offset(PrimitiveMesh mesh) => ref _offsets[(int)mesh];
 
     public void Dispose()
     {
@@ -68,9 +71,9 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    private void Set(PrimitiveMesh mesh, MeshDetail detail, Mesh value) => _meshes[Slot(mesh, detail)] = value;
+    private void Set(PrimitiveMesh mesh, int level, Mesh value) => _meshes[Slot(mesh, level)] = value;
 
-    private static int Slot(PrimitiveMesh mesh, MeshDetail detail) => (int)mesh + (detail == MeshDetail.High ? MeshKinds : 0);
+    private static int Slot(PrimitiveMesh mesh, int level) => (int)mesh * Levels + level;
 
     /// <summary>
     /// A capsule along Y: two half spheres of <paramref name="radius"/> joined by a tube, <paramref name="height"/>

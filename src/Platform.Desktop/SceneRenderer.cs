@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Platform.Desktop;
 
@@ -17,10 +16,10 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int ShadowMapSlot = (int)MaterialMapIndex.Metalness;
 
     private readonly PrimitiveMeshes _meshes;
-
+    private readonly MeshInstancing _instancing;
+    private readonly MeshBatchPlan _plan = new();
     /// <summary>The built-in meshes.</summary>
     public PrimitiveMeshes Meshes => _meshes;
     private readonly ShaderProgram _program;
@@ -29,20 +28,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyPass _sky;
     private readonly ParticleDrawer _particles;
     private readonly LabelDrawer _labels;
-    private RlMaterial _material;
-    private readonly int _model;
-    private readonly int _normalMatrix;
     private readonly int _viewProjection;
-    private readonly int _color;
-    private readonly int _emission;
-    private readonly int _shaded;
-    private readonly int _textureTransform;
+    private readonly int _albedoSampler;
+    private readonly int _shadowSampler;
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambient;
     private readonly int _fullShading;
     private readonly int _lightViewProjection;
     private readonly int _shadow;
+    private uint _shadowTexture;
     private bool _disposed;
 
     public SceneRenderer(EngineLog log, string fontPath)
@@ -51,13 +46,9 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             _program = Keep(made, new ShaderProgram("scene", Shaders.MeshVertex, Shaders.MeshFragment));
-            _model = _program.Location("uModel");
-            _normalMatrix = _program.Location("uNormalMatrix");
             _viewProjection = _program.Location("uViewProjection");
-            _color = _program.Location("uColor");
-            _emission = _program.Location("uEmission");
-            _shaded = _program.Location("uShaded");
-            _textureTransform = _program.Location("uTextureTransform");
+            _albedoSampler = _program.Location("texture0");
+            _shadowSampler = _program.Location("texture1");
             _lightDirection = _program.Location("uLightDirection");
             _lightColor = _program.Location("uLightColor");
             _ambient = _program.Location("uAmbient");
@@ -65,8 +56,9 @@ internal sealed class SceneRenderer : IDisposable
             _lightViewProjection = _program.Location("uLightViewProjection");
             _shadow = _program.Location("uShadow");
             _meshes = Keep(made, new PrimitiveMeshes());
+            _instancing = Keep(made, new MeshInstancing(_meshes));
             _textures = Keep(made, new TextureCache(log));
-            _shadowMap = Keep(made, new ShadowMap(_meshes, log));
+            _shadowMap = Keep(made, new ShadowMap(_instancing, log));
             _sky = Keep(made, new SkyPass());
             _particles = Keep(made, new ParticleDrawer());
             _labels = Keep(made, new LabelDrawer(fontPath, log));
@@ -79,26 +71,31 @@ internal sealed class SceneRenderer : IDisposable
             }
             throw;
         }
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _program.Shader;
     }
+
+    /// <summary>What the last frame sent: draws (shadow map, sky, meshes, particle systems, labels), mesh instances and triangles.</summary>
+    public DrawCounts LastCounts { get; private set; }
 
     /// <summary>Draws the list's items into the current frame; the colour and depth buffers are already cleared.</summary>
     public void Draw(RenderList list, int screenWidth, int screenHeight)
     {
+        LastCounts = default;
         if (!list.HasCamera)
         {
             return;
         }
         ref readonly var camera = ref list.Camera;
         Rlgl.DrawRenderBatchActive();
-        var shadows = list.HasLight && list.Shadow.Enabled && list.OpaqueCount > 0 && _shadowMap.Render(list, screenWidth, screenHeight);
-        if (list.Sky.Enabled)
-        {
-            _sky.Draw(list);
-        }
+        _instancing.ResetCounts();
+        var castShadows = list.HasLight && list.Shadow.Enabled && list.OpaqueCount > 0 && _shadowMap.CanRender(list);
+        _plan.Build(list, castShadows);
+        _instancing.Upload(_plan.Instances);
+        var shadows = castShadows && _shadowMap.Render(list, _plan, screenWidth, screenHeight);
+        var others = 0;
         if (list.Count == 0)
         {
+            others += DrawSky(list);
+            Count(others);
             return;
         }
         Rlgl.EnableDepthTest();
@@ -120,42 +117,80 @@ internal sealed class SceneRenderer : IDisposable
             _program.Set(_lightColor, Vector3.Zero);
         }
         _program.Set(_fullShading, list.FullShading ? 1f : 0f);
+        _program.Set(_albedoSampler, 0);
+        _program.Set(_shadowSampler, 1);
         SetShadow(list, shadows);
 
-        var items = list.Items;
-        var detail = list.MeshDetail;
-        for (var i = 0; i < items.Length; i++)
+        var bound = 0u;
+        foreach (ref readonly var batch in _plan.OpaqueBatches)
         {
-            if (i == list.OpaqueCount)
+            DrawBatch(batch, ref bound);
+        }
+        // The sky fills only what the opaque meshes left uncovered: it lies at the far plane and is depth-tested.
+        if (list.Sky.Enabled)
+        {
+            Rlgl.DisableShader();
+            others += DrawSky(list);
+            bound = 0u;
+            Rlgl.EnableDepthTest();
+        }
+        // See-through items blend over what is behind them and do not hide each other.
+        Rlgl.DisableDepthMask();
+        var items = list.Items;
+        var seeThroughBatches = _plan.SeeThroughBatches;
+        var steps = _plan.SeeThrough;
+        for (var k = 0; k < steps.Length; k++)
+        {
+            if (k == _plan.OnTopStep)
             {
-                // See-through items blend over what is behind them and do not hide each other.
-                Rlgl.DisableDepthMask();
-            }
-            if (i == list.OnTopStart)
-            {
-                // Markers on top go over everything drawn so far.
+                // Markers on top go over everything drawn so far. The flush leaves no shader in use.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthTest();
+                bound = 0u;
             }
-            ref readonly var item = ref items[i];
-            switch (item.Kind)
+            ref readonly var step = ref steps[k];
+            if (step.Batch >= 0)
             {
-                case RenderItemKind.Particles:
-                    _particles.Draw(list, item);
-                    break;
-                case RenderItemKind.Label:
-                    _labels.Draw(list, item);
-                    break;
-                default:
-                    DrawMesh(item, detail);
-                    break;
+                DrawBatch(seeThroughBatches[step.Batch], ref bound);
+                continue;
             }
+            ref readonly var item = ref items[step.Item];
+            if (item.Kind == RenderItemKind.Particles)
+            {
+                _particles.Draw(list, item);
+            }
+            else
+            {
+                _labels.Draw(list, item);
+            }
+            others++;
+            // The particle and label passes use shaders and textures of their own.
+            bound = 0u;
         }
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
 
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        Count(others);
     }
+
+    private int DrawSky(RenderList list)
+    {
+        if (!list.Sky.Enabled)
+        {
+            return 0;
+        }
+        _sky.Draw(list);
+        return 1;
+    }
+
+    private void Count(int otherDraws) =>
+        LastCounts = new DrawCounts(_instancing.DrawCalls + otherDraws, _instancing.Instances, _instancing.Triangles);
 
     public void Dispose()
     {
@@ -164,12 +199,12 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         _disposed = true;
-        RendererMaterials.Unload(ref _material);
         _labels.Dispose();
         _particles.Dispose();
         _sky.Dispose();
         _shadowMap.Dispose();
         _textures.Dispose();
+        _instancing.Dispose();
         _meshes.Dispose();
         _program.Dispose();
     }
@@ -180,39 +215,49 @@ internal sealed class SceneRenderer : IDisposable
         return value;
     }
 
-    private unsafe void SetShadow(RenderList list, bool on)
+    private void SetShadow(RenderList list, bool on)
     {
         ref readonly var shadow = ref list.Shadow;
         if (!on)
         {
             _program.Set(_shadow, Vector4.Zero);
-            _material.Maps[ShadowMapSlot].Texture = default;
+            _shadowTexture = 0u;
             return;
         }
         _program.Set(_lightViewProjection, shadow.LightViewProjection);
         var texel = 2f * shadow.Radius / shadow.Resolution;
         _program.Set(_shadow, new Vector4(1f, shadow.Strength, shadow.Soft ? 1f : 0f, texel));
-        _material.Maps[ShadowMapSlot].Texture = _shadowMap.Depth;
+        _shadowTexture = _shadowMap.Depth.Id;
     }
 
-    private unsafe void DrawMesh(in RenderItem item, MeshDetail detail)
+    /// <summary>One instanced draw with the mesh shader: its texture (when it is not the one bound) and winding.</summary>
+    private void DrawBatch(in MeshBatch batch, ref uint bound)
     {
-        var model = _meshes.Offset(item.Mesh) * item.World;
-        if (!Matrix4x4.Invert(model, out var inverse))
+        var texture = _textures.Get(batch.Texture).Id;
+        if (bound == 0u)
         {
-            // A zero scale leaves nothing to see.
-            return;
+            Rlgl.EnableShader(_program.Shader.Id);
+            Rlgl.ActiveTextureSlot(1);
+            if (_shadowTexture != 0u)
+            {
+                Rlgl.EnableTexture(_shadowTexture);
+            }
+            else
+            {
+                Rlgl.EnableTexture(_textures.White.Id);
+            }
         }
-        _program.Set(_model, model);
-        _program.Set(_normalMatrix, Matrix4x4.Transpose(inverse));
-        var c = item.Color;
-        _program.Set(_color, new Vector4(c.R, c.G, c.B, c.A));
-        _program.Set(_emission, new Vector3(item.Emission.R, item.Emission.G, item.Emission.B));
-        _program.Set(_shaded, item.Shaded ? 1f : 0f);
-        _program.Set(_textureTransform, item.Texture != null ? item.TextureTransform : new Vector4(1f, 1f, 0f, 0f));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(item.Texture);
-        // A mirroring transform turns the winding around once more.
-        Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullBack : CullFront);
-        Raylib.DrawMesh(_meshes.Get(item.Mesh, detail), _material, Matrix4x4.Identity);
+        if (texture != bound)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            bound = texture;
+        }
+        // Generated meshes wind clockwise on screen; a mirroring transform turns the winding around once more.
+        Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
+        _instancing.Draw(batch);
     }
 }
+
+/// <summary>Draws, mesh instances and triangles of one frame of the scene.</summary>
+public readonly record struct DrawCounts(int DrawCalls, int Instances, long Triangles);

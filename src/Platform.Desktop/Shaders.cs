@@ -36,25 +36,53 @@ internal static class Shaders
         }
         """;
 
-    public const string MeshVertex = "#version 330\n" + Bend + """
+    /// <summary>
+    /// The instance attributes of <c>MeshInstance</c>: the model matrix's first three columns, colour, emission with
+    /// the shaded flag, and texture tiling and offset.
+    /// </summary>
+    private const string Instance = """
+        layout(location = 9) in vec4 instanceX;
+        layout(location = 10) in vec4 instanceY;
+        layout(location = 11) in vec4 instanceZ;
+        vec3 instanceWorld(vec3 p)
+        {
+            vec4 h = vec4(p, 1.0);
+            return vec3(dot(instanceX, h), dot(instanceY, h), dot(instanceZ, h));
+        }
+        """;
 
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
+    public const string MeshVertex = "#version 330\n" + Bend + Instance + """
+
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceEmission;
+        layout(location = 14) in vec4 instanceTexture;
         uniform mat4 uViewProjection;
-        uniform vec4 uTextureTransform;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec2 uv;
+        flat out vec4 color;
+        flat out vec4 emission;
         void main()
         {
-            vec4 world = uModel * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            worldNormal = mat3(uNormalMatrix) * vertexNormal;
-            uv = vertexTexCoord * uTextureTransform.xy + uTextureTransform.zw;
-            gl_Position = uViewProjection * vec4(bend(world.xyz), 1.0);
+            vec3 world = instanceWorld(vertexPosition);
+            worldPosition = world;
+            // The rows of the linear part's cofactor matrix: the inverse transpose up to a scale, signed by the
+            // determinant so that a mirrored instance keeps its normals outward.
+            vec3 a = vec3(instanceX.x, instanceY.x, instanceZ.x);
+            vec3 b = vec3(instanceX.y, instanceY.y, instanceZ.y);
+            vec3 c = vec3(instanceX.z, instanceY.z, instanceZ.z);
+            vec3 bc = cross(b, c);
+            vec3 ca = cross(c, a);
+            vec3 ab = cross(a, b);
+            float handedness = dot(a, bc) < 0.0 ? -1.0 : 1.0;
+            worldNormal = (bc * vertexNormal.x + ca * vertexNormal.y + ab * vertexNormal.z) * handedness;
+            uv = vertexTexCoord * instanceTexture.xy + instanceTexture.zw;
+            color = instanceColor;
+            emission = instanceEmission;
+            gl_Position = uViewProjection * vec4(bend(world), 1.0);
         }
         """;
 
@@ -63,11 +91,10 @@ internal static class Shaders
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 uv;
+        flat in vec4 color;
+        flat in vec4 emission;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform vec4 uColor;
-        uniform vec3 uEmission;
-        uniform float uShaded;
         uniform vec3 uLightDirection;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
@@ -133,9 +160,9 @@ internal static class Shaders
         void main()
         {
             vec4 texel = texture(texture0, uv);
-            vec3 base = uColor.rgb * texel.rgb;
+            vec3 base = color.rgb * texel.rgb;
             vec3 rgb = base;
-            if (uShaded > 0.5)
+            if (emission.a > 0.5)
             {
                 vec3 n = normalize(worldNormal);
                 vec3 toLight = -normalize(uLightDirection);
@@ -151,18 +178,17 @@ internal static class Shaders
                     rgb += uLightColor * highlight + (uAmbient + base) * rim * 0.5;
                 }
             }
-            finalColor = vec4(fog(rgb + uEmission, worldPosition), uColor.a * texel.a);
+            finalColor = vec4(fog(rgb + emission.rgb, worldPosition), color.a * texel.a);
         }
         """;
 
-    public const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 uModel;
+    public const string DepthVertex = "#version 330\n" + Instance + """
+
+        layout(location = 0) in vec3 vertexPosition;
         uniform mat4 uLightViewProjection;
         void main()
         {
-            gl_Position = uLightViewProjection * (uModel * vec4(vertexPosition, 1.0));
+            gl_Position = uLightViewProjection * vec4(instanceWorld(vertexPosition), 1.0);
         }
         """;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Platform.Desktop;
 
@@ -13,37 +12,39 @@ internal sealed class ShadowMap : IDisposable
     private const int BoundUnits = 4;
 
     private readonly ShaderProgram _program;
-    private readonly PrimitiveMeshes _meshes;
+    private readonly MeshInstancing _instancing;
     private readonly EngineLog _log;
-    private readonly int _model;
     private readonly int _lightViewProjection;
-    private RlMaterial _material;
     private uint _framebuffer;
     private bool _failed;
     private bool _disposed;
 
-    public ShadowMap(PrimitiveMeshes meshes, EngineLog log)
+    public ShadowMap(MeshInstancing instancing, EngineLog log)
     {
-        _meshes = meshes;
+        _instancing = instancing;
         _log = log;
         _program = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
-        _model = _program.Location("uModel");
         _lightViewProjection = _program.Location("uLightViewProjection");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _program.Shader;
     }
 
     /// <summary>The depth texture of the last frame drawn; its id is 0 before the first.</summary>
     public Texture2D Depth { get; private set; }
 
-    /// <summary>Draws the casters into the map; false when there is no map to draw with (shadows then stay off).</summary>
-    public bool Render(RenderList list, int screenWidth, int screenHeight)
+    /// <summary>Whether there is a map to draw the list's shadows into (made at its size if need be); shadows stay off without.</summary>
+    public bool CanRender(RenderList list)
     {
         ref readonly var shadow = ref list.Shadow;
-        if (_failed || !shadow.Enabled || !Ensure(shadow.Resolution))
+        return !_failed && shadow.Enabled && Ensure(shadow.Resolution);
+    }
+
+    /// <summary>Draws the plan's shadow batches (already uploaded) into the map; false when there is no map to draw with.</summary>
+    public bool Render(RenderList list, MeshBatchPlan plan, int screenWidth, int screenHeight)
+    {
+        if (!CanRender(list))
         {
             return false;
         }
+        ref readonly var shadow = ref list.Shadow;
         Rlgl.DrawRenderBatchActive();
         // The map must not stay bound for sampling on any texture unit while it is drawn into: the driver may then
         // leave it unwritten.
@@ -62,20 +63,13 @@ internal sealed class ShadowMap : IDisposable
         // Both faces: single-sided planes and open shapes still cast.
         Rlgl.DisableBackfaceCulling();
         _program.Set(_lightViewProjection, shadow.LightViewProjection);
-
-        var detail = list.MeshDetail;
-        var items = list.Items;
-        for (var i = 0; i < list.OpaqueCount; i++)
+        Rlgl.EnableShader(_program.Shader.Id);
+        foreach (ref readonly var batch in plan.ShadowBatches)
         {
-            DrawCaster(items[i], detail);
+            _instancing.Draw(batch);
         }
-        var casters = list.Casters;
-        for (var i = 0; i < casters.Length; i++)
-        {
-            DrawCaster(casters[i], detail);
-        }
+        Rlgl.DisableShader();
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -90,18 +84,7 @@ internal sealed class ShadowMap : IDisposable
         }
         _disposed = true;
         Release();
-        RendererMaterials.Unload(ref _material);
         _program.Dispose();
-    }
-
-    private void DrawCaster(in RenderItem item, MeshDetail detail)
-    {
-        if (item.Kind != RenderItemKind.Mesh || !item.CastsShadows)
-        {
-            return;
-        }
-        _program.Set(_model, _meshes.Offset(item.Mesh) * item.World);
-        Raylib.DrawMesh(_meshes.Get(item.Mesh, detail), _material, System.Numerics.Matrix4x4.Identity);
     }
 
     /// <summary>Makes (or remakes, at a new size) the frame buffer with its depth texture.</summary>

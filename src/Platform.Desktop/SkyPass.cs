@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>Draws the sky gradient behind the scene: overhead colour down to the horizon colour, which also fills below it.</summary>
+/// <summary>
+/// Draws the sky gradient behind the scene: overhead colour down to the horizon colour, which also fills below it. It
+/// lies at the far plane, so drawn after the opaque meshes with the depth test on it shades only the pixels they left.
+/// </summary>
 internal sealed class SkyPass : IDisposable
 {
     private const int Quads = 0x0007;
@@ -32,7 +35,7 @@ internal sealed class SkyPass : IDisposable
         var tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2f);
         var tanX = tanY * camera.Aspect;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        // At the far plane: drawn after the opaque meshes, the depth test keeps it to what they left uncovered.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _program.Set(_forward, Vector3.Transform(Vector3.UnitZ, camera.Rotation));

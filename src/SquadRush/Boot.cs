@@ -8,6 +8,9 @@ public static class Boot
     /// <summary>The product's name: its window title and the folder of its per-user data.</summary>
     public const string ProductName = "SquadRush";
 
+    /// <summary>The folder of the data folder where synthesized sounds are kept.</summary>
+    public const string SoundCacheFolder = "SoundCache";
+
     /// <summary>The program's assets folder, beside it.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -29,26 +32,37 @@ public static class Boot
         }
     }
 
+    /// <summary>The assets a run reads: those of --assets, else the program's own.</summary>
+    public static string AssetsFolderFor(CommandLine options) => options.Assets != null ? Path.GetFullPath(options.Assets) : AssetsFolder;
+
     /// <summary>Engine options for a run of the program.</summary>
     public static EngineOptions EngineOptionsFor(CommandLine options) => new()
     {
-        AssetsFolder = AssetsFolder,
+        AssetsFolder = AssetsFolderFor(options),
         StreamingAssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets"),
         DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
         ProductName = ProductName,
         Seed = options.Seed,
     };
 
-    /// <summary>Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips.</summary>
+    /// <summary>
+    /// Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips, and
+    /// live editing of the level that plays when the host watches files (the window).
+    /// </summary>
     public static void InstallGame(Engine engine)
     {
         GameTypes.Register(engine);
         GameAudio.Install(engine);
+        LevelLiveReload.Install(engine);
     }
 
+    /// <summary>Where this process makes the scenes of level files given to --scene.</summary>
+    public static string MadeLevelsFolder => Path.Combine(Path.GetTempPath(), "squadrush-levels-" + Environment.ProcessId);
+
     /// <summary>
-    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
-    /// error message and false when the build has no such scene.
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes; a level
+    /// file is made into its scene first); an error message and false when there is no such scene or the level file
+    /// cannot be made into one.
     /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
@@ -62,11 +76,24 @@ public static class Boot
         name ??= scenes.BuildScenes[0];
         if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
         {
+            if (LevelMaker.IsLevelFile(name))
+            {
+                // A level file: made into its scene, which is made again whenever the file is saved in the window.
+                var maker = new LevelMaker(MadeLevelsFolder);
+                var read = FileStamp.Of(name);
+                if (!maker.Make(name, out var sceneFile, out error))
+                {
+                    return false;
+                }
+                name = scenes.AddSceneFile(sceneFile);
+                LevelLiveReload.Find(engine)?.MadeFromLevelFile(name, read, maker);
+                return true;
+            }
             // A scene file of one's own, a level being made: it loads with the build's templates.
             name = scenes.AddSceneFile(name);
             return true;
         }
-        if (!scenes.IsInBuild(name))
+        if (!scenes.CanLoad(name))
         {
             error = $"Unknown scene [{name}]; the build has: {string.Join(", ", scenes.BuildScenes)}.";
             return false;
@@ -101,8 +128,9 @@ public static class Boot
         {
             return false;
         }
+        // A level being made that the build does not list yet (the campaign cannot reach it) starts on its own.
         var launched = LevelController.LevelIndexOf(name);
-        if (launched >= 0 && engine.Scenes.BuildScenes[0] != name)
+        if (launched >= 0 && engine.Scenes.BuildScenes[0] != name && engine.Scenes.IsInBuild(name))
         {
             LevelController.LaunchAt(launched);
             name = engine.Scenes.BuildScenes[0];
@@ -135,8 +163,11 @@ public static class Boot
     /// <summary>Runs the program; its exit code (see <see cref="ExitCodes"/>).</summary>
     public static int Run(CommandLine options) => Run(options, null);
 
-    /// <summary>Runs the program with the stop signals caught since its start; its exit code (see <see cref="ExitCodes"/>).</summary>
-    internal static int Run(CommandLine options, StopSignals? signals)
+    /// <summary>
+    /// Runs the program with the stop signals caught since its start, starting in <paramref name="generated"/> when
+    /// given (a level of --seed-level, proved); its exit code (see <see cref="ExitCodes"/>).
+    /// </summary>
+    internal static int Run(CommandLine options, StopSignals? signals, ProvenLevel? generated = null)
     {
         // A run starts from clean framework state, also when a process runs the program more than once.
         VelmoEngine.StaticStateReset.ResetAll();
@@ -201,12 +232,22 @@ public static class Boot
                 }
             }
             InstallGame(engine);
+            if (!options.DeviceReport)
+            {
+                UseSoundCache(engine, options.Headless);
+            }
+            EndlessMode.Prover = new ProcessLevelProver();
+            var startScene = options.Scene;
+            if (generated != null)
+            {
+                // Played inside the start scene, as a run from that level: its screens, sound and flow come with it.
+                EndlessMode.Launch(generated.Seed, generated.Level.Level, generated.Tried);
+            }
             if (!options.DeviceReport && CheckBuildList(engine) is { } unbuilt)
             {
                 Console.Error.WriteLine(ConsoleText.Escape(unbuilt));
                 return ExitCodes.BadInput;
             }
-            var startScene = options.Scene;
             if (!options.DeviceReport && !FindStartScene(engine, ref startScene, out var sceneError))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(sceneError));
@@ -252,7 +293,24 @@ public static class Boot
             }
         }
         // The host has quit and let the engine go: the recording is closed and the save file had its last flush.
+        ForgetMadeLevels();
         return Outcome(exitCode, recording, engine.Prefs);
+    }
+
+    /// <summary>Removes the scenes this process made from level files, if any (what cannot be removed is left to the system).</summary>
+    private static void ForgetMadeLevels()
+    {
+        try
+        {
+            if (Directory.Exists(MadeLevelsFolder))
+            {
+                Directory.Delete(MadeLevelsFolder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A scratch folder in the system's temporary folder.
+        }
     }
 
     /// <summary>
@@ -277,9 +335,30 @@ public static class Boot
     /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
     public static int ValidateLevels(CommandLine options)
     {
-        var validator = new LevelValidator(AssetsFolder);
+        var validator = new LevelValidator(AssetsFolderFor(options));
         var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
         return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
+    }
+
+    /// <summary>
+    /// Proves the generated level of --prove-level (or --seed-level) at --endless-number, printing each seed tried and
+    /// then "proven: seed S (tried ...)"; null, after a line saying so, when no seed passed.
+    /// </summary>
+    public static ProvenLevel? ProveLevel(CommandLine options)
+    {
+        var seed = options.ProveLevel ?? options.SeedLevel ?? throw new ArgumentException("No seed to prove: give --prove-level or --seed-level.", nameof(options));
+        var proof = new LevelProof(AssetsFolder, line => Console.WriteLine(ConsoleText.Escape(line)));
+        try
+        {
+            var proven = proof.Prove(seed, options.EndlessNumber, LevelProof.SceneName(options.EndlessNumber, false));
+            Console.WriteLine(ProcessLevelProver.ProvenLine(proven.Seed, proven.Tried));
+            return proven;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(ConsoleText.Escape("error: " + e.Message));
+            return null;
+        }
     }
 
     /// <summary>
@@ -327,6 +406,20 @@ public static class Boot
             desktop.Height = size.Height;
         }
         return desktop;
+    }
+
+    /// <summary>
+    /// Sounds are made once and kept in the data folder's sound cache. Headless, every clip starts being made (or read
+    /// back) on worker threads at once, while the start scene loads; a sound that plays before its clip is ready
+    /// still waits for it, so recordings are the same on every run.
+    /// </summary>
+    internal static void UseSoundCache(Engine engine, bool prepareNow)
+    {
+        engine.Audio.Cache = new SynthesisCache(Path.Combine(engine.Folders.DataPath, SoundCacheFolder), engine.Log);
+        if (prepareNow)
+        {
+            engine.Audio.PrepareClips();
+        }
     }
 
     /// <summary>

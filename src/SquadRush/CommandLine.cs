@@ -10,7 +10,10 @@ public sealed class CommandLine
         Usage: SquadRush [options]
 
           --scene NAME            start in scene NAME (default: the first scene of the build), or in
-                                  the scene file NAME.json (a level being made)
+                                  the scene file NAME.json, or in the scene made from the level file
+                                  NAME.json (a level being made; in the window, saving it reloads it)
+          --assets DIR            read scenes, templates and texts from DIR instead of the program's own
+                                  assets (src/SquadRush/Assets, to edit them while the level plays)
           --headless              run without a window, on a fixed-step clock (at real-time pace,
                                   or as fast as it can with --frames)
           --frames N              stop after N frames
@@ -46,10 +49,22 @@ public sealed class CommandLine
                                   loads, every wall can be paid, the bot wins it and steering hard to
                                   either side loses it, at 60 and 10 frames a second; one line per
                                   level; exit 7 if one fails
+          --seed-level N          play the generated level of seed N (endless level 1, or the one of
+                                  --endless-number), proved first: seeds tried are printed, and a seed
+                                  whose level fails its proof gives way to the next (exit 7 if none
+                                  passes); with --autoplay the bot plays it
+          --prove-level N         only prove the generated level of seed N (the level check, the bot
+                                  wins at 10 frames a second, steering hard either way loses): one line
+                                  per seed tried, then "proven: seed S"; exit 7 if none passes
+          --endless-number K      with --seed-level or --prove-level: the endless level number, 1 to
+                                  1000 (default 1); the higher, the harder
           --help                  print this text
         """;
 
     public string? Scene { get; private set; }
+
+    /// <summary>The assets folder to read instead of the program's own, or null.</summary>
+    public string? Assets { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -115,6 +130,18 @@ public sealed class CommandLine
     /// <summary>Whether the program prints the device report and exits.</summary>
     public bool DeviceReport { get; private set; }
 
+    /// <summary>The seed of the generated level to play, or null.</summary>
+    public int? SeedLevel { get; private set; }
+
+    /// <summary>The seed of the generated level to prove (and not play), or null.</summary>
+    public int? ProveLevel { get; private set; }
+
+    /// <summary>The endless level number of the generated level played or proved.</summary>
+    public int EndlessNumber { get; private set; } = 1;
+
+    /// <summary>The highest endless level number the command line takes.</summary>
+    public const int MaxEndlessNumber = 1000;
+
     /// <summary>The options a replay takes: where its data goes, what the terminal shows, a recording of its sound.</summary>
     private static readonly string[] ReplayOptions = ["--replay", "--headless", "--data-dir", "--verbose", "--record-audio"];
 
@@ -158,6 +185,7 @@ public sealed class CommandLine
             switch (arg)
             {
                 case "--scene": o.Scene = Value(); break;
+                case "--assets": o.Assets = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Number(1); break;
                 case "--fixed-step": o.FixedStep = true; break;
@@ -213,13 +241,34 @@ public sealed class CommandLine
                         throw new CommandLineException($"Option --time-server needs an http or https URL, not [{o.TimeServer}].");
                     }
                     break;
+                case "--seed-level": o.SeedLevel = Number(int.MinValue); break;
+                case "--prove-level": o.ProveLevel = Number(int.MinValue); break;
+                case "--endless-number":
+                    o.EndlessNumber = Number(1);
+                    if (o.EndlessNumber > MaxEndlessNumber)
+                    {
+                        throw new CommandLineException($"Option --endless-number needs a number from 1 to {MaxEndlessNumber}, not [{o.EndlessNumber}].");
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
         }
-        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--validate-levels") is { } extra)
+        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--validate-levels" or "--assets")) is { } extra)
         {
-            throw new CommandLineException($"--validate-levels takes only the level files to check: drop {extra}.");
+            throw new CommandLineException($"--validate-levels takes only the level files to check (and --assets): drop {extra}.");
+        }
+        if (o.ProveLevel != null && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not "--prove-level" and not "--endless-number") is { } notProof)
+        {
+            throw new CommandLineException($"--prove-level takes only --endless-number: drop {notProof}.");
+        }
+        if (o.SeedLevel != null && o.Scene != null)
+        {
+            throw new CommandLineException("--seed-level plays a generated level: drop --scene.");
+        }
+        if (o.EndlessNumber != 1 && o.SeedLevel == null && o.ProveLevel == null)
+        {
+            throw new CommandLineException("--endless-number sets the generated level's number: add --seed-level or --prove-level.");
         }
         if (o.Step != null && !o.Headless && !o.FixedStep)
         {

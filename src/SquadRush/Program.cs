@@ -21,9 +21,17 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.Assets != null && PathOptions.CheckAssets(options.Assets) is { } noAssets)
+        {
+            return Refuse(noAssets);
+        }
         if (options.ValidateLevels)
         {
             return Boot.ValidateLevels(options);
+        }
+        if (options.ProveLevel != null)
+        {
+            return Boot.ProveLevel(options) != null ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
         }
         string? defaultDataFolder = null;
         // A replay keeps its data in a folder of its own, never the player's.
@@ -36,12 +44,17 @@ public static class Program
                 return ExitCodes.BadInput;
             }
         }
-        if (PathOptions.Check(options, defaultDataFolder, Boot.AssetsFolder) is { } problem)
+        if (PathOptions.Check(options, defaultDataFolder, Boot.AssetsFolderFor(options)) is { } problem)
         {
             return Refuse(problem);
         }
+        ProvenLevel? generated = null;
+        if (options.SeedLevel != null && (generated = Boot.ProveLevel(options)) == null)
+        {
+            return ExitCodes.LevelsInvalid;
+        }
         stop.Beat();
-        return Boot.Run(options, stop);
+        return Boot.Run(options, stop, generated);
     }
 
     /// <summary>A command line that cannot run: its one reason, then where the options are told.</summary>
@@ -80,7 +93,7 @@ public static class ExitCodes
     /// <summary>The run went on, but its progress could not be saved.</summary>
     public const int ProgressNotSaved = 6;
 
-    /// <summary>A level failed its validation.</summary>
+    /// <summary>A level failed its validation, or no seed gave a generated level that passed its proof.</summary>
     public const int LevelsInvalid = 7;
 
     /// <summary>A recorded run played back did not end as it did when recorded.</summary>

@@ -37,7 +37,7 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.DoesNotContain(first.ErrorLines(), l => l.StartsWith("error:", StringComparison.Ordinal) || l.StartsWith("exception:", StringComparison.Ordinal));
         var kept = new FilePreferenceStore(_data.FullName, new EngineLog());
         Assert.Equal((12, 4321, 1), (kept.GetInt("LCCLI"), kept.GetInt("GOLD"), kept.GetInt("vibrate")));
-        Assert.Equal([DataFolderLock.FileName, FilePreferenceStore.FileName], _data.GetFileSystemInfos().Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.Equal([Boot.SoundCacheFolder, DataFolderLock.FileName, FilePreferenceStore.FileName], _data.GetFileSystemInfos().Select(f => f.Name).Order(StringComparer.Ordinal));
 
         // Once the first has gone, the folder is free again.
         using var third = Run.Start("--headless", "--scene", "Gallery", "--frames", "5", "--data-dir", _data.FullName);

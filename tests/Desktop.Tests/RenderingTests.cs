@@ -351,4 +351,35 @@ public sealed class RenderingTests : IDisposable
             }
         }
     }
+
+    [DisplayFact]
+    public void ACrowdOfTwoHundredCharactersIsDrawnInAFewInstancedDrawsInBothPasses()
+    {
+        using var host = new DesktopHost(
+            new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false, Multisampling = false },
+            new EngineOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"), InMemoryPreferences = true });
+        var engine = host.Engine;
+        AddCamera(engine, new Vector3(0f, 9f, -12f), new Vector3(0f, 0f, 6f), new Color(0.5f, 0.7f, 0.9f));
+        var sun = new SceneObject("Sun", engine).AddComponent<DirectionalLight>();
+        sun.Transform.Forward = new Vector3(0.3f, -0.8f, 0.5f);
+        sun.Shadows = LightShadows.Soft;
+        AddMesh(engine, PrimitiveMesh.Plane, new Vector3(0f, 0f, 6f), new Vector3(2f, 1f, 2f), new Material(new Color(0.4f, 0.7f, 0.3f)));
+        GameTypes.Register(engine);
+        var model = engine.Resources.LoadTemplate("Character Model")!;
+        for (var i = 0; i < 200; i++)
+        {
+            var member = engine.Instantiate(model);
+            member.Transform.Position = new Vector3((i % 20 - 9.5f) * 0.7f, 0f, i / 20 * 0.9f);
+        }
+
+        host.StepFrame();
+
+        var counts = host.LastDrawCounts;
+        var meshes = engine.FindAll<MeshRenderer>().Count;
+        Assert.True(meshes > 1600, $"{meshes} mesh renderers");
+        // Every visible mesh in the main pass and every caster in the shadow pass, in at most 60 draws.
+        Assert.True(counts.Instances >= engine.RenderList.OpaqueCount + meshes - 1, $"{counts.Instances} instances of {meshes} meshes");
+        Assert.InRange(counts.DrawCalls, 2, 60);
+        Assert.True(counts.Triangles > counts.Instances * 12L, $"{counts.Triangles} triangles");
+    }
 }

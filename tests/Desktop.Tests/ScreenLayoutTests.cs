@@ -33,6 +33,11 @@ public sealed class ScreenLayoutTests
         window.Until(() => Settled(ScreenFrontEnd._pInstance));
         var front = ScreenFrontEnd._pInstance!;
         Check("1-front-end", front.Transform.Find("Safe")!, "the front end");
+        // Once endless play is open its row of ENDLESS and DAILY takes the hint's place.
+        EndlessProgress.Open();
+        front.Transform.Find("Safe")!.SceneObject.GetComponent<EndlessOffer>()!.Refresh();
+        Check("1-front-end-endless", front.Transform.Find("Safe")!, "the front end with endless play open");
+        Assert.True(front.Transform.Find("Safe/Column/Endless")!.SceneObject.ActiveInHierarchy);
         front.OnBtnSettingsPressed();
         Check("2-settings", front.Transform.Find("Settings")!, "the settings panel");
         front.OnBtnCloseSettingsPressed();

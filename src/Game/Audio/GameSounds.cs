@@ -60,7 +60,10 @@ public sealed class GameSounds
     /// <summary>The clip of that name, or null.</summary>
     public AudioClip? Find(string name) => Array.Find(_all, c => c.Name == name);
 
-    /// <summary>A deferred clip of a design that writes <paramref name="channels"/> channels at the synthesis rate.</summary>
+    /// <summary>
+    /// A deferred clip of a design that writes <paramref name="channels"/> channels at the synthesis rate, cached
+    /// under a key of its name and the builds of the game's and the synthesis toolkit's code.
+    /// </summary>
     private static AudioClip Design(string name, int channels, Func<SampleBuffer> render) => new(name, channels, Synth.Rate, () =>
     {
         var buffer = render();
@@ -69,5 +72,5 @@ public sealed class GameSounds
             throw new InvalidOperationException($"The design wrote [{buffer.Channels}] channels, not the [{channels}] it is listed with.");
         }
         return buffer.Data;
-    });
+    }, SynthesisCache.DesignKey(name, channels, Synth.Rate, "", typeof(GameSounds), typeof(Synth)));
 }

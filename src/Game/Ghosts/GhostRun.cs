@@ -88,7 +88,9 @@ public sealed class GhostRun : Component
     {
         base.OnStart();
         var engine = Engine!;
-        _level = SceneObject.Scene?.Name ?? "";
+        // Only the campaign's levels keep a ghost: a generated level ("Endless 3", "Daily") is another level each run.
+        var scene = SceneObject.Scene?.Name;
+        _level = LevelController.LevelIndexOf(scene) >= 0 ? scene! : "";
         _squad = engine.FindFirst<SquadPlayer>();
         if (_level.Length > 0)
         {

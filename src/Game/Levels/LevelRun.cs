@@ -12,17 +12,28 @@ public sealed class LevelRun : IDisposable
     private int _lastCount = -1;
 
     /// <summary>
-    /// Loads <paramref name="level"/> from the assets (or from <paramref name="file"/>, a scene file outside them) with
-    /// frames of <paramref name="step"/> seconds, after <paramref name="prepare"/> (say, stored upgrades) has run on
-    /// the new engine; a level that cannot load throws its <see cref="SceneLoadException"/>. With <paramref name="dataFolder"/>
-    /// the saved data (and the ghosts) are kept there, else in memory.
+    /// Loads <paramref name="level"/> from the assets (or from <paramref name="file"/>, a scene file outside them, or
+    /// from <paramref name="sceneText"/>, a scene made in memory) with frames of <paramref name="step"/> seconds, after
+    /// <paramref name="prepare"/> (say, stored upgrades) has run on the new engine; a level that cannot load throws its
+    /// <see cref="SceneLoadException"/>. With <paramref name="outcomeOnly"/> the engine skips the warm-up that keeps
+    /// steady play free of allocation (<see cref="EngineOptions.WarmPhysicsPools"/>): the run's outcome is the same.
+    /// With <paramref name="dataFolder"/> the saved data (and the ghosts) are kept there, else in memory.
     /// </summary>
-    public LevelRun(string assetsFolder, string level, float step, string? file = null, Action? prepare = null, string? dataFolder = null)
+    public LevelRun(string assetsFolder, string level, float step, string? file = null, Action? prepare = null, string? sceneText = null,
+        bool outcomeOnly = false, string? dataFolder = null)
     {
         ArgumentNullException.ThrowIfNull(assetsFolder);
         ArgumentNullException.ThrowIfNull(level);
         StaticStateReset.ResetAll();
-        Host = new HeadlessHost(new EngineOptions { AssetsFolder = assetsFolder, InMemoryPreferences = dataFolder == null, DataFolder = dataFolder, Seed = 1 }, step);
+        var options = new EngineOptions
+        {
+            AssetsFolder = assetsFolder,
+            InMemoryPreferences = dataFolder == null,
+            DataFolder = dataFolder,
+            Seed = 1,
+            WarmPhysicsPools = !outcomeOnly,
+        };
+        Host = new HeadlessHost(options, step);
         Log = new CapturingLogSink(Engine.Log);
         try
         {
@@ -31,15 +42,13 @@ public sealed class LevelRun : IDisposable
             // As the program does: scored before the level wakes, high fidelity.
             GameFidelity.Prepare(FidelityChoice.High);
             prepare?.Invoke();
-            var name = file != null ? Engine.Scenes.AddSceneFile(file) : level;
-            if (Engine.Scenes.LoadScene(name) == null)
+            if (sceneText != null)
             {
-                throw new SceneLoadException(file ?? level, "$", $"there is no scene [{level}] in the build");
+                Engine.Scenes.AddSceneText(level, sceneText, level + ".json");
             }
-            Track = TrackLayout.Read(Engine.Scenes.GetSceneAt(0).RootObjects);
-            Host.StepFrame();
-            Squad = Engine.FindFirst<SquadPlayer>() ?? throw new InvalidOperationException($"{level} has no player squad.");
-            Game = GameController._pInstance ?? throw new InvalidOperationException($"{level} has no game controller.");
+            _scene = file != null ? Engine.Scenes.AddSceneFile(file) : level;
+            _source = file ?? level;
+            Load();
         }
         catch
         {
@@ -47,6 +56,32 @@ public sealed class LevelRun : IDisposable
             throw;
         }
         Engine.FrameEnded += NoteCount;
+    }
+
+    private readonly string _scene = "";
+    private readonly string _source = "";
+
+    private void Load()
+    {
+        if (Engine.Scenes.LoadScene(_scene) == null)
+        {
+            throw new SceneLoadException(_source, "$", $"there is no scene [{_scene}] in the build");
+        }
+        Track = TrackLayout.Read(Engine.Scenes.GetSceneAt(0).RootObjects);
+        Host.StepFrame();
+        Squad = Engine.FindFirst<SquadPlayer>() ?? throw new InvalidOperationException($"{_scene} has no player squad.");
+        Game = GameController._pInstance ?? throw new InvalidOperationException($"{_scene} has no game controller.");
+    }
+
+    /// <summary>
+    /// Loads the level again over itself in the same engine, as Replay does in the game (its templates already read),
+    /// for another run; the trace starts again.
+    /// </summary>
+    public void Replay()
+    {
+        Load();
+        _changes.Clear();
+        _lastCount = -1;
     }
 
     public HeadlessHost Host { get; }
@@ -57,30 +92,33 @@ public sealed class LevelRun : IDisposable
     public CapturingLogSink Log { get; }
 
     /// <summary>The level's track as it was loaded.</summary>
-    public TrackLayout Track { get; } = null!;
+    public TrackLayout Track { get; private set; } = null!;
 
-    public SquadPlayer Squad { get; } = null!;
+    public SquadPlayer Squad { get; private set; } = null!;
 
-    public GameController Game { get; } = null!;
+    public GameController Game { get; private set; } = null!;
 
     /// <summary>The squad's count each time it changed, with where: "12@(-2.1,40)".</summary>
     public string Trace() => string.Join(" ", _changes);
 
-    /// <summary>Lets the bot play until it has finished, or <paramref name="seconds"/> of play have passed.</summary>
-    public LevelResult PlayBot(float seconds)
+    /// <summary>
+    /// Lets the bot play until it has finished (with <paramref name="untilResult"/>, until the result, without the
+    /// ending that plays after it), or <paramref name="seconds"/> of play have passed.
+    /// </summary>
+    public LevelResult PlayBot(float seconds, bool untilResult = false)
     {
         var lines = new List<string>();
         var exit = -1;
         var bot = AutoplayBot.Attach(Engine, lines.Add, code => exit = code);
         try
         {
-            Host.RunUntil(() => exit >= 0, Frames(seconds));
+            Host.RunUntil(() => exit >= 0 || (untilResult && lines.Count > 0), Frames(seconds));
         }
         finally
         {
             bot.Detach();
         }
-        return Result(exit < 0 ? "did not finish" : null, lines.Count > 0 ? lines[0] : null);
+        return Result(exit < 0 && !(untilResult && lines.Count > 0) ? "did not finish" : null, lines.Count > 0 ? lines[0] : null);
     }
 
     /// <summary>Holds the steering at <paramref name="steering"/> (-1 hard left, 1 hard right) from the start until the level ends.</summary>

@@ -18,12 +18,25 @@ public sealed class LevelValidator
     public const float LIMIT = 200f;
 
     private readonly string _assets;
+    private readonly float[] _steps;
+    private readonly bool _untilResult;
 
-    /// <summary>A validator of the levels of the assets at <paramref name="assetsFolder"/>.</summary>
-    public LevelValidator(string assetsFolder)
+    /// <summary>
+    /// A validator of the levels of the assets at <paramref name="assetsFolder"/>, playing each at the frame
+    /// <paramref name="steps"/> (<see cref="STEPS"/> by default). With <paramref name="untilResult"/> (a proof, where
+    /// only the outcomes count) a won run stops at the result instead of playing the ending after it, and the runs with
+    /// the steering held replay the level in the bot's engine, as Replay does in the game, instead of a new one each.
+    /// </summary>
+    public LevelValidator(string assetsFolder, IReadOnlyList<float>? steps = null, bool untilResult = false)
     {
         ArgumentNullException.ThrowIfNull(assetsFolder);
         _assets = assetsFolder;
+        _steps = (steps ?? STEPS).ToArray();
+        if (_steps.Length == 0 || _steps.Any(s => !(s > 0f) || !float.IsFinite(s)))
+        {
+            throw new ArgumentException("A validator plays each level at one or more frame steps, each a positive number of seconds.", nameof(steps));
+        }
+        _untilResult = untilResult;
     }
 
     /// <summary>The levels of the build ("Lvl N" scenes of build.json), in build order.</summary>
@@ -63,7 +76,15 @@ public sealed class LevelValidator
     }
 
     /// <summary>Validates a level of the build.</summary>
-    public LevelReport Validate(string level) => Validate(level, null);
+    public LevelReport Validate(string level) => Validate(level, null, null);
+
+    /// <summary>Validates the scene JSON <paramref name="text"/>, made in memory, as the level <paramref name="name"/>; its templates come from the assets.</summary>
+    public LevelReport ValidateText(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(text);
+        return Validate(name, null, text);
+    }
 
     /// <summary>Validates the scene file at <paramref name="file"/>, outside the assets; its templates come from the assets.</summary>
     public LevelReport ValidateFile(string file)
@@ -76,7 +97,7 @@ public sealed class LevelValidator
         }
         try
         {
-            return Validate(name, file);
+            return Validate(name, file, null);
         }
         catch (ArgumentException e)
         {
@@ -84,32 +105,39 @@ public sealed class LevelValidator
         }
     }
 
-    private LevelReport Validate(string level, string? file)
+    private LevelReport Validate(string level, string? file, string? text)
     {
         // A file's line is named by its path, a build level's by its name.
         var label = file ?? level;
         var faults = new List<string>();
         var parts = new List<string>();
         var details = new List<string>();
-        TrackLayout track;
+        // The run that loads the level for its check is the first the bot plays.
+        LevelRun? loaded;
         try
         {
-            using var run = new LevelRun(_assets, level, STEPS[0], file);
-            track = run.Track;
+            loaded = new LevelRun(_assets, level, _steps[0], file, sceneText: text, outcomeOnly: true);
         }
         catch (SceneLoadException e)
         {
             var at = e.File == label ? $"{e.JsonPath}: {e.Reason}" : e.Message;
             return new LevelReport(level, false, $"{label}: FAIL: {at}", []);
         }
-        var (budget, budgetFaults) = Budget(track);
+        var (budget, budgetFaults) = Budget(loaded.Track);
         faults.AddRange(budgetFaults);
         parts.Add(budget);
 
         var bot = new List<string>();
-        foreach (var step in STEPS)
+        LevelRun? replayed = null;
+        foreach (var step in _steps)
         {
-            var result = Play(level, file, step, null, details);
+            if (_untilResult && step == _steps[^1])
+            {
+                replayed = loaded ?? new LevelRun(_assets, level, step, file, sceneText: text, outcomeOnly: true);
+                loaded = null;
+            }
+            var result = Play(replayed ?? loaded, level, file, text, step, null, details, replayed != null, 0);
+            loaded = null;
             var fps = Fps(step);
             if (result.Won)
             {
@@ -125,9 +153,16 @@ public sealed class LevelValidator
         foreach (var (steering, side) in new[] { (-1f, "left"), (1f, "right") })
         {
             var held = new List<string>();
-            foreach (var step in STEPS)
+            foreach (var step in _steps)
             {
-                var result = Play(level, file, step, steering, details);
+                var again = replayed != null && step == _steps[^1];
+                var from = 0;
+                if (again)
+                {
+                    from = replayed!.Log.Entries.Count;
+                    replayed.Replay();
+                }
+                var result = Play(again ? replayed : null, level, file, text, step, steering, details, again, from);
                 held.Add(result.Won ? $"{Fps(step)} fps WIN" : $"{result.Cause}");
                 if (result.Won || result.Cause == "did not end")
                 {
@@ -136,15 +171,22 @@ public sealed class LevelValidator
             }
             parts.Add($"hard {side} " + (held.All(h => !h.Contains("WIN", StringComparison.Ordinal)) ? "LOSE " : "") + "(" + string.Join(", ", held) + ")");
         }
+        replayed?.Dispose();
         var head = faults.Count == 0 ? $"{label}: PASS" : $"{label}: FAIL: " + string.Join("; ", faults);
         return new LevelReport(level, faults.Count == 0, head + " | " + string.Join(" | ", parts), details);
     }
 
-    private LevelResult Play(string level, string? file, float step, float? steering, List<string> details)
+    /// <summary>
+    /// Plays one run: on <paramref name="loaded"/> (a new run when null), kept open after it when <paramref name="keep"/>;
+    /// errors logged from entry <paramref name="errorsFrom"/> on fail it.
+    /// </summary>
+    private LevelResult Play(LevelRun? loaded, string level, string? file, string? text, float step, float? steering, List<string> details,
+        bool keep, int errorsFrom)
     {
-        using var run = new LevelRun(_assets, level, step, file);
-        var result = steering is { } s ? run.Hold(s, LIMIT) : run.PlayBot(LIMIT);
-        var errors = run.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        var run = loaded ?? new LevelRun(_assets, level, step, file, sceneText: text, outcomeOnly: true);
+        using var owned = keep ? null : run;
+        var result = steering is { } s ? run.Hold(s, LIMIT) : run.PlayBot(LIMIT, _untilResult);
+        var errors = run.Log.Entries.Skip(errorsFrom).Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
         details.Add($"{Fps(step)} fps {(steering == null ? "bot" : "steering " + steering.Value.ToString(CultureInfo.InvariantCulture))}: " +
             $"{(result.Won ? "WIN" : "LOSE (" + result.Cause + ")")} {run.Trace()}");
         if (errors.Count > 0)

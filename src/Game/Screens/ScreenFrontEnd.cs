@@ -1,8 +1,8 @@
 using VelmoEngine;
 
 /// <summary>
-/// The front end: start, the totals, the shop, and a settings panel with the sound, music, vibration and ghost switches
-/// and the reset. The back button closes an open panel.
+/// The front end: start, the totals, the level list, the shop, and a settings panel with the sound, music, vibration
+/// and ghost switches and the reset. The back button closes an open panel.
 /// </summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
@@ -22,12 +22,16 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _musicText;
     internal Text? _ghostText;
     internal ShopPanel? _shopPanel;
+    internal LevelListPanel? _levelsPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
 
     /// <summary>The shop card, if the screen has one.</summary>
     public ShopPanel? _pShopPanel => _shopPanel;
+
+    /// <summary>The level list, if the screen has one.</summary>
+    public LevelListPanel? _pLevelsPanel => _levelsPanel;
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
@@ -101,11 +105,18 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         {
             _shopPanel!.SetShown(false);
         }
+        if (EngineObject.Exists(_levelsPanel))
+        {
+            _levelsPanel!.SetShown(false);
+        }
         RefreshVibrateText();
         RefreshGhostText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
         // A level started from the command line goes on to it at once.
-        LevelController.LoadLaunchedLevel();
+        if (!EndlessMode.LoadLaunched())
+        {
+            LevelController.LoadLaunchedLevel();
+        }
     }
 
     protected override void OnDeviceBackButtonPressed(ref bool isHandled)
@@ -120,6 +131,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
     private bool CloseOpenPanel()
     {
+        if (EngineObject.Exists(_levelsPanel) && _levelsPanel!.SceneObject.ActiveSelf)
+        {
+            _levelsPanel.SetShown(false);
+            return true;
+        }
         if (EngineObject.Exists(_shopPanel) && _shopPanel!.SceneObject.ActiveSelf)
         {
             _shopPanel.SetShown(false);

@@ -12,6 +12,8 @@ internal sealed class BoundProperty
 {
     private Action<float>? _setFloat;
     private Func<float>? _getFloat;
+    private Vector3 _writtenAngles = new(float.NaN);
+    private Quaternion _writtenRotation;
     private Action<Vector2>? _setVector2;
     private Func<Vector2>? _getVector2;
     private Action<Vector3>? _setVector3;
@@ -150,8 +152,15 @@ internal sealed class BoundProperty
                 Transform.LocalScale = Merge(Transform.LocalScale, pose, c);
                 break;
             case PropertyKind.LocalEulerAngles:
-                // The three angles make one rotation, so all are written (those no clip keys hold the rest pose).
-                Transform.LocalRotation = MathX.FromEulerDegrees(new Vector3(pose[c], pose[c + 1], pose[c + 2]));
+                // The three angles make one rotation, so all are written (those no clip keys hold the rest pose); the
+                // same angles over a rotation nothing else changed since are left alone.
+                var angles = new Vector3(pose[c], pose[c + 1], pose[c + 2]);
+                if (angles != _writtenAngles || Transform.LocalRotation != _writtenRotation)
+                {
+                    Transform.LocalRotation = MathX.FromEulerDegrees(angles);
+                    _writtenAngles = angles;
+                    _writtenRotation = Transform.LocalRotation;
+                }
                 break;
             case PropertyKind.Float:
                 _setFloat!(pose[c]);

@@ -7,7 +7,10 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<float[]> _samples;
+    private readonly Func<float[]>? _render;
+    private readonly Lock _making = new();
+    private float[]? _samples;
+    private InvalidOperationException? _failure;
     private int _preparing;
     private volatile bool _failed;
 
@@ -20,23 +23,32 @@ public sealed class AudioClip
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;
-        _samples = new Lazy<float[]>(samples);
+        _samples = samples;
     }
 
     /// <summary>
     /// A deferred clip: <paramref name="render"/> makes its samples once, on first use or on a worker thread after
     /// <see cref="Prepare"/>. It must give whole frames of <paramref name="channels"/>; one that fails or does not
-    /// makes every use of the samples throw, naming the clip.
+    /// makes every use of the samples throw, naming the clip. With a <paramref name="designKey"/> (see
+    /// <see cref="SynthesisCache.DesignKey"/>) the samples can come from, and go to, a <see cref="SynthesisCache"/>.
     /// </summary>
-    public AudioClip(string name, int channels, int sampleRate, Func<float[]> render)
+    public AudioClip(string name, int channels, int sampleRate, Func<float[]> render, string? designKey = null)
     {
         ArgumentNullException.ThrowIfNull(render);
         Check(name, channels, sampleRate);
+        if (designKey != null && (designKey.Length != 64 || !designKey.All(char.IsAsciiHexDigitLower)))
+        {
+            throw new ArgumentException($"The design key of the clip [{name}] is not a lower-case hex SHA-256.", nameof(designKey));
+        }
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;
-        _samples = new Lazy<float[]>(() => Render(name, channels, render), LazyThreadSafetyMode.ExecutionAndPublication);
+        DesignKey = designKey;
+        _render = render;
     }
+
+    /// <summary>The key its samples are cached under; null for a clip that is not cached.</summary>
+    public string? DesignKey { get; }
 
     /// <summary>The clip's name, also its resource name when registered.</summary>
     public string Name { get; }
@@ -48,7 +60,7 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Whether the samples are in memory; a deferred clip is not until it has been made.</summary>
-    public bool IsReady => _samples.IsValueCreated;
+    public bool IsReady => Volatile.Read(ref _samples) != null;
 
     /// <summary>Whether making the deferred clip's samples on a worker failed; using the samples throws the reason.</summary>
     public bool HasFailed => _failed;
@@ -62,27 +74,71 @@ public sealed class AudioClip
     /// <summary>The samples, interleaved when stereo; makes a deferred clip's samples first (or waits for a worker making them).</summary>
     public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] Data => _samples.Value;
+    internal float[] Data => Volatile.Read(ref _samples) ?? Make(null);
+
+    /// <summary>Makes a deferred clip's samples now if they are not yet made: read from <paramref name="cache"/> when it has them, else rendered (and written to it).</summary>
+    public void EnsureMade(SynthesisCache? cache)
+    {
+        if (!IsReady)
+        {
+            Make(cache);
+        }
+    }
 
     /// <summary>Starts making a deferred clip's samples on a worker thread, once; does nothing for a clip that is ready.</summary>
-    public void Prepare()
+    public void Prepare(SynthesisCache? cache = null)
     {
         if (IsReady || Interlocked.Exchange(ref _preparing, 1) == 1)
         {
             return;
         }
-        ThreadPool.QueueUserWorkItem(static clip =>
+        ThreadPool.QueueUserWorkItem(static state =>
         {
             try
             {
-                _ = clip._samples.Value;
+                state.Clip.Make(state.Cache);
             }
             catch (InvalidOperationException)
             {
-                // Kept by the lazy value: the next use of the samples throws it on the caller's thread.
-                clip._failed = true;
+                // Kept: the next use of the samples throws it on the caller's thread.
+                state.Clip._failed = true;
             }
-        }, this, preferLocal: false);
+        }, (Clip: this, Cache: cache), preferLocal: false);
+    }
+
+    /// <summary>Makes the samples once; a second caller waits for the first. A failure is kept and thrown to every caller.</summary>
+    private float[] Make(SynthesisCache? cache)
+    {
+        lock (_making)
+        {
+            if (_samples != null)
+            {
+                return _samples;
+            }
+            if (_failure != null)
+            {
+                throw _failure;
+            }
+            try
+            {
+                var samples = DesignKey != null ? cache?.TryRead(this) : null;
+                if (samples == null)
+                {
+                    samples = Render(Name, Channels, _render!);
+                    if (DesignKey != null)
+                    {
+                        cache?.Write(this, samples);
+                    }
+                }
+                Volatile.Write(ref _samples, samples);
+                return samples;
+            }
+            catch (InvalidOperationException e)
+            {
+                _failure = e;
+                throw;
+            }
+        }
     }
 
     /// <summary>Names the clip, its length once made, and its channels.</summary>

@@ -146,12 +146,17 @@ public sealed partial class AudioSource : Component
             _position = 0;
             return;
         }
-        if (!clip.IsReady && Engine is { Audio.WaitForClips: false })
+        if (!clip.IsReady)
         {
-            clip.Prepare();
-            _playing = true;
-            ResetRamp();
-            return;
+            var audio = Engine?.Audio;
+            if (audio is { WaitForClips: false })
+            {
+                clip.Prepare(audio.Cache);
+                _playing = true;
+                ResetRamp();
+                return;
+            }
+            clip.EnsureMade(audio?.Cache);
         }
         if (clip.Frames == 0)
         {

@@ -39,6 +39,9 @@ public sealed class AudioSystem : IDisposable
     /// </summary>
     public bool WaitForClips { get; set; } = true;
 
+    /// <summary>Where deferred clips with a design key are read from once made, and written to when made; null for none.</summary>
+    public SynthesisCache? Cache { get; set; }
+
     /// <summary>The clips registered through the engine, in registration order.</summary>
     public IReadOnlyList<AudioClip> Clips => _clips;
 
@@ -157,7 +160,7 @@ public sealed class AudioSystem : IDisposable
     {
         for (var i = 0; i < _clips.Count; i++)
         {
-            _clips[i].Prepare();
+            _clips[i].Prepare(Cache);
         }
     }
 

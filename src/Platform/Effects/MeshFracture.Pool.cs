@@ -30,7 +30,10 @@ public sealed partial class MeshFracture
         }
         _freeCount = _poolSize;
         _liveCount = 0;
-        WarmContacts(engine);
+        if (engine.Options.WarmPhysicsPools)
+        {
+            WarmContacts(engine);
+        }
     }
 
     /// <summary>

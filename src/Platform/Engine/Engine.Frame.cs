@@ -91,8 +91,8 @@ public sealed partial class Engine
         MixFrame();
         Raise(_lateFrame);
 
-        // 8. Render list, UI and GUI lists, drawing by the host, GUI pass.
-        BuildRenderList();
+        // 8. Render list (when anything reads it), UI and GUI lists, drawing by the host, GUI pass.
+        BeginRenderList();
         BuildUiDrawList();
         BeginGui();
         Raise(_rendering);

@@ -8,8 +8,27 @@ public sealed partial class Engine
     /// <summary>The picture the engine draws into; hosts keep its size current.</summary>
     public Screen Screen { get; private set; } = null!;
 
-    /// <summary>What the current frame draws, rebuilt at the start of the rendering phase.</summary>
-    public RenderList RenderList { get; private set; } = null!;
+    private RenderList _renderList = null!;
+    private bool _renderListCurrent;
+    private bool _renderListWanted;
+
+    /// <summary>
+    /// What the current frame draws. A run that never reads it builds none: the first read builds it, and from then
+    /// on it is built at the start of each frame's rendering phase (a drawing host reads it as it draws).
+    /// </summary>
+    public RenderList RenderList
+    {
+        get
+        {
+            _renderListWanted = true;
+            if (!_renderListCurrent)
+            {
+                _renderListCurrent = true;
+                BuildRenderList();
+            }
+            return _renderList;
+        }
+    }
 
     internal RenderRegistry RenderRegistry { get; private set; } = null!;
 
@@ -66,7 +85,7 @@ public sealed partial class Engine
     {
         RenderSettings = new RenderSettings();
         Screen = new Screen();
-        RenderList = new RenderList();
+        _renderList = new RenderList();
         RenderRegistry = new RenderRegistry();
         // Materials name their textures as resources: Textures/Road is Textures/Road.png.
         Resources.AddLoader(".png", Texture.FromPng);
@@ -92,10 +111,20 @@ public sealed partial class Engine
         list.SetEnvironment(sky, fog, bend);
     }
 
-    /// <summary>Frame step 8: fills the render list from the main camera, the sun, the ambient and every live renderer.</summary>
+    /// <summary>Frame step 8: builds this frame's list if anything has read one, else leaves it for a read to build.</summary>
+    private void BeginRenderList()
+    {
+        _renderListCurrent = _renderListWanted;
+        if (_renderListWanted)
+        {
+            BuildRenderList();
+        }
+    }
+
+    /// <summary>Fills the render list from the main camera, the sun, the ambient and every live renderer.</summary>
     private void BuildRenderList()
     {
-        var list = RenderList;
+        var list = _renderList;
         var settings = RenderSettings;
         var ambient = settings.AmbientColor * settings.AmbientIntensity;
         list.Begin(Time.FrameCount, Screen.Width, Screen.Height, ambient.WithAlpha(1f), settings.FullShading, settings.MeshDetail);

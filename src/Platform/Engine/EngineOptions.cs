@@ -38,4 +38,11 @@ public sealed class EngineOptions
 
     /// <summary>What the wall clock read at start; null reads the real clock.</summary>
     public DateTime? StartUtc { get; set; }
+
+    /// <summary>
+    /// Grow the physics library's per-body collections and contact pool when the fracture pool is made, so that steady
+    /// play allocates nothing (on by default); a run that only needs the outcome of play (a proof of a generated
+    /// level) turns it off to load faster. What is simulated is the same either way.
+    /// </summary>
+    public bool WarmPhysicsPools { get; set; } = true;
 }

@@ -27,4 +27,10 @@ internal interface IInputTap
     void ReleaseAll();
 
     void Acceleration(Vector3 acceleration);
+
+    void GamepadConnected(bool connected);
+
+    void GamepadButton(GamepadButton button, bool down);
+
+    void GamepadAxis(GamepadAxis axis, float value);
 }

@@ -6,14 +6,28 @@ namespace Platform.Objects;
 /// Position, rotation and scale of a scene object relative to its parent, with ordered children.
 /// Axes: X right, Y up, Z forward; a positive turn about Y turns forward towards right.
 /// </summary>
+/// <remarks>
+/// A change marks only the transform changed; its world matrix and those below it are worked out again when next
+/// read. A read checks the parents only when some transform changed since this one was last checked (a count of
+/// changes shared by all transforms), so reading a placement that did not change costs a comparison.
+/// </remarks>
 public sealed class Transform
 {
+    // Raised each time a clean transform is changed; a transform checked at the current count is up to date.
+    private static long _changes;
+
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private bool _worldDirty = true;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _localDirty = true;
+    private long _checkedAt = -1;
+    private int _worldVersion;
+    private int _parentVersion;
+    private Matrix4x4 _inverse = Matrix4x4.Identity;
+    private int _inverseVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -65,30 +79,34 @@ public sealed class Transform
     {
         get
         {
-            if (_worldDirty)
-            {
-                // Scale, then rotate, then move, built in place: the rotation's rows scaled, the position as the last row.
-                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-                local.M11 *= _localScale.X;
-                local.M12 *= _localScale.X;
-                local.M13 *= _localScale.X;
-                local.M21 *= _localScale.Y;
-                local.M22 *= _localScale.Y;
-                local.M23 *= _localScale.Y;
-                local.M31 *= _localScale.Z;
-                local.M32 *= _localScale.Z;
-                local.M33 *= _localScale.Z;
-                local.M41 = _localPosition.X;
-                local.M42 = _localPosition.Y;
-                local.M43 = _localPosition.Z;
-                _world = Parent == null ? local : local * Parent.LocalToWorld;
-                _worldDirty = false;
-            }
+            Refresh();
             return _world;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>Changes each time the world matrix is worked out again, so a reader can tell that it may have moved.</summary>
+    public int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (_inverseVersion != _worldVersion)
+            {
+                _inverse = Matrix4x4.Invert(_world, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseVersion = _worldVersion;
+            }
+            return _inverse;
+        }
+    }
 
     public Vector3 Position
     {
@@ -99,7 +117,11 @@ public sealed class Transform
     public Quaternion Rotation
     {
         // The local rotation applies first, then the parent's (a * b applies b first).
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -254,16 +276,64 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // A world matrix is only made after its parent's, so below a dirty transform every one is dirty already.
-        if (_worldDirty)
+        if (_localDirty)
+        {
+            // Nothing below has been checked through this transform since it was marked, so the count need not move.
+            return;
+        }
+        _localDirty = true;
+        Interlocked.Increment(ref _changes);
+    }
+
+    /// <summary>Brings the world matrix and rotation up to date with this transform's and its parents' placements.</summary>
+    private void Refresh()
+    {
+        var changes = Volatile.Read(ref _changes);
+        if (_checkedAt == changes)
         {
             return;
         }
-        _worldDirty = true;
-        foreach (var child in _children)
+        var parent = Parent;
+        if (parent != null)
         {
-            child.MarkDirty();
+            parent.Refresh();
+            if (parent._worldVersion != _parentVersion)
+            {
+                _localDirty = true;
+            }
         }
+        if (_localDirty)
+        {
+            // Scale, then rotate, then move, built in place: the rotation's rows scaled, the position as the last row.
+            var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+            local.M11 *= _localScale.X;
+            local.M12 *= _localScale.X;
+            local.M13 *= _localScale.X;
+            local.M21 *= _localScale.Y;
+            local.M22 *= _localScale.Y;
+            local.M23 *= _localScale.Y;
+            local.M31 *= _localScale.Z;
+            local.M32 *= _localScale.Z;
+            local.M33 *= _localScale.Z;
+            local.M41 = _localPosition.X;
+            local.M42 = _localPosition.Y;
+            local.M43 = _localPosition.Z;
+            if (parent == null)
+            {
+                _world = local;
+                _worldRotation = _localRotation;
+            }
+            else
+            {
+                _world = local * parent._world;
+                // The local rotation applies first, then the parent's (a * b applies b first).
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _parentVersion = parent._worldVersion;
+            }
+            _worldVersion++;
+            _localDirty = false;
+        }
+        _checkedAt = changes;
     }
 
     private static float Div(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;

@@ -32,10 +32,10 @@ public struct RenderItem
     /// <summary>The renderer that added the item: the particle system or label that a host draws it from.</summary>
     public Renderer? Source;
 
-    /// <summary>Centre of a particle system's or label's bounds in world space (meshes take theirs from the matrix).</summary>
+    /// <summary>Centre of the item's bounds in world space; a mesh item without a <see cref="Radius"/> takes its bounds from the matrix.</summary>
     public Vector3 Center;
 
-    /// <summary>Radius of a particle system's or label's bounds (meshes take theirs from the mesh and scale).</summary>
+    /// <summary>Radius of the item's bounds; 0 for a mesh item leaves them to its mesh and scale.</summary>
     public float Radius;
 
     /// <summary>Whether an opaque mesh casts a shadow from the sun.</summary>

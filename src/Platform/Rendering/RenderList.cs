@@ -84,10 +84,13 @@ public sealed partial class RenderList
         _ => 1f,
     };
 
-    /// <summary>The world-space bounding sphere of an item: its mesh's under its matrix, or its own centre and radius.</summary>
+    /// <summary>
+    /// The world-space bounding sphere of an item: its own centre and radius when it has them (particles, labels, and
+    /// meshes whose renderer worked them out), else its mesh's under its matrix.
+    /// </summary>
     public static (Vector3 Center, float Radius) Bounds(in RenderItem item)
     {
-        if (item.Kind != RenderItemKind.Mesh)
+        if (item.Kind != RenderItemKind.Mesh || item.Radius > 0f)
         {
             return (item.Center, item.Radius);
         }

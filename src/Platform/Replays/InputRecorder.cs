@@ -4,7 +4,7 @@ namespace Platform.Replays;
 
 /// <summary>
 /// Writes down an engine's run from its first frame on: every report its input hears (keys, buttons, pointer, scroll,
-/// axes, touches, acceleration; whether the source made it while polled), focus and pause, each change of the screen,
+/// axes, touches, acceleration, the gamepad; whether the source made it while polled), focus and pause, each change of the screen,
 /// each frame's real seconds and the digest of every object's place at each frame's end, with the seed, the start
 /// time, the physics step and the screen it started with. <see cref="InputPlayer"/> plays it back to the same end.
 /// </summary>
@@ -112,4 +112,10 @@ public sealed class InputRecorder : IInputTap, IFrameWatcher
     void IInputTap.ReleaseAll() => Tape.Plain(TapeRecord.ReleaseAll, Polled);
 
     void IInputTap.Acceleration(Vector3 acceleration) => Tape.Acceleration(acceleration, Polled);
+
+    void IInputTap.GamepadConnected(bool connected) => Tape.GamepadConnected(connected, Polled);
+
+    void IInputTap.GamepadButton(GamepadButton button, bool down) => Tape.GamepadButton(button, down, Polled);
+
+    void IInputTap.GamepadAxis(GamepadAxis axis, float value) => Tape.GamepadAxis(axis, value, Polled);
 }

@@ -92,6 +92,28 @@ public sealed partial class InputTape
                     var z = Finite(at);
                     input?.SetAcceleration(new Vector3(x, y, z));
                     break;
+                case TapeRecord.GamepadConnected:
+                    var connected = Bool(at);
+                    input?.SetGamepadConnected(connected);
+                    break;
+                case TapeRecord.GamepadButton:
+                    var pad = UInt();
+                    var padDown = Bool(at);
+                    if (pad == 0 || pad >= PadButtonCount)
+                    {
+                        throw Fault(at, $"a gamepad button [{pad}] the input does not read");
+                    }
+                    input?.SetGamepadButton((GamepadButton)pad, padDown);
+                    break;
+                case TapeRecord.GamepadAxis:
+                    var padAxis = UInt();
+                    var lean = Finite(at);
+                    if (padAxis >= PadAxisCount || lean is < -1f or > 1f)
+                    {
+                        throw Fault(at, $"a gamepad axis [{padAxis}] at [{lean}]");
+                    }
+                    input?.SetGamepadAxis((GamepadAxis)padAxis, lean);
+                    break;
                 case TapeRecord.Focus when !Polled(record):
                     var focused = Bool(at);
                     engine?.RaiseFocus(focused);

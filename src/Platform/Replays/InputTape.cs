@@ -20,6 +20,8 @@ public sealed partial class InputTape
     public const double MaxFrameSeconds = 3600;
 
     private static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
+    private static readonly int PadButtonCount = (int)Enum.GetValues<GamepadButton>().Max() + 1;
+    private static readonly int PadAxisCount = (int)Enum.GetValues<GamepadAxis>().Max() + 1;
 
     private readonly List<double> _frameSeconds = new();
     private readonly List<ulong> _frameHashes = new();
@@ -173,6 +175,26 @@ public sealed partial class InputTape
         Float(acceleration.X);
         Float(acceleration.Y);
         Float(acceleration.Z);
+    }
+
+    internal void GamepadConnected(bool connected, bool inPoll)
+    {
+        Record(TapeRecord.GamepadConnected, inPoll);
+        Bool(connected);
+    }
+
+    internal void GamepadButton(GamepadButton button, bool down, bool inPoll)
+    {
+        Record(TapeRecord.GamepadButton, inPoll);
+        UInt((uint)button);
+        Bool(down);
+    }
+
+    internal void GamepadAxis(GamepadAxis axis, float value, bool inPoll)
+    {
+        Record(TapeRecord.GamepadAxis, inPoll);
+        UInt((uint)axis);
+        Float(value);
     }
 
     internal void Switch(TapeRecord record, bool on)

@@ -80,7 +80,7 @@ public sealed partial class SceneManager
 }
 
 /// <summary>
-/// A scene to load: its name, build index (−1 for a bundle's or an added file's), how messages name its file, and the
-/// bundle or outside file that holds it.
+/// A scene to load: its name, build index (−1 for a bundle's, an added file's or a text's), how messages name its file,
+/// and the bundle, outside file or text in memory that holds it.
 /// </summary>
-internal readonly record struct SceneEntry(string Name, int BuildIndex, string ShownPath, SceneBundle? Bundle, string? FilePath = null);
+internal readonly record struct SceneEntry(string Name, int BuildIndex, string ShownPath, SceneBundle? Bundle, string? FilePath = null, byte[]? Text = null);

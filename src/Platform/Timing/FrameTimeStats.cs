@@ -13,6 +13,9 @@ public sealed class FrameTimeStats
     private double[] _engine;
     private double[] _drawing;
     private double[] _waiting;
+    private long[] _drawCalls;
+    private long[] _instances;
+    private long[] _triangles;
 
     public FrameTimeStats(int capacity = 8192)
     {
@@ -20,7 +23,13 @@ public sealed class FrameTimeStats
         _engine = new double[capacity];
         _drawing = new double[capacity];
         _waiting = new double[capacity];
+        _drawCalls = new long[capacity];
+        _instances = new long[capacity];
+        _triangles = new long[capacity];
     }
+
+    /// <summary>Frames whose draw counts were recorded.</summary>
+    public int DrawnCount { get; private set; }
 
     /// <summary>Frames recorded.</summary>
     public int Count { get; private set; }
@@ -47,6 +56,26 @@ public sealed class FrameTimeStats
         Count++;
         TotalSeconds += engineSeconds + drawingSeconds + waitingSeconds;
     }
+
+    /// <summary>Records what one drawn frame sent to the GPU: draw calls, mesh instances and triangles.</summary>
+    public void RecordDrawing(int drawCalls, int instances, long triangles)
+    {
+        if (DrawnCount == _drawCalls.Length)
+        {
+            var size = _drawCalls.Length * 2;
+            Array.Resize(ref _drawCalls, size);
+            Array.Resize(ref _instances, size);
+            Array.Resize(ref _triangles, size);
+        }
+        _drawCalls[DrawnCount] = drawCalls;
+        _instances[DrawnCount] = instances;
+        _triangles[DrawnCount] = triangles;
+        DrawnCount++;
+    }
+
+    /// <summary>Medians of the recorded draw counts; zeros before any.</summary>
+    public (long DrawCalls, long Instances, long Triangles) MedianDrawing() =>
+        DrawnCount == 0 ? (0, 0, 0) : (Median(_drawCalls), Median(_instances), Median(_triangles));
 
     /// <summary>Frames per second over the whole run; 0 before any frame.</summary>
     public double FramesPerSecond => TotalSeconds > 0.0 ? Count / TotalSeconds : 0.0;
@@ -88,6 +117,18 @@ public sealed class FrameTimeStats
             var (median, p95, worst) = Milliseconds(part);
             text.Append(c, $"  {name,-14} {median,7:0.00} {p95,7:0.00} {worst,7:0.00}").AppendLine();
         }
+        if (DrawnCount > 0)
+        {
+            var (draws, instances, triangles) = MedianDrawing();
+            text.Append(c, $"Per frame (median): {draws} draw calls, {instances} mesh instances, {triangles} triangles").AppendLine();
+        }
         return text.ToString();
+    }
+
+    private long Median(long[] values)
+    {
+        var sorted = values.AsSpan(0, DrawnCount).ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 }

@@ -120,4 +120,28 @@ public sealed class GhostRunTests : IDisposable
         }
         Assert.Equal(best, Kept());
     }
+
+    [Fact]
+    public void AGeneratedLevelKeepsNoGhostAndShowsNoneOfAnEarlierOneOfItsName()
+    {
+        // Lvl 1's track under a generated level's name: a different level each run, so no best run is kept or shown.
+        var text = File.ReadAllText(Path.Combine(Assets, "Scenes", "Lvl 1.json")).Replace("\"Lvl 1\"", "\"Endless 1\"", StringComparison.Ordinal);
+        LevelRun Generated() => new(Assets, "Endless 1", 1f / 60f, sceneText: text, dataFolder: _data.FullName);
+        using (var first = Generated())
+        {
+            Assert.True(first.PlayBot(120f).Won);
+            Assert.Empty(GhostStore.Files(first.Engine));
+        }
+        using (var keep = Play())
+        {
+            Assert.True(keep.PlayBot(120f).Won);
+            File.Copy(GhostStore.PathOf(keep.Engine, "Lvl 1"), GhostStore.PathOf(keep.Engine, "Endless 1"));
+        }
+        using var second = Generated();
+        var ghost = GhostOf(second);
+        Assert.Null(ghost._pBest);
+        Assert.True(second.PlayBot(120f).Won);
+        Assert.False(ghost._pIsShowing);
+        Assert.Empty(ghost._pFigures);
+    }
 }

@@ -33,6 +33,63 @@ public sealed class RenderListTests : IDisposable
         return renderer;
     }
 
+    /// <summary>A renderer that counts how often the list asks for its items.</summary>
+    private sealed class CountingRenderer : Renderer
+    {
+        public int Asked;
+
+        protected internal override void AddTo(RenderList list) => Asked++;
+    }
+
+    [Fact]
+    public void NothingIsBuiltUntilTheListIsReadThenItIsBuiltEachFrame()
+    {
+        AddCamera();
+        var counting = new SceneObject("Counting", Engine).AddComponent<CountingRenderer>();
+
+        _host.StepFrames(10);
+        Assert.Equal(0, counting.Asked);
+
+        // The first read builds the current frame's list; reading it again in the same frame builds nothing more.
+        Assert.Equal(Engine.Time.FrameCount, Engine.RenderList.Frame);
+        _ = Engine.RenderList;
+        Assert.Equal(1, counting.Asked);
+
+        _host.StepFrames(3);
+        Assert.Equal(4, counting.Asked);
+        Assert.Equal(Engine.Time.FrameCount, Engine.RenderList.Frame);
+    }
+
+    [Fact]
+    public void ARenderersEntryFollowsEveryChangeToItsTransformMaterialAndSettings()
+    {
+        AddCamera();
+        var parent = new SceneObject("Parent", Engine);
+        var renderer = AddRenderer("Box", Vector3.Zero);
+        renderer.Transform.SetParent(parent.Transform);
+        RenderItem Item()
+        {
+            _host.StepFrame();
+            return Assert.Single(Engine.RenderList.Items.ToArray());
+        }
+        Assert.Equal(Vector3.Zero, Item().World.Translation);
+
+        parent.Transform.Position = new Vector3(1f, 2f, 3f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), Item().World.Translation);
+        renderer.SharedMaterial!.Color = Color.Red;
+        Assert.Equal(Color.Red, Item().Color);
+        renderer.SharedMaterial = new Material(Color.Blue);
+        Assert.Equal(Color.Blue, Item().Color);
+        renderer.Mesh = PrimitiveMesh.Sphere;
+        renderer.CastShadows = false;
+        Assert.Equal((PrimitiveMesh.Sphere, false), (Item().Mesh, Item().CastsShadows));
+        renderer.SceneObject.Layer = 5;
+        Assert.Equal(5, Item().Layer);
+        // The bounds follow the scale: the sphere's radius is half its size.
+        parent.Transform.LocalScale = new Vector3(4f);
+        Assert.Equal(2f, RenderList.Bounds(Item()).Radius, 4);
+    }
+
     [Fact]
     public void GathersEveryLiveRendererWithItsMeshAndColour()
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Platform.Tests.Replays;
 
 /// <summary>
-/// A run driven by every kind of input (keys, buttons, pointer, scroll, axes, touches, acceleration, focus, pause, the
-/// screen's size), fed both between frames and by a source while polled, is recorded and played into a fresh engine:
+/// A run driven by every kind of input (keys, buttons, pointer, scroll, axes, touches, acceleration, the gamepad, focus,
+/// pause, the screen's size), fed both between frames and by a source while polled, is recorded and played into a fresh engine:
 /// every object is in the same place at every frame, and a playback that goes another way is caught at its frame.
 /// </summary>
 public sealed class InputRecordingTests
@@ -20,6 +20,8 @@ public sealed class InputRecordingTests
             var p = Transform.LocalPosition;
             p.X += Gain * (input.GetAxis("Horizontal") + input.GetAxis("Lean") + (input.GetKeyDown(Key.Space) ? 1f : 0f) + input.MouseScrollDelta.Y);
             p.Y += Gain * (input.GetMouseButtonDown(0) ? 1f : 0f) + (input.MousePosition.X * 0.001f) + input.Acceleration.Z;
+            p.X += Gain * (input.GetGamepadAxis(GamepadAxis.LeftX) + (input.GetGamepadButtonDown(GamepadButton.FaceDown) ? 2f : 0f));
+            p.Y += input.IsGamepadConnected ? 0.5f : 0f;
             p.Z += input.TouchCount + (input.TouchCount > 0 ? input.GetTouch(0).Position.Y * 0.01f : 0f) + (Engine.Screen.Width * 1e-4f) + Engine.Time.DeltaTime;
             Transform.LocalPosition = p;
         }
@@ -54,6 +56,15 @@ public sealed class InputRecordingTests
                 case 8:
                     input.ReleaseTouch(3);
                     input.AddScroll(new Vector2(0, 2));
+                    input.SetGamepadConnected(true);
+                    input.SetGamepadButton(GamepadButton.FaceDown, true);
+                    input.SetGamepadAxis(GamepadAxis.LeftX, 0.75f);
+                    break;
+                case 9:
+                    input.SetGamepadButton(GamepadButton.FaceDown, false);
+                    break;
+                case 12:
+                    input.SetGamepadConnected(false);
                     break;
             }
         }
@@ -84,6 +95,9 @@ public sealed class InputRecordingTests
             case 10:
                 engine.RaisePause(false);
                 input.SetKey(Key.A, true);
+                input.SetGamepadConnected(true);
+                input.SetGamepadAxis(GamepadAxis.LeftX, -0.5f);
+                input.SetGamepadButton(GamepadButton.FaceDown, true);
                 break;
         }
     }
