@@ -47,13 +47,17 @@ public static class Boot
 
     /// <summary>
     /// Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips, and
-    /// live editing of the level that plays when the host watches files (the window).
+    /// (unless not <paramref name="liveReload"/>) live editing of the level that plays when the host watches files (the
+    /// window).
     /// </summary>
-    public static void InstallGame(Engine engine)
+    public static void InstallGame(Engine engine, bool liveReload = true)
     {
         GameTypes.Register(engine);
         GameAudio.Install(engine);
-        LevelLiveReload.Install(engine);
+        if (liveReload)
+        {
+            LevelLiveReload.Install(engine);
+        }
     }
 
     /// <summary>Where this process makes the scenes of level files given to --scene.</summary>
@@ -231,12 +235,15 @@ public static class Boot
                     return ExitCodes.BadInput;
                 }
             }
-            InstallGame(engine);
+            // A recorded run plays only what its input does: a level reloaded from a saved file could not be replayed.
+            InstallGame(engine, liveReload: options.RecordInput == null);
             if (!options.DeviceReport)
             {
                 UseSoundCache(engine, options.Headless);
             }
             EndlessMode.Prover = new ProcessLevelProver();
+            // On the fixed clock, or recorded, a generated level loads at the same frame however long its proof took.
+            EndlessMode.WaitForProofs = options.Headless || options.FixedStep || options.RecordInput != null;
             var startScene = options.Scene;
             if (generated != null)
             {

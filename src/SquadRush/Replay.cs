@@ -83,7 +83,9 @@ internal static class Replay
                 sound = new WavFileSink(Path.GetFullPath(options.RecordAudio));
                 engine.Audio.Recorder = sound;
             }
-            Boot.InstallGame(engine);
+            Boot.InstallGame(engine, liveReload: false);
+            EndlessMode.Prover = new ProcessLevelProver();
+            EndlessMode.WaitForProofs = true;
             GameFidelity.Prepare(recording.Setting(RunRecording.FidelitySetting) == "low" ? FidelityChoice.Low : FidelityChoice.High);
             if (!Boot.StartScene(engine, scene, out var error))
             {

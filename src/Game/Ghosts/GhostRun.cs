@@ -147,7 +147,8 @@ public sealed class GhostRun : Component
             return;
         }
         _recording = false;
-        _pLead = null;
+        // The ending is the squad's own: the ghost does not stand about in it.
+        Show(false);
         _run.Members = EngineObject.Exists(_squad) ? _squad!._pCharacters.Count : 0;
         _run.Seconds = _time;
         if (_level.Length > 0 && _run.Samples.Count > 0 && _run.Beats(_best))
@@ -159,7 +160,7 @@ public sealed class GhostRun : Component
     private void OnGameOver()
     {
         _recording = false;
-        _pLead = null;
+        Show(false);
     }
 
     private void Sample()

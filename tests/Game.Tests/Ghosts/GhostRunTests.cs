@@ -8,6 +8,7 @@ namespace Game.Tests.Ghosts;
 /// A level keeps its best run (most members at the chest) as its ghost, and the next run shows it: a translucent squad
 /// where the best run was at the same moment, with its count, and the lead over it.
 /// </summary>
+[Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class GhostRunTests : IDisposable
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -71,7 +72,10 @@ public sealed class GhostRunTests : IDisposable
         };
         Assert.True(second.PlayBot(120f).Won);
         Assert.InRange(checks, 600, 5000);
+        // The ending is the squad's alone.
         Assert.Null(shown._pLead);
+        Assert.False(shown._pIsShowing);
+        Assert.DoesNotContain(shown._pFigures, f => f.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -117,6 +121,7 @@ public sealed class GhostRunTests : IDisposable
             // The ghost ran beside it until the loss.
             Assert.Equal(GhostRun.MAX_FIGURES, GhostOf(lost)._pFigures.Count);
             Assert.True(GhostOf(lost)._pRun.Samples.Count > 60);
+            Assert.DoesNotContain(GhostOf(lost)._pFigures, f => f.SceneObject.ActiveSelf);
         }
         Assert.Equal(best, Kept());
     }

@@ -9,6 +9,7 @@ namespace Game.Tests.Ghosts;
 /// The best run of a level as its ghost file: every sample back to the centimetre and millisecond, never more than
 /// 64 KB however long the run, a damaged or odd file set aside with an error and never read as a ghost or written over.
 /// </summary>
+[Collection(Audio.FrameworkStateCollection.Name)]
 public sealed class GhostStoreTests : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("squadrush-ghosts-");
