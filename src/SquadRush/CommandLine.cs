@@ -298,6 +298,11 @@ public sealed class CommandLine
         {
             throw new CommandLineException("--record-input cannot record a time server's answers: drop --time-server.");
         }
+        if (o.RecordInput != null && (o.SeedLevel != null || o.Assets != null))
+        {
+            // A replay plays the build's own scenes: a level made before the start, or another assets folder, is not one.
+            throw new CommandLineException($"--record-input records a run of the build's own levels: drop {(o.SeedLevel != null ? "--seed-level" : "--assets")}.");
+        }
         if (o.RecordInput != null && o.DeviceReport)
         {
             throw new CommandLineException("--device-report runs nothing to record: drop --record-input.");

@@ -40,6 +40,8 @@ public class ProgramTests
         { new[] { "--replay" }, "Option --replay needs a value." },
         { new[] { "--record-input", "a.rec", "--time-server", "http://example.com" }, "--record-input cannot record a time server's answers: drop --time-server." },
         { new[] { "--record-input", "a.rec", "--record-input", "b.rec" }, "Option --record-input is given twice; give it once." },
+        { new[] { "--record-input", "a.rec", "--seed-level", "3" }, "--record-input records a run of the build's own levels: drop --seed-level." },
+        { new[] { "--record-input", "a.rec", "--assets", "/tmp" }, "--record-input records a run of the build's own levels: drop --assets." },
     };
 
     [Theory]
