@@ -151,6 +151,11 @@ public sealed class BackAndPauseWindowTests
         Assert.Equal(2, loads.Count);
         x.Key("Escape");
         Assert.False(front._pShopPanel.SceneObject.ActiveSelf);
+        // With no panel open, back leaves the front end as it is, as at launch.
+        x.Key("Escape");
+        window.Frames(20);
+        Assert.True(Shown(front));
+        Assert.Equal(2, loads.Count);
 
         x.Click(Centre(window, front, "Safe/Column/Play/Start"));
         window.Until(Running, 900);
@@ -182,6 +187,7 @@ public sealed class BackAndPauseWindowTests
         x.Key("Escape");
         StaysOnTheFrontEnd(window, loads, 4);
         Assert.Equal(["Lvl 1", "FrontEnd", "Lvl 1", "FrontEnd"], loads);
+        Assert.Equal("LEVEL 2", front.Transform.Find("Safe/Totals")!.SceneObject.GetComponent<FrontEndTotals>()!._pLevelText!.Value);
 
         // The win moved the level on: PLAY starts the next one.
         x.Click(Centre(window, front, "Safe/Column/Play/Start"));
