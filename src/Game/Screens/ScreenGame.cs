@@ -28,7 +28,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     internal Slider? _progressBar;
     internal Text? _levelText;
     internal SceneObject? _ftue;
-    internal SceneObject? _gold;
     internal SceneObject? _ghost;
     internal Text? _ghostLead;
 
@@ -109,7 +108,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         ShowLead();
     }
 
-    /// <summary>The lead over the ghost while one runs, out of the caption's way.</summary>
+    /// <summary>The lead over the ghost while one runs.</summary>
     private void ShowLead()
     {
         if (!EngineObject.Exists(_ghost))
@@ -117,8 +116,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             return;
         }
         var lead = EngineObject.Exists(_ghostRun) ? _ghostRun!._pLead : null;
-        var caption = EngineObject.Exists(_levelText) && _levelText!.SceneObject.ActiveSelf;
-        var shown = lead != null && !caption;
+        var shown = lead != null;
         if (_ghost!.ActiveSelf != shown)
         {
             _ghost.SetActive(shown);
@@ -146,7 +144,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     protected override void OnExitScreen()
     {
         StopFirstTouch();
-        SetShown(_gold, true);
         base.OnExitScreen();
     }
 
@@ -166,7 +163,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         _ghostRun = null;
         SetShown(_ftue, false);
         SetShown(_levelText?.SceneObject, false);
-        SetShown(_gold, true);
     }
 
     private IEnumerator FirstTouchRoutine()
@@ -176,12 +172,9 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield break;
         }
         _levelText!.SceneObject.SetActive(true);
-        // The caption stands where the gold count does; no gold is won before it goes.
-        SetShown(_gold, false);
         _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pPlayingLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
-        SetShown(_gold, true);
         SetShown(_ftue, true);
         while (true)
         {
