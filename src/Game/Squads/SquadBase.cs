@@ -69,10 +69,24 @@ public partial class SquadBase : Component
         if (!_characters.Contains(character))
         {
             _characters.Add(character);
+            KeepRoomForAll();
         }
         ChangeRadius(RADIUS_STEP);
         ShowCount();
         HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+    }
+
+    /// <summary>The lists filled with one entry per member at a wall and at the chest grow with the squad, not then.</summary>
+    private void KeepRoomForAll()
+    {
+        var room = _characters.Capacity;
+        if (_endingSpots.Capacity < room)
+        {
+            _endingSpots.Capacity = room;
+        }
+        KeepRoomByDistance(room);
+        // Members leave the squad for the top of the scene at a wall, at death and at the chest.
+        SceneObject.Scene?.ReserveRoots(SceneObject.Scene.RootCount + _characters.Count);
     }
 
     /// <summary>Removes a member if present; shrinks the sphere and shows the new count in every case.</summary>
@@ -129,6 +143,8 @@ public partial class SquadBase : Component
         _characterController = GetComponent<CharacterMover>();
         _characters.Clear();
         SceneObject.GetComponentsInChildren(_characters);
+        KeepRoomForAll();
+        _onWallBroken = () => ToggleRunningAudio(true);
         _onEnd = OnGameEnded;
         _onRunning = OnGameRunning;
         GameController._OnWin += _onEnd;
