@@ -1,3 +1,4 @@
+using System.Numerics;
 using VelmoEngine;
 
 namespace Game.Tests.Levels;
@@ -41,5 +42,88 @@ public sealed class LevelOneAllocationTests
         Assert.True(squad.Transform.Position.Z > 3f, "the squad is running");
         Assert.Equal(0, smallest);
         StaticStateReset.ResetAll();
+    }
+
+    /// <summary>
+    /// A squad of 200 runs the level to the chest: members follow, walls break into flying fragments that land among
+    /// the squad and pile up. Every frame of running allocates nothing.
+    /// </summary>
+    [Fact]
+    public void ALevelAtTwoHundredMembersAllocatesNothingWallBreaksAndFragmentsIncluded()
+    {
+        StaticStateReset.ResetAll();
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+            InMemoryPreferences = true,
+            Seed = 1,
+        });
+        try
+        {
+            GameTypes.Register(host.Engine);
+            GameAudio.Install(host.Engine);
+            host.Engine.Audio.PrepareClips();
+            LoadFilled(host);
+            Assert.True(host.RunUntil(Ended, 60 * 60), "the warm-up run ends");
+
+            // Runs differ a little (the engine's random draws go on from run to run), so frames are not matched up:
+            // code that allocates does so in every run, the runtime's occasional jump in one only.
+            var flying = 0;
+            List<string>? fewest = null;
+            for (var run = 0; run < 3 && fewest is not { Count: 0 }; run++)
+            {
+                LoadFilled(host);
+                Assert.True(host.RunUntil(() => GameController._pInstance?._pGameState == EGameState.RUNNING, 60 * 10));
+                var allocating = new List<string>();
+                var frame = 0;
+                long last = 0;
+                while (GameController._pInstance?._pGameState == EGameState.RUNNING && frame < 60 * 60)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    host.StepFrame();
+                    last = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (last > 0)
+                    {
+                        allocating.Add($"frame {frame}: {last} B");
+                    }
+                    flying += host.Engine.Fracture.ActiveFragments > 0 ? 1 : 0;
+                    frame++;
+                }
+                Assert.Equal(EGameState.WIN, GameController._pInstance?._pGameState);
+                // The frame that ends the level (the save, the chest, the ending places) is not steady play.
+                if (last > 0)
+                {
+                    allocating.RemoveAt(allocating.Count - 1);
+                }
+                if (fewest == null || allocating.Count < fewest.Count)
+                {
+                    fewest = allocating;
+                }
+            }
+            Assert.True(flying > 200, $"fragments flew in {flying} frames");
+            Assert.Empty(fewest!);
+        }
+        finally
+        {
+            StaticStateReset.ResetAll();
+        }
+    }
+
+    private static bool Ended() => GameController._pInstance?._pGameState is EGameState.WIN or EGameState.GAME_OVER;
+
+    /// <summary>Loads the level and fills its squad to 200 in rows behind it, with a sphere that meets the track as a small squad's would.</summary>
+    private static void LoadFilled(HeadlessHost host)
+    {
+        host.Engine.Scenes.LoadScene("Lvl 1");
+        host.StepFrame();
+        var squad = host.Engine.FindFirst<SquadPlayer>()!;
+        var template = host.Engine.Resources.LoadTemplate("Track/Character")!;
+        for (var i = squad._pCharacters.Count; i < 200; i++)
+        {
+            var member = host.Engine.Instantiate(template, squad.Transform);
+            member.Transform.LocalPosition = new Vector3((i % 12 - 5.5f) * 0.6f, 0f, -1.5f - i / 12 * 0.6f);
+            squad.AddCharacter(member.GetComponent<Character>()!);
+        }
+        squad._pCollider!.Radius = 4f;
     }
 }
