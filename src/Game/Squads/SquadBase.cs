@@ -35,6 +35,7 @@ public partial class SquadBase : Component
     [NonSerialized] protected Vector3 _relativeInput;
     [NonSerialized] protected List<Character> _characters = new(64);
     [NonSerialized] private readonly List<Vector3> _endingSpots = new(64);
+    [NonSerialized] private TakenSpots? _takenSpots;
     [NonSerialized] protected Wall? _wall;
     [NonSerialized] private Action? _onEnd;
     [NonSerialized] private Action? _onRunning;
@@ -56,6 +57,9 @@ public partial class SquadBase : Component
 
     /// <summary>Where the members stand at the chest, in the order they took their places; cleared by <see cref="Win"/>.</summary>
     public List<Vector3> _pEndingSpots => _endingSpots;
+
+    /// <summary>The ending places with a grid over them, to find a clear one among the places nearby.</summary>
+    internal TakenSpots _pTakenSpots => _takenSpots ??= new TakenSpots(_endingSpots, Character.MEMBER_WIDTH);
 
     /// <summary>The squad's sphere collider.</summary>
     public SphereCollider? _pCollider => _collider;
@@ -80,10 +84,7 @@ public partial class SquadBase : Component
     private void KeepRoomForAll()
     {
         var room = _characters.Capacity;
-        if (_endingSpots.Capacity < room)
-        {
-            _endingSpots.Capacity = room;
-        }
+        _pTakenSpots.Reserve(room);
         KeepRoomByDistance(room);
         // Members leave the squad for the top of the scene at a wall, at death and at the chest.
         SceneObject.Scene?.ReserveRoots(SceneObject.Scene.RootCount + _characters.Count);
@@ -112,7 +113,7 @@ public partial class SquadBase : Component
     /// <summary>Sends every member, last first, to the chest.</summary>
     public void Win()
     {
-        _endingSpots.Clear();
+        _pTakenSpots.Clear();
         for (var i = _characters.Count - 1; i >= 0; i--)
         {
             if (i < _characters.Count)
