@@ -26,6 +26,7 @@ public sealed class DesktopHost : IHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly FileWatcher? _watcher;
     private double _lastFrameStart;
     private double _nextFrameDue;
     private volatile bool _quitRequested;
@@ -101,6 +102,10 @@ public sealed class DesktopHost : IHost
         }
         Engine.SuppressGuiPass = true;
         Engine.Rendering += Draw;
+        if (Options.WatchFiles && Engine.FileWatcher == null)
+        {
+            Engine.FileWatcher = _watcher = new FileWatcher();
+        }
         ListenForSignals();
     }
 
@@ -274,6 +279,11 @@ public sealed class DesktopHost : IHost
         Engine.Rendering -= Draw;
         Engine.Input.Source = null;
         RaylibInputSource.Detach();
+        if (_watcher != null)
+        {
+            Engine.FileWatcher = null;
+            _watcher.Dispose();
+        }
         Engine.Dispose();
         _screenSaver.Dispose();
         _debugLines.Dispose();

@@ -42,6 +42,9 @@ public sealed class DesktopHostOptions
     /// <summary>Folder of the numbered screenshots.</summary>
     public string? ScreenshotFolder { get; set; }
 
+    /// <summary>Whether the host gives the engine a <see cref="FileWatcher"/>, so what runs can follow edits to its files.</summary>
+    public bool WatchFiles { get; set; } = true;
+
     /// <summary>Checks the options, naming the first one that cannot work.</summary>
     public void Validate()
     {

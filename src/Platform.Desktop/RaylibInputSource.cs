@@ -7,7 +7,7 @@ namespace Platform.Desktop;
 /// Feeds the window's keyboard and mouse into the engine's input, the pointer measured from the bottom left. Keys,
 /// buttons and pointer moves come from the window's events in the order they happened (<see cref="WindowInputEvents"/>),
 /// so a press and release between two frames still reaches the input; where those events cannot be heard the state is
-/// polled once a frame instead.
+/// polled once a frame instead. The first gamepad the library reports is read once a frame (<see cref="GamepadReader"/>).
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
@@ -17,6 +17,7 @@ internal sealed class RaylibInputSource : IInputSource
         [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
 
     private readonly InputEvents _events = new();
+    private readonly GamepadReader _gamepad = new();
 
     /// <summary>Whether the window's events are heard in order (false: its state is polled).</summary>
     public static bool HearsEvents => WindowInputEvents.IsInstalled;
@@ -44,6 +45,7 @@ internal sealed class RaylibInputSource : IInputSource
         {
             input.AddScroll(wheel);
         }
+        _gamepad.Poll(input);
     }
 
     private static void PollState(InputState input)

@@ -32,26 +32,37 @@ public static class Boot
         }
     }
 
+    /// <summary>The assets a run reads: those of --assets, else the program's own.</summary>
+    public static string AssetsFolderFor(CommandLine options) => options.Assets != null ? Path.GetFullPath(options.Assets) : AssetsFolder;
+
     /// <summary>Engine options for a run of the program.</summary>
     public static EngineOptions EngineOptionsFor(CommandLine options) => new()
     {
-        AssetsFolder = AssetsFolder,
+        AssetsFolder = AssetsFolderFor(options),
         StreamingAssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "StreamingAssets"),
         DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
         ProductName = ProductName,
         Seed = options.Seed,
     };
 
-    /// <summary>Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips.</summary>
+    /// <summary>
+    /// Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips, and
+    /// live editing of the level that plays when the host watches files (the window).
+    /// </summary>
     public static void InstallGame(Engine engine)
     {
         GameTypes.Register(engine);
         GameAudio.Install(engine);
+        LevelLiveReload.Install(engine);
     }
 
+    /// <summary>Where this process makes the scenes of level files given to --scene.</summary>
+    public static string MadeLevelsFolder => Path.Combine(Path.GetTempPath(), "squadrush-levels-" + Environment.ProcessId);
+
     /// <summary>
-    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes); an
-    /// error message and false when the build has no such scene.
+    /// The start scene's name (the build's first without one, or a scene file's, which is added to the scenes; a level
+    /// file is made into its scene first); an error message and false when there is no such scene or the level file
+    /// cannot be made into one.
     /// </summary>
     public static bool FindStartScene(Engine engine, ref string? name, out string? error)
     {
@@ -65,6 +76,19 @@ public static class Boot
         name ??= scenes.BuildScenes[0];
         if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(name))
         {
+            if (LevelMaker.IsLevelFile(name))
+            {
+                // A level file: made into its scene, which is made again whenever the file is saved in the window.
+                var maker = new LevelMaker(MadeLevelsFolder);
+                var read = FileStamp.Of(name);
+                if (!maker.Make(name, out var sceneFile, out error))
+                {
+                    return false;
+                }
+                name = scenes.AddSceneFile(sceneFile);
+                LevelLiveReload.Find(engine)?.MadeFromLevelFile(name, read, maker);
+                return true;
+            }
             // A scene file of one's own, a level being made: it loads with the build's templates.
             name = scenes.AddSceneFile(name);
             return true;
@@ -209,9 +233,10 @@ public static class Boot
                 }
                 return 0;
             }
-            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow.
+            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow; a level
+            // being made that the build does not list yet (the campaign cannot reach it) starts on its own.
             var launched = LevelController.LevelIndexOf(startScene);
-            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene)
+            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene && engine.Scenes.IsInBuild(startScene!))
             {
                 LevelController.LaunchAt(launched);
                 startScene = engine.Scenes.BuildScenes[0];
@@ -240,7 +265,24 @@ public static class Boot
             }
         }
         // The host has quit and let the engine go: the recording is closed and the save file had its last flush.
+        ForgetMadeLevels();
         return Outcome(exitCode, recording, engine.Prefs);
+    }
+
+    /// <summary>Removes the scenes this process made from level files, if any (what cannot be removed is left to the system).</summary>
+    private static void ForgetMadeLevels()
+    {
+        try
+        {
+            if (Directory.Exists(MadeLevelsFolder))
+            {
+                Directory.Delete(MadeLevelsFolder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A scratch folder in the system's temporary folder.
+        }
     }
 
     /// <summary>
@@ -265,7 +307,7 @@ public static class Boot
     /// <summary>Validates every level of the build, or the files named, one line each; 0 when all pass, else <see cref="ExitCodes.LevelsInvalid"/>.</summary>
     public static int ValidateLevels(CommandLine options)
     {
-        var validator = new LevelValidator(AssetsFolder);
+        var validator = new LevelValidator(AssetsFolderFor(options));
         var passed = validator.Run(options.LevelFiles, line => Console.WriteLine(ConsoleText.Escape(line)));
         return passed ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
     }

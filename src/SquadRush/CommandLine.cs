@@ -10,7 +10,10 @@ public sealed class CommandLine
         Usage: SquadRush [options]
 
           --scene NAME            start in scene NAME (default: the first scene of the build), or in
-                                  the scene file NAME.json (a level being made)
+                                  the scene file NAME.json, or in the scene made from the level file
+                                  NAME.json (a level being made; in the window, saving it reloads it)
+          --assets DIR            read scenes, templates and texts from DIR instead of the program's own
+                                  assets (src/SquadRush/Assets, to edit them while the level plays)
           --headless              run without a window, on a fixed-step clock (at real-time pace,
                                   or as fast as it can with --frames)
           --frames N              stop after N frames
@@ -54,6 +57,9 @@ public sealed class CommandLine
         """;
 
     public string? Scene { get; private set; }
+
+    /// <summary>The assets folder to read instead of the program's own, or null.</summary>
+    public string? Assets { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -165,6 +171,7 @@ public sealed class CommandLine
             switch (arg)
             {
                 case "--scene": o.Scene = Value(); break;
+                case "--assets": o.Assets = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Number(1); break;
                 case "--fixed-step": o.FixedStep = true; break;
@@ -231,9 +238,9 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"Unknown option [{arg}].");
             }
         }
-        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a != "--validate-levels") is { } extra)
+        if (o.ValidateLevels && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--validate-levels" or "--assets")) is { } extra)
         {
-            throw new CommandLineException($"--validate-levels takes only the level files to check: drop {extra}.");
+            throw new CommandLineException($"--validate-levels takes only the level files to check (and --assets): drop {extra}.");
         }
         if (o.ProveLevel != null && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not "--prove-level" and not "--endless-number") is { } notProof)
         {

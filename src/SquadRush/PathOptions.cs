@@ -78,6 +78,25 @@ public static partial class PathOptions
         return null;
     }
 
+    /// <summary>Whether --assets names a folder of assets (one with its build list); the problem as one line, or null.</summary>
+    public static string? CheckAssets(string given)
+    {
+        ArgumentNullException.ThrowIfNull(given);
+        if (string.IsNullOrWhiteSpace(given) || !TryFullPath(given, out var path))
+        {
+            return $"Option --assets needs a folder of assets, not [{given}].";
+        }
+        if (!Directory.Exists(path))
+        {
+            return $"Option --assets: [{path}] is not a folder.";
+        }
+        if (!File.Exists(Path.Combine(path, "build.json")))
+        {
+            return $"Option --assets: [{path}] holds no build.json; give a folder of assets, such as src/SquadRush/Assets.";
+        }
+        return null;
+    }
+
     private static string? CheckDataFolder(string given, out string? full)
     {
         full = null;

@@ -21,6 +21,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.Assets != null && PathOptions.CheckAssets(options.Assets) is { } noAssets)
+        {
+            return Refuse(noAssets);
+        }
         if (options.ValidateLevels)
         {
             return Boot.ValidateLevels(options);
@@ -39,7 +43,7 @@ public static class Program
                 return ExitCodes.BadInput;
             }
         }
-        if (PathOptions.Check(options, defaultDataFolder, Boot.AssetsFolder) is { } problem)
+        if (PathOptions.Check(options, defaultDataFolder, Boot.AssetsFolderFor(options)) is { } problem)
         {
             return Refuse(problem);
         }

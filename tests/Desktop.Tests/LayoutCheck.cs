@@ -6,8 +6,9 @@ namespace Desktop.Tests;
 /// <summary>
 /// Checks the layout a player sees of one screen or panel in a real window: every button and every text (texts
 /// inside a button count as the button) lies wholly on screen, no two of them overlap, each text's drawn lines fit
-/// its rectangle, and no text is drawn smaller than <see cref="MinTextPixels"/>. Give it the object whose subtree is
-/// the thing shown (a screen, its safe area, an open panel) once its tweens have settled.
+/// its rectangle, and no text is drawn smaller than <see cref="MinTextPixels"/>. What a mask clips (a list's rows
+/// beyond its view) counts only for the part it shows. Give it the object whose subtree is the thing shown (a screen,
+/// its safe area, an open panel) once its tweens have settled. <see cref="CheckFocusRing"/> checks the D-pad focus ring.
 /// </summary>
 internal static class LayoutCheck
 {
@@ -23,25 +24,76 @@ internal static class LayoutCheck
     /// <summary>One button or text as placed on screen, in pixels from the bottom left.</summary>
     public readonly record struct Item(string Path, Rect Rect, bool IsButton);
 
-    /// <summary>The buttons and texts shown under <paramref name="root"/>, as last laid out.</summary>
+    /// <summary>The buttons and texts shown under <paramref name="root"/>, as last laid out: the parts of them their masks let show.</summary>
     public static List<Item> ItemsOf(Transform root)
     {
         var items = new List<Item>();
         foreach (var button in root.SceneObject.GetComponentsInChildren<Button>())
         {
-            if (Shown(button))
+            if (Shown(button) && VisibleRect(button) is { } rect)
             {
-                items.Add(new Item(button.SceneObject.Path, RectTransform.Of(button.SceneObject).ScreenRect, true));
+                items.Add(new Item(button.SceneObject.Path, rect, true));
             }
         }
         foreach (var text in root.SceneObject.GetComponentsInChildren<Text>())
         {
-            if (Shown(text) && !string.IsNullOrEmpty(text.Value) && text.SceneObject.GetComponentInParent<Button>() == null)
+            if (Shown(text) && !string.IsNullOrEmpty(text.Value) && text.SceneObject.GetComponentInParent<Button>() == null && VisibleRect(text) is { } rect)
             {
-                items.Add(new Item(text.SceneObject.Path, RectTransform.Of(text.SceneObject).ScreenRect, false));
+                items.Add(new Item(text.SceneObject.Path, rect, false));
             }
         }
         return items;
+    }
+
+    /// <summary>
+    /// Fails unless the focus ring is drawn round the focused button: the whole ring on screen, round all of the
+    /// button that shows, standing out from it by no more than twice its margin.
+    /// </summary>
+    public static void CheckFocusRing(Window window, string what)
+    {
+        var screen = window.Engine.Screen;
+        var bounds = new Rect(0, 0, screen.Width, screen.Height);
+        var navigator = ScreenNavigator._pInstance ?? throw new Xunit.Sdk.XunitException("no screen navigator");
+        var faults = new List<string>();
+        var button = navigator._pFocusButton;
+        var ring = navigator._pRing;
+        if (button == null || ring == null || !ring._pIsShown || !ring._pRing!.SceneObject.ActiveInHierarchy)
+        {
+            faults.Add("no ring is shown round a focused button");
+        }
+        else
+        {
+            var ringRect = RectTransform.Of(ring._pRing.SceneObject).ScreenRect;
+            var shown = VisibleRect(button) ?? default;
+            var k = RectTransform.Of(ring.SceneObject).Canvas!.ScaleFactor;
+            var most = 2f * FocusRing.MARGIN * k;
+            if (ringRect.XMin < bounds.XMin - Slack || ringRect.YMin < bounds.YMin - Slack || ringRect.XMax > bounds.XMax + Slack || ringRect.YMax > bounds.YMax + Slack)
+            {
+                faults.Add($"the ring {ringRect} leaves the screen {bounds}");
+            }
+            if (ringRect.XMin > shown.XMin + Slack || ringRect.YMin > shown.YMin + Slack || ringRect.XMax < shown.XMax - Slack || ringRect.YMax < shown.YMax - Slack)
+            {
+                faults.Add($"the ring {ringRect} does not go round {button.SceneObject.Path} {shown}");
+            }
+            if (shown.XMin - ringRect.XMin > most || ringRect.XMax - shown.XMax > most || shown.YMin - ringRect.YMin > most || ringRect.YMax - shown.YMax > most)
+            {
+                faults.Add($"the ring {ringRect} stands far off {button.SceneObject.Path} {shown}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{what} at {screen.Width} x {screen.Height}:\n  " + string.Join("\n  ", faults));
+    }
+
+    /// <summary>The part of <paramref name="c"/>'s rectangle its masks let show, or null when they hide it all.</summary>
+    private static Rect? VisibleRect(Component c)
+    {
+        var rt = RectTransform.Of(c.SceneObject);
+        var rect = rt.ScreenRect;
+        if (rt.ScreenClip is not { } clip)
+        {
+            return rect;
+        }
+        var visible = rect.Intersect(clip);
+        return visible.Width > Slack && visible.Height > Slack ? visible : null;
     }
 
     /// <summary>Fails with every fault found in what <paramref name="root"/> shows, naming <paramref name="what"/> and the window size.</summary>

@@ -24,8 +24,9 @@ public class ProgramTests
         { new[] { "--headless", "--step", "0.5" }, "Option --step needs seconds from 0.001 to 0.25, such as 0.1, not [0.5]." },
         { new[] { "--headless", "--step", "NaN" }, "Option --step needs seconds from 0.001 to 0.25, such as 0.1, not [NaN]." },
         { new[] { "--step", "0.1" }, "--step sets the fixed-step clock: add --headless, or --fixed-step for the window." },
-        { new[] { "--validate-levels", "a.json", "--headless" }, "--validate-levels takes only the level files to check: drop --headless." },
-        { new[] { "--scene", "Lvl 1", "--validate-levels" }, "--validate-levels takes only the level files to check: drop --scene." },
+        { new[] { "--validate-levels", "a.json", "--headless" }, "--validate-levels takes only the level files to check (and --assets): drop --headless." },
+        { new[] { "--scene", "Lvl 1", "--validate-levels" }, "--validate-levels takes only the level files to check (and --assets): drop --scene." },
+        { new[] { "--assets" }, "Option --assets needs a value." },
         { new[] { "--frames", " 3" }, "Option --frames needs a whole number of at least 1, not [ 3]." },
         { new[] { "--seed", "7 " }, "Option --seed needs a whole number of at least -2147483648, not [7 ]." },
         { new[] { "--levels", "1,000", "--autoplay" }, "Option --levels needs a whole number of at least 1, not [1,000]." },
@@ -132,6 +133,90 @@ public class ProgramTests
         {
             folder.Delete(true);
             VelmoEngine.StaticStateReset.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void ALevelFileIsMadeIntoItsSceneAndPlayedAndABrokenOneIsRefusedWithTheGeneratorsLine()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-level-file-");
+        var (console, errors) = (Console.Out, Console.Error);
+        var output = new StringWriter();
+        try
+        {
+            var levelFile = Path.Combine(folder.FullName, "Lvl 2.json");
+            var repository = new DirectoryInfo(AppContext.BaseDirectory);
+            while (!Directory.Exists(Path.Combine(repository.FullName, "src", "SquadRush", "Levels")))
+            {
+                repository = repository.Parent!;
+            }
+            File.Copy(Path.Combine(repository.FullName, "src", "SquadRush", "Levels", "Lvl 2.json"), levelFile);
+            Assert.True(LevelMaker.IsLevelFile(levelFile));
+            Assert.False(LevelMaker.IsLevelFile(Path.Combine(AppContext.BaseDirectory, "Assets", "Scenes", "Lvl 2.json")));
+            Console.SetOut(output);
+            Console.SetError(output);
+            var code = Program.Main(["--scene", levelFile, "--autoplay", "--headless", "--data-dir", Path.Combine(folder.FullName, "data")]);
+            Assert.Equal(0, code);
+            // Played inside the start scene, as any level of the build named with --scene.
+            Assert.Matches(@"(?m)^Lvl 2: WIN in \d+\.\d s, \d+ members, \d+ gold, loaded in \d+ ms\r?$", output.ToString());
+            Assert.False(Directory.Exists(Boot.MadeLevelsFolder), "the scene made is removed at the end of the run");
+
+            File.WriteAllText(levelFile, File.ReadAllText(levelFile).Replace("\"theme\": \"Autumn\"", "\"theme\": \"Dusk\"", StringComparison.Ordinal));
+            output.GetStringBuilder().Clear();
+            code = Program.Main(["--scene", levelFile, "--headless", "--frames", "2", "--data-dir", Path.Combine(folder.FullName, "data")]);
+            Assert.Equal(SquadRush.ExitCodes.BadInput, code);
+            Assert.Contains(Path.GetRelativePath(Environment.CurrentDirectory, levelFile) + ": $.theme: expected one of Meadow, Autumn", output.ToString());
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Console.SetError(errors);
+            folder.Delete(true);
+            VelmoEngine.StaticStateReset.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void AnotherAssetsFolderIsReadInsteadOfTheProgramsOwnAndOneWithoutABuildListIsRefused()
+    {
+        var folder = Directory.CreateTempSubdirectory("squadrush-assets-");
+        var errors = Console.Error;
+        var output = new StringWriter();
+        try
+        {
+            Assert.Equal(Path.GetFullPath(folder.FullName), Boot.EngineOptionsFor(CommandLine.Parse(["--assets", folder.FullName])).AssetsFolder);
+            Assert.Equal(Boot.AssetsFolder, Boot.EngineOptionsFor(CommandLine.Parse([])).AssetsFolder);
+            Console.SetError(output);
+            Assert.Equal(SquadRush.ExitCodes.BadInput, Program.Main(["--assets", folder.FullName, "--headless", "--frames", "1"]));
+            Assert.StartsWith($"Option --assets: [{folder.FullName}] holds no build.json", output.ToString());
+            Console.SetError(errors);
+
+            // A copy of the program's assets with one template changed: the level is built from the copy.
+            Copy(Path.Combine(AppContext.BaseDirectory, "Assets"), folder.FullName);
+            var enemy = Path.Combine(folder.FullName, "Resources", "Track", "Enemy.json");
+            File.WriteAllText(enemy, File.ReadAllText(enemy).Replace("[1.4, 0.6, 1.4]", "[2, 0.6, 2]", StringComparison.Ordinal));
+            var options = Boot.EngineOptionsFor(CommandLine.Parse(["--assets", folder.FullName]));
+            options.InMemoryPreferences = true;
+            using var host = new HeadlessHost(options);
+            Boot.InstallGame(host.Engine);
+            Assert.True(Boot.LoadStartScene(host.Engine, "Lvl 1", out var error), error);
+            Assert.All(host.Engine.FindAll<Enemy>(), e => Assert.Equal(2f, e.Transform.Find("Pedestal")!.LocalScale.X));
+        }
+        finally
+        {
+            Console.SetError(errors);
+            folder.Delete(true);
+            VelmoEngine.StaticStateReset.ResetAll();
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
     }
 

@@ -33,17 +33,21 @@ internal sealed class Window : IDisposable
 
     /// <summary>
     /// A window on <paramref name="scene"/> (null: the first scene of the build), the game installed; input is
-    /// injected by the test, or with <paramref name="realInput"/> read from the window (see <see cref="XInput"/>).
+    /// injected by the test, or with <paramref name="realInput"/> read from the window (see <see cref="XInput"/>); the
+    /// program's assets, or those in <paramref name="assetsFolder"/>.
     /// </summary>
-    public static Window Open(string? scene, string shotsName, string[]? args = null, int width = 540, int height = 960, bool realInput = false)
+    public static Window Open(string? scene, string shotsName, string[]? args = null, int width = 540, int height = 960, bool realInput = false,
+                              string? assetsFolder = null)
     {
         StaticStateReset.ResetAll();
         var kept = Environment.GetEnvironmentVariable("SQUADRUSH_SHOTS");
         var keep = !string.IsNullOrEmpty(kept);
         var shots = keep ? kept! : Path.Combine(Path.GetTempPath(), shotsName, Guid.NewGuid().ToString("N"));
+        var engineOptions = Boot.EngineOptionsFor(CommandLine.Parse(args ?? []));
+        engineOptions.AssetsFolder = assetsFolder ?? engineOptions.AssetsFolder;
         var host = new DesktopHost(
             new DesktopHostOptions { Clock = DesktopClock.Fixed, Paced = false, Width = width, Height = height, Multisampling = false },
-            Boot.EngineOptionsFor(CommandLine.Parse(args ?? [])));
+            engineOptions);
         try
         {
             Boot.InstallGame(host.Engine);

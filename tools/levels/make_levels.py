@@ -2,8 +2,9 @@
 """Makes the level scenes "Lvl N" from the level files, and the colour themes' materials.
 
 A level file (src/SquadRush/Levels/Lvl N.json; docs/LEVELS.md describes it) gives the level's number, its theme, its
-length (the z of the end point), the squad it starts with and a list of beats along the track (+z): loose runners,
-walls, wall groups, saws, pits on one half of the road, cube stacks, bends, enemies beside the road. The road, its
+length (the z of the end point), the squad it starts with and a list of beats along the track (+z): loose runners
+(standing, or pacing across the road), walls, wall groups, saws, saw pairs, pits on one half of the road, narrow
+bridges over a chasm, cube stacks, bends, enemies beside the road. The road, its
 rails, the ground, the scenery and the scene's objects follow from them. The road is laid in cells of 8 units (the
 road texture's period), merged in pairs where nothing cuts them, so its markings run on unbroken; a pit takes one
 half of one or more cells, whose other half stays road. Each level's scene is written to Scenes/Lvl N.json of the
@@ -23,9 +24,9 @@ import sys
 REPO = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 LEVELS = os.path.join(REPO, "src", "SquadRush", "Levels")
 ASSETS = os.path.join(REPO, "src", "SquadRush", "Assets")
-# Lvl 1's rows, from the track templates.
+# Lvl 1's rows, from the track templates, and the bridge's deck.
 BASE_ROWS = [("Materials/Track Grass", "Materials/LoFi/Track Grass"), ("Materials/Track Road", "Materials/LoFi/Track Road"),
-             ("Materials/Leaf", "Materials/LoFi/Leaf")]
+             ("Materials/Leaf", "Materials/LoFi/Leaf"), ("Materials/Deck", "Materials/LoFi/Deck")]
 ROAD_PIECES = ("Road", "Road Short", "Road Half", "Road Half Right")
 
 CELL = 8.0
@@ -81,6 +82,46 @@ THEMES = {
         "leaves": [[1, 0.58, 0.76], [1, 0.76, 0.88], [0.96, 0.44, 0.66]], "trunk": [0.42, 0.26, 0.24],
         "rock": [0.6, 0.56, 0.72], "bush": [0.3, 0.66, 0.46], "flowers": [[1, 1, 1], [1, 0.85, 0.3], [0.7, 0.5, 1]],
         "props": {"Tree": 6, "Bush": 3, "Flowers": 3, "Rock": 1},
+    },
+    "Lagoon": {
+        "horizon": [0.86, 0.98, 0.96], "sky": [0.2, 0.7, 0.9], "sun": [1, 0.97, 0.86], "sunIntensity": 1.1,
+        "sunAngle": [55, -30, 0], "ambient": [0.74, 0.86, 0.86], "ambientIntensity": 0.66,
+        "grass": [0.98, 0.88, 0.62], "road": [0.92, 0.96, 0.98], "rail": [0.1, 0.7, 0.75], "pit": [0.05, 0.22, 0.3],
+        "leaves": [[0.2, 0.72, 0.36], [0.36, 0.8, 0.3]], "trunk": [0.56, 0.4, 0.26],
+        "rock": [0.8, 0.76, 0.7], "bush": [0.3, 0.7, 0.4], "flowers": [[1, 0.4, 0.5], [1, 0.75, 0.2]],
+        "props": {"Tree": 5, "Bush": 3, "Rock": 2, "Flowers": 2},
+    },
+    "Canyon": {
+        "horizon": [1, 0.86, 0.7], "sky": [0.36, 0.58, 0.92], "sun": [1, 0.92, 0.8], "sunIntensity": 1.15,
+        "sunAngle": [62, -18, 0], "ambient": [0.92, 0.74, 0.62], "ambientIntensity": 0.6,
+        "grass": [0.84, 0.46, 0.3], "road": [0.96, 0.88, 0.8], "rail": [0.95, 0.7, 0.2], "pit": [0.3, 0.1, 0.05],
+        "leaves": [[0.5, 0.62, 0.3], [0.4, 0.56, 0.28]], "trunk": [0.5, 0.34, 0.2],
+        "rock": [0.7, 0.36, 0.24], "bush": [0.6, 0.6, 0.3], "flowers": [[1, 0.9, 0.4], [1, 0.5, 0.3]],
+        "props": {"Cactus": 4, "Rock": 6, "Bush": 2},
+    },
+    "Moor": {
+        "horizon": [0.86, 0.88, 0.9], "sky": [0.5, 0.6, 0.78], "sun": [1, 0.95, 0.9], "sunIntensity": 0.95,
+        "sunAngle": [38, -40, 0], "ambient": [0.74, 0.76, 0.82], "ambientIntensity": 0.74,
+        "grass": [0.46, 0.6, 0.4], "road": [0.88, 0.88, 0.92], "rail": [0.6, 0.36, 0.7], "pit": [0.12, 0.1, 0.16],
+        "leaves": [[0.24, 0.44, 0.3], [0.3, 0.5, 0.32]], "trunk": [0.38, 0.3, 0.26],
+        "rock": [0.56, 0.56, 0.6], "bush": [0.56, 0.34, 0.6], "flowers": [[0.7, 0.4, 0.8], [0.95, 0.9, 0.5]],
+        "props": {"Pine": 4, "Rock": 4, "Bush": 3, "Flowers": 2},
+    },
+    "Volcano": {
+        "horizon": [0.98, 0.72, 0.56], "sky": [0.34, 0.26, 0.4], "sun": [1, 0.78, 0.6], "sunIntensity": 1.05,
+        "sunAngle": [30, -35, 0], "ambient": [0.8, 0.6, 0.56], "ambientIntensity": 0.7,
+        "grass": [0.3, 0.26, 0.28], "road": [0.9, 0.84, 0.82], "rail": [1, 0.42, 0.12], "pit": [0.45, 0.08, 0.02],
+        "leaves": [[0.3, 0.4, 0.22], [0.5, 0.3, 0.16]], "trunk": [0.2, 0.16, 0.14],
+        "rock": [0.24, 0.22, 0.24], "bush": [0.36, 0.3, 0.2], "flowers": [[1, 0.5, 0.1], [1, 0.8, 0.2]],
+        "props": {"Rock": 6, "Pine": 2, "Bush": 2},
+    },
+    "Aurora": {
+        "horizon": [0.7, 0.9, 0.92], "sky": [0.12, 0.22, 0.48], "sun": [0.86, 0.92, 1], "sunIntensity": 0.95,
+        "sunAngle": [34, -25, 0], "ambient": [0.6, 0.7, 0.9], "ambientIntensity": 0.78,
+        "grass": [0.82, 0.9, 0.98], "road": [0.76, 0.82, 0.96], "rail": [0.2, 0.9, 0.6], "pit": [0.05, 0.08, 0.2],
+        "leaves": [[0.1, 0.36, 0.36], [0.14, 0.42, 0.4]], "trunk": [0.3, 0.22, 0.2], "cap": [0.92, 0.96, 1],
+        "rock": [0.5, 0.56, 0.7], "bush": [0.16, 0.4, 0.4], "flowers": [[0.4, 0.9, 0.7], [0.7, 0.6, 1]],
+        "props": {"Pine": 7, "Rock": 3, "Bush": 1},
     },
 }
 
@@ -242,13 +283,14 @@ class Reader:
         for cell, cells, side, at in lv.pits:
             for c in range(cell, cell + cells):
                 if c in covered:
-                    self.fail(at, "this pit and the one at %s share the road cell from z %g" % (covered[c], c * CELL))
+                    self.fail(at, "this and the pit or bridge at %s share the road cell from z %g" % (covered[c], c * CELL))
                 covered[c] = at
         return lv
 
     FIELDS = {
-        "runners": ["x", "count"], "wall": ["cost"], "group": ["costs"], "saw": ["x", "slide", "duration"],
-        "pit": ["side", "length"], "cubes": ["x"], "bend": ["amount", "speed"], "enemy": ["side"],
+        "runners": ["x", "count", "walk", "speed"], "wall": ["cost"], "group": ["costs"], "saw": ["x", "slide", "duration"],
+        "saw pair": ["first", "gap", "duration"], "pit": ["side", "length"], "bridge": ["length", "width"], "cubes": ["x"],
+        "bend": ["amount", "speed"], "enemy": ["side"],
     }
 
     def beat(self, lv, beat, at, length):
@@ -259,8 +301,16 @@ class Reader:
         z = self.number(beat, "at", at, 0, length + 16)
         half = ROAD_HALF
         if kind == "runners":
-            lv.beats.append(("pick", z, self.number(beat, "x", at, -half + 0.6, half - 0.6),
-                             self.number(beat, "count", at, 1, len(CLUSTER), whole=True)))
+            x = self.number(beat, "x", at, -half + 0.6, half - 0.6)
+            count = self.number(beat, "count", at, 1, len(CLUSTER), whole=True)
+            walk = self.number(beat, "walk", at, -2 * half, 2 * half, default=0)
+            speed = self.number(beat, "speed", at, 0.2, 5, default=1.2)
+            if walk:
+                xs = [x + (-1 if x > 0 else 1) * dx for dx, _ in CLUSTER[:count]]
+                low, high = min(xs) + min(walk, 0), max(xs) + max(walk, 0)
+                if low < -half + 0.6 or high > half - 0.6:
+                    self.fail(at + ".walk", "the runners would walk from x %g to %g, off the road (x %g to %g)" % (low, high, -half + 0.6, half - 0.6))
+            lv.beats.append(("pick", z, x, count, walk, speed))
         elif kind == "wall":
             lv.beats.append(("wall", z, self.number(beat, "cost", at, 1, MAX_COST, whole=True)))
         elif kind == "group":
@@ -276,6 +326,12 @@ class Reader:
             if not -half <= x + slide <= half:
                 self.fail(at + ".slide", "the blade would slide from x %g to %g, off the road (x %g to %g)" % (x, x + slide, -half, half))
             lv.beats.append(("saw", z, x, slide, self.number(beat, "duration", at, 0.2, 10)))
+        elif kind == "saw pair":
+            first = self.choice(beat, "first", at, ["left", "right"])
+            gap = self.number(beat, "gap", at, 4, 40, default=12)
+            if z + gap > length:
+                self.fail(at + ".gap", "the second blade, at z %g, would stand past the end point at z %g" % (z + gap, length))
+            lv.beats.append(("sawpair", z, -1 if first == "left" else 1, gap, self.number(beat, "duration", at, 0.2, 10)))
         elif kind == "pit":
             side = self.choice(beat, "side", at, ["left", "right"])
             cells = self.number(beat, "length", at, CELL, 1000, default=CELL) / CELL
@@ -284,6 +340,16 @@ class Reader:
             if z + cells * CELL > length:
                 self.fail(at, "a pit must end before the end point at z %g" % length)
             lv.pits.append((int(z // CELL), int(cells), -1 if side == "left" else 1, at))
+        elif kind == "bridge":
+            cells = self.number(beat, "length", at, CELL, 1000, default=2 * CELL) / CELL
+            width = self.number(beat, "width", at, 1.6, 6, default=3)
+            if z % CELL or not float(cells).is_integer():
+                self.fail(at, "a bridge starts where a road cell does (\"at\" a multiple of 8) and is whole cells long (\"length\" a multiple of 8)")
+            if z + cells * CELL > length:
+                self.fail(at, "a bridge must end before the end point at z %g" % length)
+            # Side 0: the whole width of its cells is bridge and chasm.
+            lv.pits.append((int(z // CELL), int(cells), 0, at))
+            lv.bridges.append((int(z // CELL), int(cells), width))
         elif kind == "cubes":
             lv.beats.append(("cubes", z, self.number(beat, "x", at, -half + 1, half - 1)))
         elif kind == "bend":
@@ -303,6 +369,7 @@ class Level:
         self.rng = random.Random(seed)
         self.beats = []
         self.pits = []
+        self.bridges = []
         self.count = {}
 
     def next_name(self, kind):
@@ -324,26 +391,36 @@ class Level:
             self.road(mat, t),
             self.blocks() if t.get("classic") else self.props(t, mat),
         ]
-        if self.pits:
+        pits = [(cell, cells, side) for cell, cells, side, _ in self.pits if side]
+        if pits:
             objects.append({"name": "Pits", "children": [
                 {"template": "Track/Pit", "name": "Pit %d" % (i + 1), "params": {"material": mat("Pit")},
                  "pos": [side * ROAD_HALF / 2, 0, (cell + cells / 2) * CELL], "scale": [ROAD_HALF, 1, cells * CELL]}
-                for i, (cell, cells, side, _) in enumerate(self.pits)]})
+                for i, (cell, cells, side) in enumerate(pits)]})
+        if self.bridges:
+            objects.append({"name": "Bridges", "children": [
+                {"template": "Track/Bridge", "name": "Bridge %d" % (i + 1), "pos": [0, 0, (cell + cells / 2) * CELL],
+                 "params": {"width": width, "length": cells * CELL, "pit": mat("Pit")}}
+                for i, (cell, cells, width) in enumerate(self.bridges)]})
         groups = {"pick": ("Pickups", []), "enemy": ("Enemies", []), "cubes": ("Cube Stacks", []), "wall": ("Walls", []),
-                  "group": ("Wall Groups", []), "saw": ("Saws", []), "bend": ("Bends", [])}
+                  "group": ("Wall Groups", []), "saw": ("Saws", []), "sawpair": ("Saw Pairs", []), "bend": ("Bends", [])}
         loose = 0
         for beat in self.beats:
             kind, z = beat[0], beat[1]
             out_list = groups[kind][1]
             if kind == "pick":
-                _, _, x, n = beat
+                _, _, x, n, walk, speed = beat
                 for j in range(n):
                     loose += 1
                     dx, dz = CLUSTER[j]
                     # Spread towards the middle of the road, clear of the rails.
                     inward = -1 if x > 0 else 1
-                    out_list.append({"template": "Track/Character", "name": "Character %d" % (self.members + loose),
-                                     "pos": [r(x + inward * dx), 0, r(z + dz)], "rot": [0, 180, 0]})
+                    runner = {"template": "Track/Character", "name": "Character %d" % (self.members + loose),
+                              "pos": [r(x + inward * dx), 0, r(z + dz)], "rot": [0, 180, 0]}
+                    if walk:
+                        runner["template"] = "Track/Walking Runner"
+                        runner["params"] = {"walk": walk, "speed": speed}
+                    out_list.append(runner)
             elif kind == "enemy":
                 out_list.append({"template": "Track/Enemy", "name": self.next_name("Enemy"), "pos": [beat[2], 0, z]})
             elif kind == "cubes":
@@ -357,11 +434,15 @@ class Level:
                 _, _, x, slide, duration = beat
                 out_list.append({"template": "Track/Saw", "name": self.next_name("Saw"), "pos": [x, 0, z],
                                  "params": {"slide": slide, "duration": duration}})
+            elif kind == "sawpair":
+                _, _, first, gap, duration = beat
+                out_list.append({"template": "Track/Saw Pair", "name": self.next_name("Saw Pair"), "pos": [0, 0, z],
+                                 "params": {"first": first, "gap": gap, "duration": duration}})
             elif kind == "bend":
                 _, _, amount, speed = beat
                 out_list.append({"template": "Track/Road Bend", "name": self.next_name("Bend"), "pos": [0, 0, z],
                                  "params": {"amount": amount, "speed": speed}})
-        for kind in ("pick", "cubes", "enemy", "wall", "group", "saw", "bend"):
+        for kind in ("pick", "cubes", "enemy", "wall", "group", "saw", "sawpair", "bend"):
             name, children = groups[kind]
             if children:
                 objects.append({"name": name, "children": children})
@@ -416,7 +497,10 @@ class Level:
         while cell <= last:
             z0 = cell * CELL
             n += 1
-            if cell in cut:
+            if cell in cut and cut[cell] == 0:
+                # A bridge's cell: its deck and chasm are the bridge's own; only the rails go on.
+                length = 1
+            elif cell in cut:
                 side = cut[cell]
                 # The half beside the pit stays road.
                 pieces.append({"template": "Track/Road Part", "name": "Road %d" % n, "pos": [-side * ROAD_HALF / 2, 0, z0 + CELL / 2],

@@ -251,6 +251,60 @@ def shop_panel():
     ], active=False)
 
 
+LOCK_GREY = [0.62, 0.64, 0.74, 1]
+
+
+def level_row():
+    """One row of the level list: the level's badge, title and progress, and its PLAY / REPLAY button (a padlock while locked)."""
+    me = ".#LevelListRow"
+    play = button("Play", "REPLAY", me, "OnBtnPlayPressed", (-140, 4), (240, 104), GREEN, GREEN_LIP, 40, anchor=(1, 0.5))
+    return {"template": "Level Row", "root": {"name": "Level Row", "components": [
+        at((0.5, 1), (0, 0), (800, 150), (0.5, 1)),
+        image([0.94, 0.95, 0.99, 1], "Rounded", CornerRadius=44, RaycastTarget=False),
+        {"type": "LevelListRow", "_numberText": {"ref": "Badge/Number#Text"}, "_titleText": {"ref": "Title#Text"},
+         "_detailText": {"ref": "Detail#Text"}, "_badge": {"ref": "Badge#Image"}, "_button": {"ref": "Play#Button"},
+         "_buttonText": {"ref": "Play/Label#Text"}, "_lock": {"ref": "Lock"}}], "children": [
+        obj("Badge", [at((0, 0.5), (80, 0), (104, 104)), image(BLUE, "Pill", RaycastTarget=False)], [
+            obj("Number", [stretch(), text("1", 52, WHITE)])]),
+        obj("Title", [rect((0, 0.5), (1, 0.5), (160, -8), (-420, 74), (0, 0)), text("LEVEL 1", 50, NAVY, Alignment="LowerLeft")]),
+        obj("Detail", [rect((0, 0.5), (1, 0.5), (160, -8), (-420, 50), (0, 1)), text("NOT WON YET", 32, GREY_TEXT, "Lato-Bold", Alignment="UpperLeft")]),
+        play,
+        obj("Lock", [at((1, 0.5), (-140, 0), (80, 96))], [
+            obj("Shackle", [at((0.5, 1), (0, -26), (52, 60)), image([0, 0, 0, 0], "Pill", RaycastTarget=False, OutlineWidth=11, OutlineColor=LOCK_GREY)]),
+            obj("Body", [at((0.5, 0), (0, 28), (80, 56)), image(LOCK_GREY, "Rounded", CornerRadius=14, RaycastTarget=False)], [
+                obj("Hole", [at((0.5, 0.5), (0, 0), (16, 26)), image([0.94, 0.95, 0.99, 1], "Pill", RaycastTarget=False)])]),
+        ], active=False),
+    ]}}
+
+
+def levels_panel():
+    """The level list over the front end: every level of the build, scrolled to the current one."""
+    me = "Levels#LevelListPanel"
+    rows = obj("Rows", [stretch(), {"type": "VerticalScrollingPooledList", "_owner": {"ref": me},
+                                    "_listElementUIPrefab": {"template": "Screens/Level Row"}, "_listElementUIPoolSize": 10,
+                                    "_listElementSpacing": 18, "_listElementAllocPadding": 1,
+                                    "_listPadding": {"Left": 10, "Right": 10, "Top": 10, "Bottom": 10}}])
+    panel = card((900, 1300), ("LEVELS", TEAL, TEAL_LIP), [
+        obj("Summary", [at((0.5, 0.5), (0, 0), (700, 64)), text("1 OF 1 REACHED", 42, GREY_TEXT)]),
+        group("List", (820, 820), [rows], components=[image([0.86, 0.88, 0.95, 1], "Rounded", CornerRadius=48, RaycastTarget=False)]),
+        button("Close", "CLOSE", me, "OnBtnCloseLevelsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
+    ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})
+    levels = fitted("Levels", [0.02, 0.02, 0.08, 0.72], panel, active=False)
+    levels["components"] += [{"type": "LevelListPanel", "_list": {"ref": "Levels/Panel/List/Rows#VerticalScrollingPooledList"},
+                              "_summaryText": {"ref": "Levels/Panel/Summary#Text"}, "_layer": {"ref": "Levels#DpadLayer"}},
+                             {"type": "DpadLayer", "_depth": 1}]
+    return levels
+
+
+def layer(panel_obj, initial=None):
+    """Makes a panel a layer of D-pad navigation: while it is open only its buttons take the focus."""
+    d = {"type": "DpadLayer", "_depth": 1}
+    if initial:
+        d["_initialFocus"] = {"ref": initial}
+    panel_obj["components"].append(d)
+    return panel_obj
+
+
 def endless_offer():
     """Endless play and the daily level, side by side in the hint's place once the campaign's last level is won (the
     front end's "Safe#EndlessOffer" shows the row and hides the hint)."""
@@ -295,6 +349,7 @@ def front_end():
             obj("Glow", [stretch(), image([0.55, 1, 0.7, 0.45], "Pill", RaycastTarget=False), motion(1.3, scale=0.07, alpha=0.9)]),
             button("Start", "PLAY", me, "OnBtnStartPressed", (0, 8), (720, 210), GREEN, GREEN_LIP, 96),
         ]),
+        button("Levels", "LEVELS", "Levels#LevelListPanel", "OnBtnLevelsPressed", (0, 0), (480, 130), TEAL, TEAL_LIP, 52),
         button("Settings", "SETTINGS", me, "OnBtnSettingsPressed", (0, 0), (480, 130), BLUE, BLUE_LIP, 52),
         shop_button(),
     ]
@@ -310,13 +365,14 @@ def front_end():
         button("Reset", "RESET GAME", me, "OnBtnResetGamePressed", (0, 0), (700, 140), ORANGE, ORANGE_LIP, 60),
         button("Close", "CLOSE", me, "OnBtnCloseSettingsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
     ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})
-    settings = fitted("Settings", [0.02, 0.02, 0.08, 0.72], panel, active=False)
+    settings = layer(fitted("Settings", [0.02, 0.02, 0.08, 0.72], panel, active=False), "Settings/Panel/Sound#Button")
     return screen_root("Screen Front End", "ScreenFrontEnd", 0,
                        {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
                         "_soundText": {"ref": "Settings/Panel/Sound/Label#Text"}, "_musicText": {"ref": "Settings/Panel/Music/Label#Text"},
-                        "_shopPanel": {"ref": "Shop#ShopPanel"},
+                        "_shopPanel": {"ref": "Shop#ShopPanel"}, "_levelsPanel": {"ref": "Levels#LevelListPanel"},
+                        "_initialFocus": {"ref": "Safe/Column/Play/Start#Button"}, "_isDpadScrollingVertical": True,
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
-                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, shop_panel()])
+                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, layer(shop_panel(), "Shop/Panel/Close#Button"), levels_panel()])
 
 
 def pause_icon():
@@ -382,7 +438,8 @@ def loading():
         button("Home", "HOME", ".#ScreenLoading", "BtnOnHomePressed", (0, 95), (620, 140), LIGHT, LIGHT_LIP, 60, anchor=(0.5, 0), text_color=NAVY),
     ], active=False)
     return screen_root("Screen Loading", "ScreenLoading", 20,
-                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Error"}, "_errorText": {"ref": "Safe/Error/Message#Text"}},
+                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Error"}, "_errorText": {"ref": "Safe/Error/Message#Text"},
+                        "_isDpadBlocking": True, "_initialFocus": {"ref": "Safe/Error/Home#Button"}},
                        fade(0.12, 0.2), [
         backdrop(),
         obj("Safe", [stretch()], [
@@ -394,7 +451,10 @@ def loading():
 
 
 def overlay(name, script, ribbon_text, ribbon_color, ribbon_lip, body, fields=None, size=(920, 1040)):
-    """An overlay over the level: a dimmed backdrop and a card that pops in, fitted to the window."""
+    """An overlay over the level: a dimmed backdrop and a card that pops in, fitted to the window. Its first button takes
+    the D-pad focus, and nothing beneath it can."""
+    first = next(b["name"] for b in body if b.get("template") == "UI/PillButton")
+    fields = dict({"_isDpadBlocking": True, "_initialFocus": {"ref": "Panel/" + first + "#Button"}}, **(fields or {}))
     panel = card(size, (ribbon_text, ribbon_color, ribbon_lip, 800, 170), body,
                  {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.8, "_tweenInDuration": 0.4, "_tweenOutDuration": 0.15})
     return screen_root(name, script, 10, dict({"_nameForAnalytics": script}, **(fields or {})),
@@ -456,6 +516,15 @@ SCRIPTS = {"Screen Front End": "ScreenFrontEnd", "Screen Game": "ScreenGame", "S
            "Screen Pause": "ScreenOverlayPause"}
 
 
+def focus_ring():
+    """The D-pad focus ring, over every screen (its canvas sorts above them all); it never takes the pointer."""
+    return obj("Focus Ring", [stretch(), {"type": "Canvas", "SortingOrder": 100},
+                              {"type": "FocusRing", "_ring": {"ref": "UI/Focus Ring/Ring#RectTransform"}, "_image": {"ref": "UI/Focus Ring/Ring#Image"}}], [
+        obj("Ring", [at((0, 0), (0, 0), (100, 100)),
+                     image([1, 1, 1, 0.1], "Pill", RaycastTarget=False, OutlineWidth=10, OutlineColor=[1, 0.84, 0.22, 1])], active=False),
+    ])
+
+
 def sound_facade():
     """The level's sound facade, kept for the whole run: it also reads the player's stored sound and music switches."""
     with open(os.path.join(ROOT, "Resources", "Track", "Level Sound.json")) as f:
@@ -482,10 +551,12 @@ def main_scene():
         obj("Initialisation", [{"type": "InitialisationFacade", "_orderByNumberPrefix": True}]),
         # The canvas keeps 1080 units across the window's shorter side, portrait or landscape.
         obj("UI", [{"type": "Canvas", "ScaleMode": "ShorterSide", "RenderMode": "ScreenSpaceCamera", "WorldCamera": {"ref": "UI/UI Camera#Camera"}},
-                   {"type": "EventSystem"},
+                   {"type": "OverridableInputModule"}, {"type": "EventSystem"},
                    {"type": "ScreenFacade", "_uguiMainCanvas": {"ref": "UI#Canvas"}, "_uguiUICamera": {"ref": "UI/UI Camera#Camera"}},
-                   {"type": "BackButtonHandler"}, {"type": "GamePause"}], [
+                   {"type": "BackButtonHandler"}, {"type": "GamePause"},
+                   {"type": "ScreenNavigator", "_ring": {"ref": "UI/Focus Ring#FocusRing"}}], [
             obj("UI Camera", [{"type": "Camera", "ClearColor": INDIGO, "Depth": -10}]),
+            focus_ring(),
         ]),
         obj("1.Screens", [{"type": "ScreenLoader", "screensToLoad": [
             {"screenBase": {"template": "Screens/" + name + "#" + SCRIPTS[name]}} for name, _ in SCREENS]}]),
@@ -505,6 +576,7 @@ def main():
     os.makedirs(os.path.join(ROOT, "Resources", "Screens"), exist_ok=True)
     for name, make in SCREENS:
         write(os.path.join(ROOT, "Resources", "Screens", name + ".json"), make())
+    write(os.path.join(ROOT, "Resources", "Screens", "Level Row.json"), level_row())
     write(os.path.join(ROOT, "Scenes", "Main.json"), main_scene())
     write(os.path.join(ROOT, "Scenes", "FrontEnd.json"), {"scene": "FrontEnd", "objects": [obj("Front End", [{"type": "FrontEndController"}])]})
     write(os.path.join(ROOT, "Scenes", "Empty.json"), {"scene": "Empty", "objects": []})

@@ -7,6 +7,7 @@ Each texture tiles seamlessly and is kept light, so that a material's colour tin
   Tiles.png    square paving tiles with soft grout lines, for platforms and the finish area
   Hazard.png   diagonal yellow and black warning stripes (in their own colours, not tinted), for the edges of
                pits and the grooves of saws
+  Planks.png   wooden planks laid across a bridge's deck, with dark seams between them, grain and nail heads
 
 Run from the repository root:  python3 tools/textures/make_textures.py
 """
@@ -138,12 +139,31 @@ def hazard(x, y, size=128):
     return r * shade, g * shade, b * shade
 
 
+def planks(x, y, size=256):
+    # Eight planks down the tile (across the deck), each of its own shade, with grain along it and two nails a side.
+    count = 8
+    plank = size / count
+    i = int(y // plank)
+    fy = ((y + 0.5) % plank) / plank
+    seam = smooth_band(min(fy, 1 - fy) * plank, 0.8, 1.6)
+    tint = 0.9 + (hash01(i, 0, 53) - 0.5) * 0.16
+    grain_line = value_noise(x / 24.0, y / 2.0, size // 24, 59 + i) - 0.5
+    tone = tint + grain_line * 0.08 + grain(x, y, size, 61)
+    nail = 0.0
+    for nx in (0.08, 0.92):
+        d = math.hypot(((x + 0.5) / size - nx) * size, (fy - 0.5) * plank)
+        nail = max(nail, smooth_band(d, 1.2, 1.0))
+    tone = tone * (1 - 0.55 * seam) * (1 - 0.35 * nail)
+    return tone, tone * 0.97, tone * 0.93
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png(os.path.join(OUT, "Road.png"), 512, 512, road)
     write_png(os.path.join(OUT, "Checker.png"), 256, 256, checker)
     write_png(os.path.join(OUT, "Tiles.png"), 256, 256, tiles)
     write_png(os.path.join(OUT, "Hazard.png"), 128, 128, hazard)
+    write_png(os.path.join(OUT, "Planks.png"), 256, 256, planks)
 
 
 if __name__ == "__main__":

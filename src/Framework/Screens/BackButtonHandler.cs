@@ -1,7 +1,7 @@
 namespace VelmoEngine;
 
 /// <summary>
-/// Watches the device back button (the Escape key on the desktop) each frame and broadcasts each press, unless a
+/// Watches the device back button (the Escape key on the desktop, or a gamepad's back buttons) each frame and broadcasts each press, unless a
 /// source holds a block; the screen facade passes a press on to the current screen while it is unhandled.
 /// </summary>
 public sealed class BackButtonHandler : Component
@@ -68,7 +68,7 @@ public sealed class BackButtonHandler : Component
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_pInstance != this || _isBackButtonDisabled || Engine == null || !Engine.Input.GetKeyDown(Key.Escape))
+        if (_pInstance != this || _isBackButtonDisabled || Engine == null || !Engine.Input.GetBackButtonDown())
         {
             return;
         }

@@ -15,6 +15,9 @@ public sealed partial class TrackReader
     /// <summary>How far ahead a wall group must be for the bot to steer round characters before it.</summary>
     public const float AVOID_BEFORE_WALL = 10f;
 
+    /// <summary>The fewest members a wall paid to thin the squad for a saw leaves it.</summary>
+    public const int THIN_TO_AT_LEAST = 3;
+
     /// <summary>Room to spare, beyond the hazard margin, when a wall is paid to thin the squad for a saw.</summary>
     public const float PASS_MARGIN = 0.3f;
 
@@ -132,7 +135,8 @@ public sealed partial class TrackReader
         for (var i = 0; i < walls.Count; i++)
         {
             var wall = walls[i];
-            if (!EngineObject.Exists(wall) || wall._pRequiredHits >= members)
+            // A member or two may still be lost before the wall: thinning never leaves fewer than THIN_TO_AT_LEAST.
+            if (!EngineObject.Exists(wall) || wall._pRequiredHits > members - THIN_TO_AT_LEAST)
             {
                 continue;
             }

@@ -57,6 +57,7 @@ public sealed partial class TrackReader
     private readonly int[] _reachCount = new int[MaxGates];
     private readonly Vector2[] _scratch = new Vector2[MaxSpans * 2];
     private readonly float[] _lane = new float[MaxGates];
+    private readonly Vector2[] _free = new Vector2[MaxSpans * 2];
 
     /// <summary>
     /// A stretch of the track (squad-centre z from Z0 to Z1) where the centre must keep out of one span of x, or, with
@@ -343,7 +344,45 @@ public sealed partial class TrackReader
             var x1 = centre.X + (size.X / 2f);
             AddGate(z0, z1, x0 - wide, x1 + wide, pit: true, coreFrom: x0, coreTo: x1);
         }
+        JoinBridges();
         SortGates();
+    }
+
+    /// <summary>
+    /// Holes side by side along the same stretch with road between them, as under a narrow bridge, become one gate to
+    /// keep within that road: kept apart, each hole widened for the crowd would leave no lane at all, and the squad
+    /// would make for the side of one hole, into the other. On a bridge narrower than the crowd the outer members fall.
+    /// </summary>
+    private void JoinBridges()
+    {
+        for (var i = 0; i < _gateCount; i++)
+        {
+            for (var j = i + 1; j < _gateCount; j++)
+            {
+                ref var a = ref _gates[i];
+                ref var b = ref _gates[j];
+                if (!a.IsPit || !b.IsPit || a.Keep || b.Keep || a.Z1 < b.Z0 || b.Z1 < a.Z0)
+                {
+                    continue;
+                }
+                var (left, right) = a.CoreTo <= b.CoreFrom ? (a, b) : (b, a);
+                if (left.CoreTo > right.CoreFrom)
+                {
+                    continue;
+                }
+                var inset = MathF.Min(0.5f + HAZARD_MARGIN, (right.CoreFrom - left.CoreTo) / 2f - 0.05f);
+                a = new Gate
+                {
+                    Z0 = MathF.Min(a.Z0, b.Z0),
+                    Z1 = MathF.Max(a.Z1, b.Z1),
+                    From = left.CoreTo + MathF.Max(inset, 0f),
+                    To = right.CoreFrom - MathF.Max(inset, 0f),
+                    Keep = true,
+                };
+                _gates[j] = _gates[--_gateCount];
+                j = i;
+            }
+        }
     }
 
     private void AddGate(float z0, float z1, float from, float to, bool keep = false, bool pit = false, float coreFrom = 0f, float coreTo = 0f)
@@ -354,13 +393,45 @@ public sealed partial class TrackReader
         }
     }
 
-    /// <summary>The middle of the wider stretch of road beside a hole, between the hole and the road's edge.</summary>
-    private float Beside(in Gate gate)
+    /// <summary>
+    /// The middle of the widest stretch of road that the holes met along the gate's stretch leave free: beside one
+    /// hole, between it and the road's edge; between two, as over a narrow bridge, the middle of what lies between.
+    /// </summary>
+    private float BesideHoles(int index)
     {
+        var gate = _gates[index];
         var edge = _halfWidth + 0.6f;
-        var left = gate.CoreFrom - -edge;
-        var right = edge - gate.CoreTo;
-        return left > right ? (-edge + gate.CoreFrom) / 2f : (gate.CoreTo + edge) / 2f;
+        _free[0] = new Vector2(-edge, edge);
+        var count = 1;
+        for (var g = 0; g < _gateCount; g++)
+        {
+            var other = _gates[g];
+            if (!other.IsPit || other.Z1 < gate.Z0 || other.Z0 > gate.Z1)
+            {
+                continue;
+            }
+            // Each free stretch less the hole, in place: at most one more stretch per hole.
+            var n = count;
+            for (var i = 0; i < n && count < _free.Length; i++)
+            {
+                var f = _free[i];
+                if (other.CoreTo <= f.X || other.CoreFrom >= f.Y)
+                {
+                    continue;
+                }
+                _free[i] = new Vector2(f.X, MathF.Max(f.X, other.CoreFrom));
+                _free[count++] = new Vector2(MathF.Min(f.Y, other.CoreTo), f.Y);
+            }
+        }
+        var best = _free[0];
+        for (var i = 1; i < count; i++)
+        {
+            if (_free[i].Y - _free[i].X > best.Y - best.X)
+            {
+                best = _free[i];
+            }
+        }
+        return (best.X + best.Y) / 2f;
     }
 
     private void SortGates()
@@ -414,7 +485,7 @@ public sealed partial class TrackReader
                 // for a hole the middle of the road beside it, for a saw the edge farther from its blade.
                 var x = _allowedCount[g] > 0 ? NearestTo(_allowed, at, _allowedCount[g], from)
                     : gate.Keep ? Math.Clamp((gate.From + gate.To) / 2f, -_halfWidth, _halfWidth)
-                    : gate.IsPit ? Beside(gate)
+                    : gate.IsPit ? BesideHoles(g)
                     : (gate.From + gate.To) / 2f > 0f ? -_halfWidth : _halfWidth;
                 _reach[at] = new Vector2(x, x);
                 _reachCount[g] = 1;

@@ -1,8 +1,9 @@
 using VelmoEngine;
 
 /// <summary>
-/// Pauses a level: the back button, the in-game pause button, losing the window's focus and minimising it place a
-/// request for the pause overlay (<see cref="ScreenOverlayPause"/>, through the screens layer's overlay requests).
+/// Pauses a level: the back button, a gamepad's start button, the in-game pause button, losing the window's focus and
+/// minimising it place a request for the pause overlay (<see cref="ScreenOverlayPause"/>, through the screens layer's
+/// overlay requests); start resumes as well.
 /// While paused the level's time stands still (time scale 0), the joystick is off and the looping sounds are
 /// stopped; nothing stored changes. Resuming gives all three back; leaving for home keeps the level still until
 /// its scene has gone. It sits on the persistent UI root, so it hears focus and minimising in every scene.
@@ -130,6 +131,16 @@ public sealed class GamePause : Component
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        if (Engine!.Input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            // A gamepad's start button pauses and resumes, as the back button does in a level.
+            if (_isFrozen && OverlayShowing())
+            {
+                Resume();
+                return;
+            }
+            Pause(SOURCE_PLAYER);
+        }
         if (!_isFrozen)
         {
             return;

@@ -254,6 +254,22 @@ public sealed class LevelCheck : ISceneCheck
 
     private static void CheckRunners(SceneFileContents scene, TrackLayout track)
     {
+        foreach (var (pacer, z, x0, x1) in track.Walks)
+        {
+            if (!OnRoad(track, x0, x1, z))
+            {
+                throw scene.Fault(pacer.SceneObject,
+                    $"a runner walks from x {N(x0)} to {N(x1)} at z {N(z)}, off the road's surface (it {RoadSpans(track, z)}): shorten its walk or move it");
+            }
+            foreach (var wall in track.Walls)
+            {
+                if (wall.Area.Overlaps(new Area(x0, x1, z, z), -RUNNER_CLEARANCE))
+                {
+                    throw scene.Fault(pacer.SceneObject,
+                        $"a runner walks from x {N(x0)} to {N(x1)} at z {N(z)}, into the wall [{wall.Wall.SceneObject.Name}] ({wall.Area}): move it clear of the wall");
+                }
+            }
+        }
         foreach (var (runner, p) in track.Runners)
         {
             foreach (var wall in track.Walls)
@@ -265,6 +281,25 @@ public sealed class LevelCheck : ISceneCheck
                 }
             }
         }
+    }
+
+    /// <summary>Whether x from <paramref name="x0"/> to <paramref name="x1"/> lies on road surface (not over a pit) at <paramref name="z"/>.</summary>
+    private static bool OnRoad(TrackLayout track, float x0, float x1, float z)
+    {
+        foreach (var (a, b) in track.CoverAt(z, withPits: false))
+        {
+            if (x0 >= a - TOLERANCE && x1 <= b + TOLERANCE)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string RoadSpans(TrackLayout track, float z)
+    {
+        var cover = track.CoverAt(z, withPits: false);
+        return cover.Count == 0 ? "has no road there" : "spans " + string.Join(" and ", cover.Select(c => $"x {N(c.X0)} to {N(c.X1)}"));
     }
 
     private static string RoadName(Road road) =>

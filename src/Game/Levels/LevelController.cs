@@ -4,7 +4,8 @@ using VelmoEngine.SaveData;
 /// <summary>
 /// Keeps the index of the current level (0-based) in the save data under "LCCLI": read once at start-up, advanced on
 /// a win, reset to 0 from the front end. Loads the current level or the front end behind the loading screen; past the
-/// last level of the build it plays level 1 again. It lives across scene loads.
+/// last level of the build it plays level 1 again. A level reached before can be replayed by name: a replay never changes
+/// the stored index, and Continue after it loads the current level. It lives across scene loads.
 /// </summary>
 public sealed class LevelController : VelmoMonoSingleton<LevelController>, InitialisationProxy.ITarget
 {
@@ -22,6 +23,7 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
 
     private static int _currentLevelIndex;
     private static int _launchIndex = -1;
+    private static int _replayIndex = -1;
 
     [NonSerialized] private InitialisationState _initialisationState;
 
@@ -29,10 +31,20 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     {
         _currentLevelIndex = 0;
         _launchIndex = -1;
+        _replayIndex = -1;
     });
 
     /// <summary>0-based index of the current level; its scene is "Lvl " + (index + 1).</summary>
     public static int _pCurrentLevelIndex => _currentLevelIndex;
+
+    /// <summary>0-based index of the level being replayed, or -1 when the current level is played.</summary>
+    public static int _pReplayLevelIndex => _replayIndex;
+
+    /// <summary>Whether the level playing is a replay of one reached before.</summary>
+    public static bool _pIsReplaying => _replayIndex >= 0;
+
+    /// <summary>0-based index of the level playing: the replayed one, or the current one.</summary>
+    public static int _pPlayingLevelIndex => _replayIndex >= 0 ? _replayIndex : _currentLevelIndex;
 
     /// <summary>The start-up state, set by the proxy that drives it.</summary>
     public InitialisationState _pInitialisationState
@@ -50,6 +62,7 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     /// </summary>
     public static void LoadLevel()
     {
+        _replayIndex = -1;
         if (EndlessMode.TakeLoad())
         {
             return;
@@ -63,6 +76,33 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     {
         var engine = Engine.Current;
         return engine != null && !engine.Scenes.IsInBuild(LevelSceneName(_currentLevelIndex)) ? 0 : _currentLevelIndex;
+    }
+
+    /// <summary>
+    /// Replays the level at <paramref name="index"/> (0-based) behind the loading screen, by its name; the current level
+    /// and the stored index stay as they are, and winning it changes neither. False when the build has no such level.
+    /// </summary>
+    public static bool ReplayLevel(int index)
+    {
+        var engine = Engine.Current;
+        if (index < 0 || engine == null || !engine.Scenes.IsInBuild(LevelSceneName(index)))
+        {
+            Platform.Logging.Log.Warning(DEBUG_LOG_PREFIX + "No level to replay [" + (index + 1) + "]");
+            return false;
+        }
+        EndlessMode.End();
+        _replayIndex = index;
+        LoadBehindLoadingScreen(LevelSceneName(index));
+        return true;
+    }
+
+    /// <summary>The level just played once more: the replayed one again, or the current one.</summary>
+    public static void PlayAgain()
+    {
+        if (_replayIndex < 0 || !ReplayLevel(_replayIndex))
+        {
+            LoadLevel();
+        }
     }
 
     /// <summary>Loads the front end behind the loading screen; an endless run or the daily level ends.</summary>
@@ -203,11 +243,16 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     }
 
     /// <summary>
-    /// Advances the level index and stores it at once. The first win of the campaign's last level offers endless play
-    /// from then on; a win in endless play or the daily level goes to <see cref="EndlessMode"/> and leaves the index.
+    /// Advances the level index and stores it at once; a replay leaves both as they are. The first win of the campaign's
+    /// last level offers endless play from then on; a win in endless play or the daily level goes to
+    /// <see cref="EndlessMode"/> and leaves the index.
     /// </summary>
     public void IncrementLevel()
     {
+        if (_replayIndex >= 0)
+        {
+            return;
+        }
         if (EndlessMode._pIsActive)
         {
             EndlessMode.OnWin(GameController._pInstance?._pPlayerSquad?._pCharacters.Count ?? 0);

@@ -20,7 +20,8 @@ public static class LevelSceneBuilder
     private static readonly (float X, float Z)[] CLUSTER = [(0, 0), (0.8f, 0.3f), (-0.4f, 0.9f), (0.4f, 1.1f), (1.2f, 0.6f), (0.8f, 1.4f), (-0.3f, 1.7f), (0.3f, 2.0f)];
 
     private static readonly (string Kind, string Group)[] GROUPS =
-        [("runners", "Pickups"), ("cubes", "Cube Stacks"), ("enemy", "Enemies"), ("wall", "Walls"), ("group", "Wall Groups"), ("saw", "Saws"), ("bend", "Bends")];
+        [("runners", "Pickups"), ("cubes", "Cube Stacks"), ("enemy", "Enemies"), ("wall", "Walls"), ("group", "Wall Groups"), ("saw", "Saws"),
+         ("saw pair", "Saw Pairs"), ("bend", "Bends")];
 
     /// <summary>
     /// The scene of <paramref name="level"/>, named <paramref name="sceneName"/>; without <paramref name="scenery"/>, the
@@ -43,7 +44,8 @@ public static class LevelSceneBuilder
             return $"{kind} {counts[kind]}";
         }
         var pits = level.Beats.Where(b => b.Kind == "pit").OrderBy(b => b.At).ToList();
-        var beats = level.Beats.Where(b => b.Kind != "pit").OrderBy(b => b.At).ToList();
+        var bridges = level.Beats.Where(b => b.Kind == "bridge").OrderBy(b => b.At).ToList();
+        var beats = level.Beats.Where(b => b.Kind is not ("pit" or "bridge")).OrderBy(b => b.At).ToList();
         var mat = Materials(theme);
 
         var levelBase = new JsonObject { ["template"] = "Track/Level Base", ["name"] = "Level Base" };
@@ -66,7 +68,7 @@ public static class LevelSceneBuilder
             objects.Add(new JsonObject { ["template"] = "Track/Level Progress", ["name"] = "Level Progress" });
         }
         objects.Add(Squad(level));
-        objects.Add(Road(level, pits, theme, mat));
+        objects.Add(Road(level, pits, bridges, theme, mat));
         if (scenery)
         {
             objects.Add(theme.Classic ? Blocks(level) : Props(level, beats, theme, mat));
@@ -88,13 +90,29 @@ public static class LevelSceneBuilder
             }
             objects.Add(new JsonObject { ["name"] = "Pits", ["children"] = children });
         }
+        if (bridges.Count > 0)
+        {
+            var children = new JsonArray();
+            for (var i = 0; i < bridges.Count; i++)
+            {
+                var b = bridges[i];
+                children.Add(new JsonObject
+                {
+                    ["template"] = "Track/Bridge",
+                    ["name"] = $"Bridge {i + 1}",
+                    ["pos"] = Array(0, 0, b.At + (b.PitLength / 2)),
+                    ["params"] = new JsonObject { ["width"] = R(b.Width), ["length"] = R(b.PitLength), ["pit"] = mat("Pit") },
+                });
+            }
+            objects.Add(new JsonObject { ["name"] = "Bridges", ["children"] = children });
+        }
         var groups = GROUPS.ToDictionary(g => g.Kind, _ => new JsonArray());
         var loose = 0;
         foreach (var beat in beats)
         {
             if (!groups.TryGetValue(beat.Kind, out var list))
             {
-                throw new ArgumentException($"A level's beat is one of {string.Join(", ", GROUPS.Select(g => g.Kind))} or pit, not [{beat.Kind}].", nameof(level));
+                throw new ArgumentException($"A level's beat is one of {string.Join(", ", GROUPS.Select(g => g.Kind))}, pit or bridge, not [{beat.Kind}].", nameof(level));
             }
             var z = beat.At;
             switch (beat.Kind)
@@ -105,13 +123,18 @@ public static class LevelSceneBuilder
                     {
                         loose++;
                         // Spread towards the middle of the road, clear of the rails.
-                        list.Add(new JsonObject
+                        var runner = new JsonObject
                         {
-                            ["template"] = "Track/Character",
+                            ["template"] = beat.Walk != 0 ? "Track/Walking Runner" : "Track/Character",
                             ["name"] = $"Character {level.Members + loose}",
                             ["pos"] = Array(beat.X + (inward * CLUSTER[j].X), 0, z + CLUSTER[j].Z),
                             ["rot"] = Array(0, 180, 0),
-                        });
+                        };
+                        if (beat.Walk != 0)
+                        {
+                            runner["params"] = new JsonObject { ["walk"] = R(beat.Walk), ["speed"] = R(beat.Speed) };
+                        }
+                        list.Add(runner);
                     }
                     break;
                 case "enemy":
@@ -139,6 +162,15 @@ public static class LevelSceneBuilder
                         ["name"] = Next("Saw"),
                         ["pos"] = Array(beat.X, 0, z),
                         ["params"] = new JsonObject { ["slide"] = R(beat.Slide), ["duration"] = R(beat.Duration) },
+                    });
+                    break;
+                case "saw pair":
+                    list.Add(new JsonObject
+                    {
+                        ["template"] = "Track/Saw Pair",
+                        ["name"] = Next("Saw Pair"),
+                        ["pos"] = Array(0, 0, z),
+                        ["params"] = new JsonObject { ["first"] = beat.Side, ["gap"] = R(beat.Gap), ["duration"] = R(beat.Duration) },
                     });
                     break;
                 case "bend":
@@ -241,11 +273,12 @@ public static class LevelSceneBuilder
         return group;
     }
 
-    private static JsonObject Road(LevelFile level, List<LevelBeat> pits, LevelTheme theme, Func<string, JsonNode> mat)
+    private static JsonObject Road(LevelFile level, List<LevelBeat> pits, List<LevelBeat> bridges, LevelTheme theme, Func<string, JsonNode> mat)
     {
         var last = (int)MathF.Floor((level.Length + ROAD_PAST_END) / CELL);
         var cut = new Dictionary<int, int>();
-        foreach (var pit in pits)
+        // Side 0: a bridge's cell, its deck and chasm the bridge's own.
+        foreach (var pit in pits.Concat(bridges.Select(b => b with { Side = 0 })))
         {
             var first = (int)MathF.Floor(pit.At / CELL);
             for (var c = first; c < first + (int)(pit.PitLength / CELL); c++)
@@ -260,7 +293,12 @@ public static class LevelSceneBuilder
             var z0 = cell * CELL;
             n++;
             int length;
-            if (cut.TryGetValue(cell, out var side))
+            if (cut.TryGetValue(cell, out var side) && side == 0)
+            {
+                // Only the rails go on.
+                length = 1;
+            }
+            else if (cut.ContainsKey(cell))
             {
                 // The half beside the pit stays road.
                 pieces.Add(new JsonObject

@@ -34,5 +34,15 @@ public sealed record LevelTheme(string Name, IReadOnlyDictionary<string, object>
             [0.7f, 0.78f, 0.95f, 1], 0.72f, [("Pine", 8), ("Rock", 3), ("Bush", 1)], 2, 2, true),
         ["Blossom"] = Colours("Blossom", [1, 0.78f, 0.66f, 1], [0.5f, 0.42f, 0.9f, 1], [1, 0.86f, 0.74f, 1], 1.06f, [36, -42, 0],
             [0.86f, 0.72f, 0.86f, 1], 0.66f, [("Tree", 6), ("Bush", 3), ("Flowers", 3), ("Rock", 1)], 3, 3, false),
+        ["Lagoon"] = Colours("Lagoon", [0.86f, 0.98f, 0.96f, 1], [0.2f, 0.7f, 0.9f, 1], [1, 0.97f, 0.86f, 1], 1.1f, [55, -30, 0],
+            [0.74f, 0.86f, 0.86f, 1], 0.66f, [("Tree", 5), ("Bush", 3), ("Rock", 2), ("Flowers", 2)], 2, 2, false),
+        ["Canyon"] = Colours("Canyon", [1, 0.86f, 0.7f, 1], [0.36f, 0.58f, 0.92f, 1], [1, 0.92f, 0.8f, 1], 1.15f, [62, -18, 0],
+            [0.92f, 0.74f, 0.62f, 1], 0.6f, [("Cactus", 4), ("Rock", 6), ("Bush", 2)], 2, 2, false),
+        ["Moor"] = Colours("Moor", [0.86f, 0.88f, 0.9f, 1], [0.5f, 0.6f, 0.78f, 1], [1, 0.95f, 0.9f, 1], 0.95f, [38, -40, 0],
+            [0.74f, 0.76f, 0.82f, 1], 0.74f, [("Pine", 4), ("Rock", 4), ("Bush", 3), ("Flowers", 2)], 2, 2, false),
+        ["Volcano"] = Colours("Volcano", [0.98f, 0.72f, 0.56f, 1], [0.34f, 0.26f, 0.4f, 1], [1, 0.78f, 0.6f, 1], 1.05f, [30, -35, 0],
+            [0.8f, 0.6f, 0.56f, 1], 0.7f, [("Rock", 6), ("Pine", 2), ("Bush", 2)], 2, 2, false),
+        ["Aurora"] = Colours("Aurora", [0.7f, 0.9f, 0.92f, 1], [0.12f, 0.22f, 0.48f, 1], [0.86f, 0.92f, 1, 1], 0.95f, [34, -25, 0],
+            [0.6f, 0.7f, 0.9f, 1], 0.78f, [("Pine", 7), ("Rock", 3), ("Bush", 1)], 2, 2, true),
     };
 }

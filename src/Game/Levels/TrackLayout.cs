@@ -48,6 +48,9 @@ public sealed class TrackLayout
 
     public List<(Character Runner, Vector3 Position)> Runners { get; } = new();
 
+    /// <summary>The runners that pace across the track: the stretch of x each walks at its z.</summary>
+    public List<(Pacer Pacer, float Z, float X0, float X1)> Walks { get; } = new();
+
     public List<(SquadPlayer Squad, int Members)> Squads { get; } = new();
 
     public List<EndPoint> EndPoints { get; } = new();
@@ -126,6 +129,15 @@ public sealed class TrackLayout
             {
                 Runners.Add((character, character.Transform.Position));
             }
+        }
+        foreach (var pacer in root.GetComponentsInChildren<Pacer>())
+        {
+            var t = pacer.Transform;
+            // Once awake it walks: its way is read from where it started.
+            var local = t.LocalPosition with { X = pacer.SceneObject.Engine != null ? pacer._pStartX : t.LocalPosition.X };
+            var from = t.Parent != null ? t.Parent.TransformPoint(local) : local;
+            var to = t.Parent != null ? t.Parent.TransformPoint(local + new Vector3(pacer._pDistance, 0f, 0f)) : local + new Vector3(pacer._pDistance, 0f, 0f);
+            Walks.Add((pacer, from.Z, MathF.Min(from.X, to.X), MathF.Max(from.X, to.X)));
         }
         foreach (var squad in root.GetComponentsInChildren<SquadPlayer>())
         {

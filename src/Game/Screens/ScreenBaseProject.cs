@@ -1,7 +1,10 @@
 using VelmoEngine;
 
-/// <summary>The base of the game's screens: fits an optional panel to the device's safe area and plays button animations.</summary>
-public class ScreenBaseProject : ScreenBase
+/// <summary>
+/// The base of the game's screens: fits an optional panel to the device's safe area, plays button animations, and
+/// offers its buttons to D-pad navigation (ScreenBaseProject.Navigation.cs).
+/// </summary>
+public partial class ScreenBaseProject : ScreenBase
 {
     // Set in the screen.
     protected internal RectTransform? _screenSafeRect;
@@ -47,6 +50,26 @@ public class ScreenBaseProject : ScreenBase
         {
             RefreshSafeArea();
         }
+        ScreenNavigator._pInstance?._pDpad.OnShowScreen(this);
+    }
+
+    protected override void OnScreenShowComplete()
+    {
+        CollectDpadElements();
+        base.OnScreenShowComplete();
+        ScreenNavigator._pInstance?.OnScreenShown(this);
+    }
+
+    protected override void OnExitScreen()
+    {
+        base.OnExitScreen();
+        ScreenNavigator._pInstance?._pDpad.OnExitScreen(this);
+    }
+
+    protected override void OnScreenExitComplete()
+    {
+        base.OnScreenExitComplete();
+        ScreenNavigator._pInstance?._pDpad.OnExitScreenComplete(this);
     }
 
     protected override void OnUpdate()

@@ -1,8 +1,8 @@
 using VelmoEngine;
 
 /// <summary>
-/// The front end: start, the totals, the shop, and a settings panel with the sound, music and vibration switches and
-/// the reset. The back button closes an open panel.
+/// The front end: start, the totals, the level list, the shop, and a settings panel with the sound, music and vibration
+/// switches and the reset. The back button closes an open panel.
 /// </summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
@@ -21,12 +21,16 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _soundText;
     internal Text? _musicText;
     internal ShopPanel? _shopPanel;
+    internal LevelListPanel? _levelsPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
 
     /// <summary>The shop card, if the screen has one.</summary>
     public ShopPanel? _pShopPanel => _shopPanel;
+
+    /// <summary>The level list, if the screen has one.</summary>
+    public LevelListPanel? _pLevelsPanel => _levelsPanel;
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
@@ -89,6 +93,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         {
             _shopPanel!.SetShown(false);
         }
+        if (EngineObject.Exists(_levelsPanel))
+        {
+            _levelsPanel!.SetShown(false);
+        }
         RefreshVibrateText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
         // A level started from the command line goes on to it at once.
@@ -110,6 +118,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
     private bool CloseOpenPanel()
     {
+        if (EngineObject.Exists(_levelsPanel) && _levelsPanel!.SceneObject.ActiveSelf)
+        {
+            _levelsPanel.SetShown(false);
+            return true;
+        }
         if (EngineObject.Exists(_shopPanel) && _shopPanel!.SceneObject.ActiveSelf)
         {
             _shopPanel.SetShown(false);

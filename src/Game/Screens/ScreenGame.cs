@@ -51,6 +51,9 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         GamePause.Pause(GamePause.SOURCE_PLAYER);
     }
 
+    /// <summary>The level's keys steer; the pause button is reached with the back button, not the D-pad.</summary>
+    protected override bool _pIsNavigable => false;
+
     protected override void OnDeviceBackButtonPressed(ref bool isHandled)
     {
         if (!isHandled && GamePause.Pause(GamePause.SOURCE_PLAYER))
@@ -135,7 +138,7 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         _levelText!.SceneObject.SetActive(true);
         // The caption stands where the gold count does; no gold is won before it goes.
         SetShown(_gold, false);
-        _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pCurrentLevelIndex + 1);
+        _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pPlayingLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
         SetShown(_gold, true);

@@ -4,11 +4,11 @@ public sealed class ScreenOverlayGameOver : ScreenBaseProject<ScreenOverlayGameO
     /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[ScreenOverlayGameOver] ";
 
-    /// <summary>Replay button: the same level again, then the overlay's flow ends.</summary>
+    /// <summary>Replay button: the same level again (the replayed one after a replay), then the overlay's flow ends.</summary>
     public void BtnOnReplayPressed()
     {
         DoButtonFeedback();
-        LevelController.LoadLevel();
+        LevelController.PlayAgain();
         EndFlow(null);
     }
 

@@ -112,6 +112,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
                 {
                     CurrencyController._pInstance!.BankCollectedGold(Shop._pBonusPercent);
                 }
+                LevelProgress.RecordWin(LevelController.LevelIndexOf(SceneObject.Scene?.Name) + 1, _pPlayerSquad?._pCharacters.Count ?? 0);
                 if (LevelController._pExists)
                 {
                     LevelController._pInstance!.IncrementLevel();

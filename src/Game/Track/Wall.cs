@@ -174,13 +174,18 @@ public sealed class Wall : Component
         {
             return;
         }
-        squad.ToggleBreakWall(this);
+        var wall = _group != null ? _group.Facing(squad, this) : this;
+        squad.ToggleBreakWall(wall);
         if (_group != null)
         {
             _group._pIsComplete = true;
         }
-        _OnPlayerEnter?.Invoke();
+        wall._OnPlayerEnter?.Invoke();
     }
+
+    /// <summary>Whether a sphere at <paramref name="centre"/> (world) of <paramref name="radius"/> touches the wall's trigger.</summary>
+    internal bool Touches(System.Numerics.Vector3 centre, float radius) =>
+        SceneObject.GetComponent<BoxCollider>() is { IsTrigger: true } trigger && TrackTriggers.Touches(trigger, centre, radius);
 
     private void BreakPiece(int index)
     {

@@ -22,4 +22,35 @@ public sealed class WallGroup : Component
         base.OnCreate();
         _walls = SceneObject.GetComponentsInChildren<Wall>().ToArray();
     }
+
+    /// <summary>
+    /// The wall a squad entering <paramref name="entered"/> pays for: of the group's walls its sphere touches now, the
+    /// one whose middle is nearest the squad's centre across the track. A big sphere can reach two narrow walls in one
+    /// physics step (at a low frame rate, or in a group of three); the wall it is steered at is the one it chose.
+    /// </summary>
+    public Wall Facing(SquadBase squad, Wall entered)
+    {
+        ArgumentNullException.ThrowIfNull(squad);
+        ArgumentNullException.ThrowIfNull(entered);
+        if (TrackTriggers.SphereOf(squad) is not var (centre, radius))
+        {
+            return entered;
+        }
+        var best = entered;
+        var bestDistance = MathF.Abs(entered.Transform.Position.X - centre.X);
+        foreach (var wall in _walls)
+        {
+            if (wall == entered || !EngineObject.Exists(wall) || wall._pIsDestroyed || !wall.Touches(centre, radius))
+            {
+                continue;
+            }
+            var distance = MathF.Abs(wall.Transform.Position.X - centre.X);
+            if (distance < bestDistance)
+            {
+                best = wall;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
 }

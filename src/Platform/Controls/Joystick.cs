@@ -7,7 +7,8 @@ namespace Platform.Controls;
 /// follows the pointer, held within the base's radius, and the axes read how far it is off centre (-1 to 1). The
 /// keyboard's Left/Right and A/D keys drive the horizontal axis too, as a drag would: a held key pushes the knob out
 /// over <see cref="KeyPushSeconds"/>, easing in, and letting go brings it back over <see cref="KeyReturnSeconds"/>,
-/// so a tap steers a little and a hold steers fully. Disabled, it reads 0 and draws nothing; with
+/// so a tap steers a little and a hold steers fully. A gamepad's D-pad steers as those keys do, and its left stick
+/// adds its lean at once, as a drag does. Disabled, it reads 0 and draws nothing; with
 /// <see cref="ShowVisual"/> off it still reads input but draws nothing. It is found by name with <see cref="Find"/>.
 /// </summary>
 public sealed class Joystick : Component
@@ -66,7 +67,7 @@ public sealed class Joystick : Component
         set => _keyReturnSeconds = Seconds(value, nameof(KeyReturnSeconds));
     }
 
-    /// <summary>Whether a steering key (Left, Right, A or D) is held this frame.</summary>
+    /// <summary>Whether a steering key (Left, Right, A or D), the gamepad's D-pad left or right, or its stick is held this frame.</summary>
     [field: NonSerialized]
     public bool IsKeySteering { get; private set; }
 
@@ -151,12 +152,13 @@ public sealed class Joystick : Component
             BaseCenter = new Vector2(RestPosition.X * screen.Width, RestPosition.Y * screen.Height);
         }
 
-        var right = input.GetKey(Key.RightArrow) || input.GetKey(Key.D);
-        var left = input.GetKey(Key.LeftArrow) || input.GetKey(Key.A);
-        IsKeySteering = right || left;
+        var right = input.GetKey(Key.RightArrow) || input.GetKey(Key.D) || input.GetGamepadButton(GamepadButton.DpadRight);
+        var left = input.GetKey(Key.LeftArrow) || input.GetKey(Key.A) || input.GetGamepadButton(GamepadButton.DpadLeft);
+        var stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        IsKeySteering = right || left || stick != 0f;
         SteerByKeys((right ? 1f : 0f) - (left ? 1f : 0f), deltaTime);
         var drag = IsDragging ? _knobOffset / radius : Vector2.Zero;
-        Horizontal = Math.Clamp(drag.X + _keys, -1f, 1f);
+        Horizontal = Math.Clamp(drag.X + _keys + stick, -1f, 1f);
         Vertical = Math.Clamp(-drag.Y, -1f, 1f);
     }
 

@@ -10,6 +10,12 @@ public sealed partial class Engine
     /// <summary>The preference store: in memory for tests, else the data folder's file.</summary>
     public PreferenceStore Prefs { get; private set; } = null!;
 
+    /// <summary>
+    /// Watches files for changes while the engine runs: set by a host whose files may be edited as it runs (the
+    /// desktop window, which owns it); null, as headless, watches nothing.
+    /// </summary>
+    public FileWatcher? FileWatcher { get; set; }
+
     partial void InitStorage()
     {
         Folders = Folders.FromOptions(

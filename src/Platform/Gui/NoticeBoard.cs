@@ -9,7 +9,7 @@ namespace Platform.Gui;
 public sealed class NoticeBoard
 {
     /// <summary>Text of the hint under each notice.</summary>
-    public const string DismissHint = "Click or tap to dismiss";
+    public const string DismissHint = "Click, tap or press Enter to dismiss";
 
     // An average glyph of the bold face is under half as wide as it is high (about 0.4 for these texts).
     internal const float GlyphWidth = 0.5f;

@@ -17,9 +17,10 @@ public enum InputAxisKind
 }
 
 /// <summary>
-/// A named input axis. A key axis moves towards 1 while a positive key is held and towards -1 while a negative
-/// one is, at <see cref="Sensitivity"/> units per second, and back to 0 at <see cref="Gravity"/>; with
-/// <see cref="Snap"/> a reversal jumps to 0 first. Pointer axes read the movement times the sensitivity.
+/// A named input axis. A key axis moves towards 1 while a positive key (or gamepad button) is held and towards -1
+/// while a negative one is, at <see cref="Sensitivity"/> units per second, and back to 0 at <see cref="Gravity"/>;
+/// with <see cref="Snap"/> a reversal jumps to 0 first. A gamepad <see cref="Stick"/> adds its lean at once. Pointer
+/// axes read the movement times the sensitivity.
 /// </summary>
 public sealed class InputAxis
 {
@@ -54,6 +55,15 @@ public sealed class InputAxis
 
     /// <summary>Keys that push the axis towards 1.</summary>
     public Key[] Positive { get; }
+
+    /// <summary>Gamepad buttons that push the axis towards -1, as its keys do.</summary>
+    public GamepadButton[] NegativeButtons { get; init; } = [];
+
+    /// <summary>Gamepad buttons that push the axis towards 1, as its keys do.</summary>
+    public GamepadButton[] PositiveButtons { get; init; } = [];
+
+    /// <summary>The gamepad axis whose lean (past the dead zone) adds to a key axis, unsmoothed; none when null.</summary>
+    public GamepadAxis? Stick { get; init; }
 
     /// <summary>Units per second towards a held direction; for pointer axes, the factor on the movement.</summary>
     public float Sensitivity { get; }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.Input;
 
 /// <summary>
-/// Keys, pointer, touches and axes as seen by one frame. Sources and tests report the device state through the
+/// Keys, pointer, touches, a gamepad and axes as seen by one frame. Sources and tests report the device state through the
 /// injection methods at any time; the engine samples it once at the start of each frame, so that a press reads
 /// as down for exactly one frame, then held, and a release as up for one frame. A press and release between two
 /// frames still reads as down (and up) in the next one. Pointer positions are pixels from the bottom left.
@@ -41,8 +41,18 @@ public sealed partial class InputState
 
     public InputState()
     {
-        DefineAxis(new InputAxis("Horizontal", [Key.A, Key.LeftArrow], [Key.D, Key.RightArrow]));
-        DefineAxis(new InputAxis("Vertical", [Key.S, Key.DownArrow], [Key.W, Key.UpArrow]));
+        DefineAxis(new InputAxis("Horizontal", [Key.A, Key.LeftArrow], [Key.D, Key.RightArrow])
+        {
+            NegativeButtons = [GamepadButton.DpadLeft],
+            PositiveButtons = [GamepadButton.DpadRight],
+            Stick = GamepadAxis.LeftX,
+        });
+        DefineAxis(new InputAxis("Vertical", [Key.S, Key.DownArrow], [Key.W, Key.UpArrow])
+        {
+            NegativeButtons = [GamepadButton.DpadDown],
+            PositiveButtons = [GamepadButton.DpadUp],
+            Stick = GamepadAxis.LeftY,
+        });
         DefineAxis(new InputAxis("Pointer X", InputAxisKind.PointerX, 0.1f));
         DefineAxis(new InputAxis("Pointer Y", InputAxisKind.PointerY, 0.1f));
         DefineAxis(new InputAxis("Scroll", InputAxisKind.Scroll, 0.1f));
@@ -87,20 +97,29 @@ public sealed partial class InputState
     /// <summary>Whether the mouse button was released this frame.</summary>
     public bool GetMouseButtonUp(int button) => _buttonsUp[ButtonIndex(button)];
 
-    /// <summary>The smoothed value of a named axis, -1 to 1 for key axes.</summary>
+    /// <summary>The smoothed value of a named axis, -1 to 1 for key axes, with its stick and any analog value added.</summary>
     public float GetAxis(string name)
     {
         var i = AxisIndex(name);
-        var value = _axisValue[i] + _axisAnalog[i];
-        return _axes[i].Kind == InputAxisKind.Keys ? Math.Clamp(value, -1f, 1f) : value;
+        return Combined(i, _axisValue[i]);
     }
 
-    /// <summary>The unsmoothed value of a named axis: -1, 0 or 1 from keys, plus any analog value.</summary>
+    /// <summary>The unsmoothed value of a named axis: -1, 0 or 1 from keys and buttons, plus its stick and any analog value.</summary>
     public float GetAxisRaw(string name)
     {
         var i = AxisIndex(name);
-        var value = _axisRaw[i] + _axisAnalog[i];
-        return _axes[i].Kind == InputAxisKind.Keys ? Math.Clamp(value, -1f, 1f) : value;
+        return Combined(i, _axisRaw[i]);
+    }
+
+    private float Combined(int i, float keys)
+    {
+        var axis = _axes[i];
+        if (axis.Kind != InputAxisKind.Keys)
+        {
+            return keys + _axisAnalog[i];
+        }
+        var stick = axis.Stick is { } s ? GetGamepadAxis(s) : 0f;
+        return Math.Clamp(keys + stick + _axisAnalog[i], -1f, 1f);
     }
 
     /// <summary>Whether an axis of that name is set up.</summary>
@@ -201,7 +220,7 @@ public sealed partial class InputState
     /// <summary>Reports the device's acceleration.</summary>
     public void SetAcceleration(Vector3 acceleration) => Acceleration = acceleration;
 
-    /// <summary>Releases every key, button and touch and clears analog axis values (on focus loss, between tests).</summary>
+    /// <summary>Releases every key, button, gamepad button and touch and clears analog axis values (on focus loss, between tests).</summary>
     public void ReleaseAll()
     {
         for (var i = 1; i < KeyCount; i++)
@@ -213,6 +232,7 @@ public sealed partial class InputState
             SetMouseButton(i, false);
         }
         ReleaseAllTouches();
+        ReleaseGamepad();
         Array.Clear(_axisAnalog);
     }
 
@@ -253,6 +273,7 @@ public sealed partial class InputState
         MouseScrollDelta = _rawScroll;
         _rawScroll = Vector2.Zero;
 
+        SampleGamepad();
         SampleAxes(deltaTime);
         SampleTouches(deltaTime, time);
     }
@@ -265,7 +286,8 @@ public sealed partial class InputState
             switch (axis.Kind)
             {
                 case InputAxisKind.Keys:
-                    var target = (AnyHeld(axis.Positive) ? 1f : 0f) - (AnyHeld(axis.Negative) ? 1f : 0f);
+                    var target = (AnyHeld(axis.Positive) || AnyHeld(axis.PositiveButtons) ? 1f : 0f) -
+                        (AnyHeld(axis.Negative) || AnyHeld(axis.NegativeButtons) ? 1f : 0f);
                     var value = _axisValue[i];
                     if (target != 0f)
                     {
@@ -300,6 +322,18 @@ public sealed partial class InputState
         foreach (var key in keys)
         {
             if (_keys[KeyIndex(key)])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AnyHeld(GamepadButton[] buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (_pad[PadIndex(button)])
             {
                 return true;
             }

@@ -4,6 +4,7 @@ namespace Platform.Objects;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private FileSet? _files;
 
     internal Scene(string name, int buildIndex, string? path)
     {
@@ -18,6 +19,15 @@ public sealed class Scene
 
     /// <summary>The file the scene came from, if any.</summary>
     public string? Path { get; }
+
+    /// <summary>
+    /// The files the scene was made from, with their stamps as read: its scene file and every template, material,
+    /// texture and text that its load and its objects' waking read (or reused from the cache); empty for a scene made
+    /// in code. A bundle's scene lists only what it read from the resource folder.
+    /// </summary>
+    public IReadOnlyList<FileStamp> Files => _files?.Stamps ?? [];
+
+    internal void SetFiles(FileSet files) => _files = files;
 
     public bool IsLoaded { get; internal set; } = true;
 

@@ -58,24 +58,34 @@ public sealed partial class ResourceFolder
         {
             return (ObjectTemplate)cached;
         }
-        if (ReadJson(name) is not TemplateSource source)
-        {
-            return null;
-        }
-        var reader = new SceneReader(_components, this);
-        var template = new ObjectTemplate(source.Name, reader.ReadTemplate(source));
-        // Kept before its references are resolved, so that a template may refer to itself.
-        _cache[(TemplateKind, name)] = template;
+        var record = BeginMaking();
+        var made = false;
         try
         {
-            reader.ResolvePending();
+            if (ReadJson(name) is not TemplateSource source)
+            {
+                return null;
+            }
+            var reader = new SceneReader(_components, this);
+            var template = new ObjectTemplate(source.Name, reader.ReadTemplate(source));
+            // Kept before its references are resolved, so that a template may refer to itself.
+            _cache[(TemplateKind, name)] = template;
+            try
+            {
+                reader.ResolvePending();
+            }
+            catch
+            {
+                _cache.Remove((TemplateKind, name));
+                throw;
+            }
+            made = true;
+            return template;
         }
-        catch
+        finally
         {
-            _cache.Remove((TemplateKind, name));
-            throw;
+            EndMaking(record, TemplateKind, name, made);
         }
-        return template;
     }
 
     /// <summary>The parsed template file of that name, or null when there is none (or the file is a data asset).</summary>
@@ -101,6 +111,7 @@ public sealed partial class ResourceFolder
                 continue;
             }
             byte[] bytes;
+            var stamp = Note(path);
             try
             {
                 bytes = RegularFile.ReadAllBytes(path);
@@ -111,6 +122,7 @@ public sealed partial class ResourceFolder
             }
             var text = Utf8Text.Decode(bytes, Shown(name, extension));
             _cache[(TextKind, name)] = text;
+            _madeFrom[(TextKind, name)] = [stamp];
             return text;
         }
         return null;
@@ -129,6 +141,7 @@ public sealed partial class ResourceFolder
             return null;
         }
         object? loaded;
+        var stamp = Note(path);
         try
         {
             loaded = loader.Load(path);
@@ -140,6 +153,7 @@ public sealed partial class ResourceFolder
         if (loaded != null)
         {
             _cache[(kind, name)] = loaded;
+            _madeFrom[(kind, name)] = [stamp];
             Loaded?.Invoke(loaded);
         }
         return loaded;
@@ -150,6 +164,7 @@ public sealed partial class ResourceFolder
     {
         if (_sources.TryGetValue(name, out var source))
         {
+            NoteReused(SourceKind, name);
             return source;
         }
         if (TryCached(DataKind, name, out var data))
@@ -166,8 +181,11 @@ public sealed partial class ResourceFolder
         {
             throw new SceneLoadException(shown, "$", $"the resource [{name}] refers to itself");
         }
+        var record = BeginMaking();
+        var made = false;
         try
         {
+            var stamp = Note(path);
             var document = JsonSource.ReadFile(path, shown);
             var top = new JsonNode(document.RootElement, shown, "$");
             if (top.Kind == JsonValueKind.Object && top.TryGet("template", out _))
@@ -182,6 +200,7 @@ public sealed partial class ResourceFolder
                     throw;
                 }
                 _sources[name] = source;
+                _madeFrom[(SourceKind, name)] = [stamp];
                 return source;
             }
             using (document)
@@ -199,12 +218,14 @@ public sealed partial class ResourceFolder
                 }
                 data = new SceneReader(_components, this).ReadData(type, top);
                 _cache[(DataKind, name)] = data;
+                made = true;
                 Loaded?.Invoke(data);
                 return data;
             }
         }
         finally
         {
+            EndMaking(record, DataKind, name, made);
             _reading.Remove(name);
         }
     }
@@ -213,11 +234,13 @@ public sealed partial class ResourceFolder
     {
         if (_cache.TryGetValue((kind, name), out value!))
         {
+            NoteReused(kind, name);
             return true;
         }
         if (_released.Remove((kind, name), out var weak) && weak.TryGetTarget(out value!))
         {
             _cache[(kind, name)] = value;
+            NoteReused(kind, name);
             return true;
         }
         return false;

@@ -14,6 +14,7 @@ public sealed partial class ResourceFolder
     private const string TemplateKind = "template";
     private const string TextKind = "text";
     private const string DataKind = "data";
+    private const string SourceKind = "source";
 
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TemplateSource> _sources = new(StringComparer.Ordinal);
@@ -22,6 +23,10 @@ public sealed partial class ResourceFolder
     private readonly TypeNameTable _dataTypes = new();
     private readonly List<FileLoader> _loaders = new();
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
+    // What each cached resource (and parsed template file, under SourceKind) was made from, nested resources included.
+    private readonly Dictionary<(string Kind, string Name), FileStamp[]> _madeFrom = new();
+    // The records open now, innermost last: every file read or resource reused is noted in all of them.
+    private readonly List<FileSet> _recording = new();
 
     /// <summary>The budget of the load under way, which readers of the resources it loads share; null between loads.</summary>
     internal LoadBudget? ActiveBudget { get; set; }
@@ -155,6 +160,7 @@ public sealed partial class ResourceFolder
             if (!_released[key].TryGetTarget(out _))
             {
                 _released.Remove(key);
+                _madeFrom.Remove(key);
                 freed++;
             }
         }
@@ -177,7 +183,52 @@ public sealed partial class ResourceFolder
         {
             source.Dispose();
         }
+        foreach (var name in _sources.Keys)
+        {
+            _madeFrom.Remove((SourceKind, name));
+        }
         _sources.Clear();
+    }
+
+    /// <summary>
+    /// Forgets every loaded resource whose file, or the file of a resource it was made from, has changed on disk since
+    /// it was read, so the next request reads it again. Those still used elsewhere stay as they are there.
+    /// </summary>
+    /// <returns>How many resources were forgotten.</returns>
+    public int ForgetChanged()
+    {
+        if (_madeFrom.Count == 0)
+        {
+            return 0;
+        }
+        var now = new Dictionary<string, FileStamp>(StringComparer.Ordinal);
+        var stale = new List<(string Kind, string Name)>();
+        foreach (var (key, stamps) in _madeFrom)
+        {
+            foreach (var stamp in stamps)
+            {
+                if (!now.TryGetValue(stamp.Path, out var present))
+                {
+                    now[stamp.Path] = present = FileStamp.Of(stamp.Path);
+                }
+                if (present != stamp)
+                {
+                    stale.Add(key);
+                    break;
+                }
+            }
+        }
+        foreach (var key in stale)
+        {
+            _madeFrom.Remove(key);
+            _cache.Remove(key);
+            _released.Remove(key);
+            if (key.Kind == SourceKind && _sources.Remove(key.Name, out var source))
+            {
+                source.Dispose();
+            }
+        }
+        return stale.Count;
     }
 
     /// <summary>How many resources the last <see cref="UnloadUnusedAssets"/> freed.</summary>

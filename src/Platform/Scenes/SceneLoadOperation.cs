@@ -11,6 +11,7 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
     private readonly SceneManager? _manager;
     private JsonDocument? _document;
     private List<SceneObject>? _roots;
+    private readonly FileSet _files = new();
 
     private readonly SceneEntry _entry;
 
@@ -42,6 +43,9 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
     /// <summary>Done and loaded.</summary>
     public bool Succeeded => IsDone && Error == null;
 
+    /// <summary>The files the load has read so far (see <see cref="Platform.Objects.Scene.Files"/>), also when it failed.</summary>
+    public IReadOnlyList<FileStamp> Files => _files.Stamps;
+
     /// <summary>Runs this frame's step; true when the operation has ended.</summary>
     bool ISceneWork.Advance()
     {
@@ -49,11 +53,14 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
         {
             return true;
         }
+        using var recording = _manager!.Engine.Resources.Record(_files);
         try
         {
             if (_document == null && _roots == null)
             {
-                _document = _manager!.Parse(_entry);
+                // What changed on disk since it was read is read again, for this load and every later one.
+                _manager.Engine.Resources.ForgetChanged();
+                _document = _manager.Parse(_entry, _files);
                 SetProgress(0.45f);
                 return false;
             }
@@ -73,7 +80,7 @@ public sealed class SceneLoadOperation : AsyncOperation, ISceneWork
             }
             var roots = _roots;
             _roots = null;
-            Scene = _manager!.Place(_entry, roots, Mode);
+            Scene = _manager!.Place(_entry, roots, Mode, _files);
             Complete();
             return true;
         }

@@ -123,16 +123,21 @@ public sealed partial class SceneManager
     private Scene LoadNow(SceneEntry entry, LoadSceneMode mode)
     {
         Engine.MakeCurrent();
-        List<SceneObject> roots;
-        using (var document = Parse(entry))
+        Engine.Resources.ForgetChanged();
+        var files = new FileSet();
+        using (Engine.Resources.Record(files))
         {
-            roots = Read(document, entry);
+            List<SceneObject> roots;
+            using (var document = Parse(entry, files))
+            {
+                roots = Read(document, entry);
+            }
+            return Place(entry, roots, mode, files);
         }
-        return Place(entry, roots, mode);
     }
 
-    /// <summary>Parses a scene's file: the build's file, or the entry of the bundle that holds it.</summary>
-    internal JsonDocument Parse(SceneEntry entry)
+    /// <summary>Parses a scene's file: the build's file, or the entry of the bundle that holds it; a file read is noted in <paramref name="files"/>.</summary>
+    internal JsonDocument Parse(SceneEntry entry, FileSet files)
     {
         if (entry.Bundle != null)
         {
@@ -149,6 +154,7 @@ public sealed partial class SceneManager
                 ? $"the scene file of [{entry.Name}] does not exist"
                 : $"the scene [{entry.Name}] is in the build but its file does not exist");
         }
+        files.Add(FileStamp.Of(path));
         return JsonSource.ReadFile(path, entry.ShownPath);
     }
 
@@ -176,10 +182,11 @@ public sealed partial class SceneManager
         new SceneReader(Engine.Components, Engine.Resources).ReadScene(document, entry.ShownPath, entry.Name);
 
     /// <summary>
-    /// Puts built roots into the engine as a new scene. A replacing load first destroys every object that does not
-    /// survive loads (their destruction hooks run), then attaches all roots, then wakes them.
+    /// Puts built roots into the engine as a new scene, made from <paramref name="files"/>. A replacing load first
+    /// destroys every object that does not survive loads (their destruction hooks run), then attaches all roots, then
+    /// wakes them.
     /// </summary>
-    internal Scene Place(SceneEntry entry, List<SceneObject> roots, LoadSceneMode mode)
+    internal Scene Place(SceneEntry entry, List<SceneObject> roots, LoadSceneMode mode, FileSet files)
     {
         var engine = Engine;
         engine.MakeCurrent();
@@ -193,6 +200,8 @@ public sealed partial class SceneManager
             }
         }
         var loaded = engine.AddScene(entry.Name, entry.BuildIndex, entry.ShownPath);
+        // Still open while the objects wake: what their creation hooks read is the scene's too.
+        loaded.SetFiles(files);
         if (mode == LoadSceneMode.Single)
         {
             // Unloading the last scene leaves an empty stand-in active; the new scene takes its place.

@@ -70,6 +70,10 @@ internal sealed partial class SceneReader
         {
             return "{\"ref\": \"Path/To/Object\"}, {\"template\": \"Name\"} or null";
         }
+        if (type == typeof(EngineObject))
+        {
+            return "{\"ref\": \"Path/To/Object\"}, {\"ref\": \"Path/To/Object#Type\"}, {\"template\": \"Name\"} or null";
+        }
         return type.IsInterface
             ? "{\"ref\": \"Path/To/Object#Type\"}, {\"template\": \"Name\"}, {\"resource\": \"Name\"} or null"
             : "{\"ref\": \"Path/To/Object#Type\"}, {\"template\": \"Name\"} or null";
@@ -110,6 +114,11 @@ internal sealed partial class SceneReader
                 throw p.At.Expected(DescribeReference(p.Target));
             }
             return p.Target == typeof(SceneObject) ? obj : obj.Transform;
+        }
+        if (p.Target == typeof(EngineObject) && p.TypeName == null)
+        {
+            // An object, or one of its components when the reference names a type.
+            return obj;
         }
         Component? component;
         if (p.TypeName != null)

@@ -94,7 +94,7 @@ internal sealed partial class SceneReader
             var f = ReadNumbers(node, 3, scope);
             return MathX.FromEulerDegrees(new Vector3(f[0], f[1], f[2]));
         }
-        if (type == typeof(ObjectTemplate) || type == typeof(SceneObject) || type == typeof(Transform) ||
+        if (type == typeof(ObjectTemplate) || type == typeof(SceneObject) || type == typeof(Transform) || type == typeof(EngineObject) ||
             typeof(Component).IsAssignableFrom(type) || type.IsInterface)
         {
             return ReadReference(type, node, scope, assign);
@@ -411,7 +411,7 @@ internal sealed partial class SceneReader
         {
             return "an array of 3 numbers (Euler angles in degrees)";
         }
-        if (type == typeof(ObjectTemplate) || type == typeof(SceneObject) || type == typeof(Transform) ||
+        if (type == typeof(ObjectTemplate) || type == typeof(SceneObject) || type == typeof(Transform) || type == typeof(EngineObject) ||
             typeof(Component).IsAssignableFrom(type) || type.IsInterface)
         {
             return DescribeReference(type);

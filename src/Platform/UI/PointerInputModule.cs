@@ -6,8 +6,9 @@ namespace Platform.UI;
 /// Reads the frame's pointers once per frame for its event system: every touch (the mouse's primary button is
 /// touch 0), the mouse's hover and its scroll wheel. A click is a press and a release over the same topmost
 /// handler with no drag between; a press that drags past the threshold goes to the nearest drag handler instead.
+/// Touches come from <see cref="Input"/> when it is set, else from the engine's input.
 /// </summary>
-public sealed class PointerInputModule : Component
+public class PointerInputModule : Component
 {
     private readonly PointerEventData[] _pointers = new PointerEventData[InputState.MaxTouches + 1];
     private readonly int[] _ids = new int[InputState.MaxTouches + 1];
@@ -21,6 +22,9 @@ public sealed class PointerInputModule : Component
             _pointers[i] = new PointerEventData();
         }
     }
+
+    /// <summary>The source of the touches the module reads each frame; the engine's input when unset.</summary>
+    public UiInput? Input { get; set; }
 
     /// <summary>Whether a pointer (any when <paramref name="pointerId"/> is negative) was over a UI graphic that takes the pointer this frame.</summary>
     public bool IsPointerOverUI(int pointerId = -1)
@@ -52,10 +56,12 @@ public sealed class PointerInputModule : Component
     {
         var ui = Engine!.UI;
         var mouseTouched = false;
-        var touches = input.Touches;
-        for (var i = 0; i < touches.Length; i++)
+        // Each touch is read once a frame: a source may change what it reports from one read to the next.
+        var source = Input is { IsDestroyed: false } given ? given : null;
+        var count = source?.TouchCount ?? input.TouchCount;
+        for (var i = 0; i < count; i++)
         {
-            var touch = touches[i];
+            var touch = source != null ? source.GetTouch(i) : input.Touches[i];
             mouseTouched |= touch.FingerId == InputState.MouseFingerId;
             ProcessTouch(system, ui, touch);
         }

@@ -125,6 +125,23 @@ public sealed class RectTransform : Component
     /// <summary>Opacity from the canvas groups above, as last laid out.</summary>
     public float GroupAlpha => ResolvedAlpha;
 
+    /// <summary>
+    /// The part of the screen (pixels, Y up) that masks above let this element show in, as last laid out; null when no
+    /// mask clips it. Only a screen-space canvas gives a clip in pixels.
+    /// </summary>
+    public Rect? ScreenClip
+    {
+        get
+        {
+            if (!ResolvedHasClip)
+            {
+                return null;
+            }
+            var k = ResolvedCanvas?.ScaleFactor ?? 1f;
+            return new Rect(ResolvedClip.X * k, ResolvedClip.Y * k, ResolvedClip.Width * k, ResolvedClip.Height * k);
+        }
+    }
+
     /// <summary>Whether the canvas groups above let controls here take input, as last laid out.</summary>
     public bool GroupInteractable => ResolvedInteractable;
 

@@ -71,6 +71,13 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Moves the content by <paramref name="delta"/> canvas units along the axes it scrolls, kept within its bounds, and stops any glide.</summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        MoveBy(delta);
+        _velocity = Vector2.Zero;
+    }
+
     /// <inheritdoc/>
     public void OnBeginDrag(PointerEventData eventData)
     {

@@ -82,6 +82,7 @@ public sealed partial class UiSystem
         CanvasGroup? group = null;
         RectMask? mask = null;
         Canvas? nested = null;
+        var hidden = false;
         StackLayout? stack = null;
         for (var i = 0; i < components.Count; i++)
         {
@@ -96,8 +97,10 @@ public sealed partial class UiSystem
                 case RectMask m when m.Enabled:
                     mask ??= m;
                     break;
-                case Canvas c when c.Enabled && !isRoot:
-                    nested ??= c;
+                case Canvas c when !isRoot:
+                    // A nested canvas switched off hides what it holds, without deactivating anything.
+                    hidden |= !c.Enabled;
+                    nested ??= c.Enabled ? c : null;
                     break;
                 case StackLayout l when l.Enabled:
                     stack ??= l;
@@ -126,6 +129,10 @@ public sealed partial class UiSystem
             state.Origin += state.Scale * pivot;
             state.Scale *= by;
             state.Local = local;
+        }
+        if (hidden)
+        {
+            return;
         }
         if (nested != null)
         {

@@ -23,6 +23,14 @@ public sealed class LevelCheckTests
         { "template": "Track/Pit", "name": "Pit", "pos": [-2, 0, 12], "scale": [4, 1, 8] }
         """;
 
+    /// <summary>Road to z 8, a bridge 3 m wide over a chasm from z 8 to 24, road on from there.</summary>
+    private const string BridgeRoad = """
+        { "name": "Road", "children": [
+          { "template": "Track/Road", "pos": [0, 0, 0] },
+          { "template": "Track/Road", "pos": [0, 0, 32] }, { "template": "Track/Road", "pos": [0, 0, 48] } ] },
+        { "template": "Track/Bridge", "name": "Bridge", "pos": [0, 0, 16], "params": { "width": 3, "length": 16 } }
+        """;
+
     private static SceneLoadException? Load(string objects, string scene = "Lvl 3", int? level = 3)
     {
         using var game = new GameEngine();
@@ -63,6 +71,21 @@ public sealed class LevelCheckTests
             "$.objects[5]", "a runner at x 1, z 19.6 stands inside the wall [Wall] (x -4 to 4, z 18.8 to 20.35), out of the squad's reach"
         },
         {
+            "a runner that walks off the road",
+            GameEngine.TinyLevel("""{ "template": "Track/Walking Runner", "pos": [2, 0, 20], "params": { "walk": 2.5 } }"""),
+            "$.objects[4]", "a runner walks from x 2 to 4.5 at z 20, off the road's surface (it spans x -4 to 4)"
+        },
+        {
+            "a runner that walks into a wall",
+            GameEngine.TinyLevel("""{ "template": "Track/Walls/Wall", "name": "Narrow", "pos": [2, 0, 20], "params": { "cost": 3, "width": 3 } }, { "template": "Track/Walking Runner", "pos": [-2, 0, 20], "params": { "walk": 3 } }"""),
+            "$.objects[5]", "a runner walks from x -2 to 1 at z 20, into the wall [Narrow]"
+        },
+        {
+            "a runner that walks over a bridge's chasm",
+            Squad + ", " + BridgeRoad + ", " + End + """, { "template": "Track/Walking Runner", "pos": [0, 0, 16], "params": { "walk": 2 } }""",
+            "$.objects[5]", "a runner walks from x 0 to 2 at z 16, off the road's surface (it spans x -1.5 to 1.5)"
+        },
+        {
             "a wall group of one wall",
             GameEngine.TinyLevel("""{ "template": "Track/Wall Group", "pos": [0, 0, 20], "children": [ { "template": "Track/Walls/Half Wall", "pos": [-2, 0, 0] } ] }"""),
             "$.objects[4]", "a wall group of 1 wall: a group offers a choice of two or more walls side by side"
@@ -95,6 +118,8 @@ public sealed class LevelCheckTests
     {
         Assert.Null(Load(GameEngine.TinyLevel()));
         Assert.Null(Load(Squad + ", " + CutRoad + ", " + End));
+        Assert.Null(Load(Squad + ", " + BridgeRoad + ", " + End));
+        Assert.Null(Load(GameEngine.TinyLevel("""{ "template": "Track/Walking Runner", "pos": [-2, 0, 20], "params": { "walk": 4 } }""")));
         // A level outside the campaign may carry any number, or none.
         Assert.Null(Load(GameEngine.TinyLevel(), "My Level", 9));
         Assert.Null(Load(GameEngine.TinyLevel(), "My Level", null));

@@ -25,7 +25,11 @@ internal static class LevelFiles
             var side = b.TryGetProperty("side", out var s) && s.GetString() == "left" ? -1 : 1;
             beats.Add(b.GetProperty("kind").GetString() switch
             {
+                "runners" when b.TryGetProperty("walk", out var walk) =>
+                    LevelBeat.Walkers(at, F("x"), b.GetProperty("count").GetInt32(), walk.GetSingle(), F("speed", LevelBeat.DEFAULT_WALK_SPEED)),
                 "runners" => LevelBeat.Runners(at, F("x"), b.GetProperty("count").GetInt32()),
+                "saw pair" => LevelBeat.SawPair(at, b.GetProperty("first").GetString() == "left" ? -1 : 1, F("duration"), F("gap", LevelBeat.DEFAULT_GAP)),
+                "bridge" => LevelBeat.Bridge(at, F("length", LevelBeat.DEFAULT_BRIDGE_LENGTH), F("width", LevelBeat.DEFAULT_BRIDGE_WIDTH)),
                 "wall" => LevelBeat.Wall(at, b.GetProperty("cost").GetInt32()),
                 "group" => LevelBeat.Group(at, b.GetProperty("costs").EnumerateArray().Select(c => c.GetInt32()).ToArray()),
                 "saw" => LevelBeat.Saw(at, F("x"), F("slide"), F("duration")),

@@ -29,6 +29,11 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         { "Lvl 3", 6, [-1f, 0f, 1f] },
         { "Lvl 4", 5, [-1f, 0f, 1f] },
         { "Lvl 5", 5, [-1f, 0f, 1f] },
+        { "Lvl 6", 4, [-1f, 0f, 1f] },
+        { "Lvl 7", 4, [-1f, 0f, 1f] },
+        { "Lvl 8", 4, [-1f, 0f, 1f] },
+        { "Lvl 9", 4, [-1f, 0f, 1f] },
+        { "Lvl 10", 4, [-1f, 0f, 1f] },
     };
 
     /// <summary>
@@ -150,9 +155,15 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
             Note(seen, "road", engine.FindAll<Road>().Count > 0);
             Note(seen, "loose character", engine.FindAll<Character>().Any(c => c.SceneObject.Transform.Parent?.SceneObject.GetComponent<SquadBase>() == null));
             Note(seen, "end point", engine.FindAll<EndPoint>().Count == 1);
+            Note(seen, "group of three", engine.FindAll<WallGroup>().Any(g => g._pWalls.Count == 3));
+            Note(seen, "saw pair", engine.FindAll<Saw>().Count(s => s.Transform.Parent?.SceneObject.Name.StartsWith("Saw Pair", StringComparison.Ordinal) == true) >= 2);
+            Note(seen, "walking runner", engine.FindAll<Pacer>().Count > 0);
+            Note(seen, "long pit", engine.FindAll<NavAreaVolume>().Any(v => v.Area == "Death" && v.Transform.LossyScale.Z >= 16f));
+            // Road that reaches neither edge between pits: a bridge over a chasm.
+            Note(seen, "bridge", play.Track.Pits.Any(p => play.Track.CoverAt((p.Area.Z0 + p.Area.Z1) / 2f, withPits: false) is [var deck] && deck.X0 > -3.9f && deck.X1 < 3.9f));
         }
         Assert.Equal(
-            ["bend", "cube", "end point", "enemy", "fall zone", "hole", "loose character", "road", "saw", "wall", "wall group"],
+            ["bend", "bridge", "cube", "end point", "enemy", "fall zone", "group of three", "hole", "long pit", "loose character", "road", "saw", "saw pair", "walking runner", "wall", "wall group"],
             seen.Order(StringComparer.Ordinal).ToArray());
     }
 

@@ -30,6 +30,11 @@ public sealed class LevelSceneBuilderTests
     [InlineData("Winter")]
     [InlineData("Blossom")]
     [InlineData("Meadow")]
+    [InlineData("Lagoon")]
+    [InlineData("Canyon")]
+    [InlineData("Moor")]
+    [InlineData("Volcano")]
+    [InlineData("Aurora")]
     public void SceneryOnlyDraws(string theme)
     {
         var level = LevelGenerator.Generate(5, 4) with { Theme = theme };
@@ -49,9 +54,9 @@ public sealed class LevelSceneBuilderTests
         var level = LevelGenerator.Generate(1, 1);
 
         var theme = Assert.Throws<ArgumentException>(() => LevelSceneBuilder.Build(level with { Theme = "Lava" }, "Endless 1"));
-        var beat = Assert.Throws<ArgumentException>(() => LevelSceneBuilder.Build(level with { Beats = [new LevelBeat("bridge", 20)] }, "Endless 1"));
+        var beat = Assert.Throws<ArgumentException>(() => LevelSceneBuilder.Build(level with { Beats = [new LevelBeat("tunnel", 20)] }, "Endless 1"));
 
         Assert.Contains("[Lava]", theme.Message, StringComparison.Ordinal);
-        Assert.Contains("[bridge]", beat.Message, StringComparison.Ordinal);
+        Assert.Contains("[tunnel]", beat.Message, StringComparison.Ordinal);
     }
 }

@@ -25,12 +25,15 @@ public sealed class SoakTests
     public void TheBotPlaysLevelAfterLevelWithNothingGoingWrongAndNothingGrowing()
     {
         var long_ = PropertyRuns.Count >= 10_000;
-        var levels = long_ ? 200 : 10;
-        // Readings compared: after the first rounds (every level scene loaded at least once), the middle and the end,
-        // each on the same level scene (the build has five), so each reading is taken at the same point of the same level.
-        int[] at = long_ ? [20, 100, 200] : [5, 10];
         using var game = new GameEngine();
         var engine = game.Engine;
+        // Readings compared: after the first rounds (every level scene loaded at least once), the middle and the end,
+        // each on the build's last level scene, so each reading is taken at the same point of the same level. A reading
+        // (with its full collection) follows every level, so the memory compared has had the same history each time:
+        // the runtime gives back freed memory only as it collects.
+        var round = engine.Scenes.BuildScenes.Count(s => LevelCheck.LevelNumberOf(s) != null);
+        var levels = long_ ? 20 * round : 2 * round;
+        int[] at = long_ ? [2 * round, 10 * round, 20 * round] : [round, 2 * round];
         var readings = new List<Reading>();
         var lines = new List<string>();
         int? exit = null;
@@ -38,9 +41,10 @@ public sealed class SoakTests
         AutoplayBot.Attach(engine, line =>
         {
             lines.Add(line);
+            var reading = Read(engine, lines.Count, line);
             if (at.Contains(lines.Count))
             {
-                readings.Add(Read(engine, lines.Count, line));
+                readings.Add(reading);
             }
         }, code => exit = code, levels);
 
@@ -50,7 +54,7 @@ public sealed class SoakTests
         var trouble = game.Log.Entries.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
         Assert.Empty(trouble);
         Assert.Equal(levels, lines.Count);
-        Assert.All(lines, l => Assert.Matches(@"^Lvl \d: (WIN|LOSE)", l));
+        Assert.All(lines, l => Assert.Matches(@"^Lvl \d+: (WIN|LOSE)", l));
         var first = readings[0];
         foreach (var r in readings)
         {

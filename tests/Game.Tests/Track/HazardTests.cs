@@ -49,13 +49,35 @@ public sealed class HazardTests
         arena.Start().Run();
         var members = squad._pCharacters.ToArray();
         arena.Until(() => squad._pCharacters.Count == 0, 4f, "the fall zone");
+        // Its centre went in: the zone begins at z 4.
+        Assert.InRange(squad.Transform.Position.Z, 4f, 4.5f);
+        arena.Frame();
+        Assert.Equal(EGameState.GAME_OVER, arena.Game!._pGameState);
         // Dead, and then (like everyone at a game over) slumped in defeat: the ragdolls stay.
         Assert.All(members, m => Assert.True(m.GetComponentInChildren<PhysicsPuppet>()!.IsActive));
         Assert.All(members, m => Assert.Equal(Character.EState.DEFEAT, m._pCurrentState));
         var body = members[0].GetComponentInChildren<PhysicsPuppet>()!.Bodies.First();
         Assert.True(body.Velocity.Y < 0f, $"part velocity {body.Velocity}");
-        arena.Frame();
-        Assert.Equal(EGameState.GAME_OVER, arena.Game!._pGameState);
+    }
+
+    [Fact]
+    public void ABigSquadWhoseSphereOnlyReachesIntoAFallZoneLivesUntilItsCentreGoesIn()
+    {
+        using var arena = new Arena();
+        var squad = arena.AddSquad(25, Vector3.Zero, radius: 5f);
+        // Beside the road and below it, as a hole's zone is beside a squad passing the hole: the sphere reaches in.
+        var beside = arena.Place("Track/Death Zone", new Vector3(7f, -1f, 12f)).GetComponent<DeathZone>()!;
+        arena.Place("Track/Death Zone", new Vector3(0f, 0f, 40f));
+        arena.Start().Run();
+
+        arena.Until(() => beside._pReaching == squad, 4f, "the sphere reaching into the zone beside");
+        arena.Until(() => squad.Transform.Position.Z > 25f, 4f, "running on past it");
+        Assert.Null(beside._pReaching);
+        Assert.Equal(25, squad._pCharacters.Count);
+        Assert.Equal(EGameState.RUNNING, arena.Game!._pGameState);
+
+        arena.Until(() => squad._pCharacters.Count == 0, 4f, "the zone ahead");
+        Assert.InRange(squad.Transform.Position.Z, 35f, 35.5f);
     }
 
     [Fact]

@@ -113,6 +113,28 @@ public class JoystickTests
         Assert.Equal(0f, stick.Horizontal);
     }
 
+    [Theory]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(0.1f, 0f)]
+    public void TheGamepadStickSteersAtOnceAndTheDpadAsTheKeysDo(float lean, float expected)
+    {
+        using var t = new TestHost();
+        var stick = Make(t);
+        t.Engine.Input.SetGamepadAxis(GamepadAxis.LeftX, lean);
+        t.Host.StepFrame();
+        Assert.Equal(expected, stick.Horizontal, 3);
+        Assert.Equal(expected != 0f, stick.IsKeySteering);
+
+        t.Engine.Input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        t.Engine.Input.SetGamepadButton(GamepadButton.DpadLeft, true);
+        t.Host.StepFrame();
+        Assert.True(stick.IsKeySteering);
+        Assert.InRange(stick.Horizontal, -0.05f, -0.0001f);
+        t.Host.StepSeconds(stick.KeyPushSeconds + 0.05f);
+        Assert.Equal(-1f, stick.Horizontal, 3);
+    }
+
     [Fact]
     public void TurningTheOtherWayFirstBringsTheKnobBackAtTheReturnRate()
     {

@@ -51,6 +51,14 @@ internal sealed class RefChecker : Component
     }
 }
 
+/// <summary>Holds a reference that may be an object or one of its components.</summary>
+internal sealed class AnyRef : Component
+{
+    private readonly EngineObject? _target;
+
+    public EngineObject? Target => _target;
+}
+
 internal enum Hazard
 {
     Wall,

@@ -13,6 +13,7 @@ internal static class SceneKit
         components.Register<Probe>();
         components.Register<RefChecker>();
         components.Register<Mover>();
+        components.Register<AnyRef>();
         host.Engine.Resources.RegisterDataType<Tuning>();
         return host;
     }

@@ -85,6 +85,23 @@ public class SceneTemplateTests
     }
 
     [Fact]
+    public void AnEngineObjectFieldTakesAnObjectOrTheComponentItsReferenceNames()
+    {
+        using var assets = new ScratchAssets("Refs").Scene("Refs", """
+            { "scene": "Refs", "objects": [
+              { "name": "Target", "components": [ { "type": "Probe", "Id": "t" } ] },
+              { "name": "By Object", "components": [ { "type": "AnyRef", "_target": { "ref": "Target" } } ] },
+              { "name": "By Component", "components": [ { "type": "AnyRef", "_target": { "ref": "Target#Probe" } } ] } ] }
+            """);
+        using var host = SceneKit.Host(assets.Folder);
+
+        var roots = host.Engine.Scenes.LoadScene("Refs")!.RootObjects;
+
+        Assert.Same(roots[0], roots[1].GetComponent<AnyRef>()!.Target);
+        Assert.Same(roots[0].GetComponent<Probe>(), roots[2].GetComponent<AnyRef>()!.Target);
+    }
+
+    [Fact]
     public void ATemplateBuiltInCodeCanBePlacedWithOverrides()
     {
         using var assets = new ScratchAssets("Coded").Scene("Coded", """

@@ -99,12 +99,20 @@ public sealed class DrawListTests : IDisposable
         var child = UiKit.Image("Child", hidden, Vector2.Zero, new Vector2(10, 10));
         var disabled = UiKit.Image("Disabled", canvas, Vector2.Zero, new Vector2(10, 10));
         var shown = UiKit.Image("Shown", canvas, Vector2.Zero, new Vector2(10, 10));
+        // A nested canvas switched off hides what it holds, though its objects stay active.
+        var offCanvas = _ui.Canvas("Off", parent: canvas.Transform);
+        var underOff = UiKit.Image("Under Off", offCanvas, Vector2.Zero, new Vector2(10, 10));
         hidden.SceneObject.SetActive(false);
         disabled.Enabled = false;
+        offCanvas.Enabled = false;
         _ui.Frame();
-        Assert.False(Draws(hidden) || Draws(child) || Draws(disabled));
+        Assert.False(Draws(hidden) || Draws(child) || Draws(disabled) || Draws(underOff));
         Assert.True(Draws(shown));
         Assert.False(child.IsPlaced);
+        Assert.True(underOff.SceneObject.ActiveInHierarchy);
+        offCanvas.Enabled = true;
+        _ui.Frame();
+        Assert.True(Draws(underOff));
     }
 
     [Fact]
