@@ -83,12 +83,13 @@ public static class FrameCost
         }
         var reloadBytes = 0L;
         var reloadCollections = 0;
+        var sceneBytes = 0L;
         if (squad != null)
         {
             // A fresh level, measured from the moment it runs; the reload itself is counted on its own.
             var gen2 = GC.CollectionCount(2);
             var reloadStart = GC.GetAllocatedBytesForCurrentThread();
-            Load(host, scene, squad);
+            Load(host, scene, squad, () => sceneBytes = GC.GetAllocatedBytesForCurrentThread() - reloadStart);
             reloadBytes = GC.GetAllocatedBytesForCurrentThread() - reloadStart;
             reloadCollections = GC.CollectionCount(2) - gen2;
             host.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 60 * 30);
@@ -167,11 +168,12 @@ public static class FrameCost
         var what = squad == null ? $"[{scene}]" : $"[{scene}] with a squad of {squad} running";
         Console.WriteLine($"Frame cost of {what} over {measured} frames after {warmed} warm-up frames:");
         Console.WriteLine($"  median {Micro(ticks[measured / 2]):F1} us, p95 {Micro(ticks[(int)(measured * 0.95)]):F1} us, worst {Micro(ticks[measured - 1]):F1} us");
-        Console.WriteLine($"  allocated {allocated / (double)measured:F1} bytes per frame (median {bytes[measured / 2]} bytes; " +
+        Console.WriteLine($"  allocated {allocated / (double)measured:F1} bytes per frame (median {bytes[measured / 2]} bytes, worst {bytes[measured - 1]} bytes; " +
             $"{allocating} frames allocated, at events), {GC.CollectionCount(0) - collections} gen-0 collections");
         if (squad != null)
         {
-            Console.WriteLine($"  the reload before: {reloadBytes} bytes, {reloadCollections} gen-2 collections");
+            Console.WriteLine($"  the reload before: {reloadBytes} bytes ({sceneBytes} loading the scene and its first frame, " +
+                $"{reloadBytes - sceneBytes} filling the squad), {reloadCollections} gen-2 collections");
             var last = GameController._pInstance?._pGameState;
             if (last is EGameState.WIN or EGameState.GAME_OVER)
             {
@@ -236,8 +238,8 @@ public static class FrameCost
     private static bool Ended() =>
         !GameController._pExists || GameController._pInstance!._pGameState is EGameState.WIN or EGameState.GAME_OVER;
 
-    /// <summary>Loads the scene; for a squad size, fills the player squad up to it.</summary>
-    private static bool Load(HeadlessHost host, string scene, int? squad)
+    /// <summary>Loads the scene; for a squad size, fills the player squad up to it (<paramref name="loaded"/> is called before filling).</summary>
+    private static bool Load(HeadlessHost host, string scene, int? squad, Action? loaded = null)
     {
         if (host.Engine.Scenes.LoadScene(scene) == null)
         {
@@ -249,6 +251,7 @@ public static class FrameCost
         }
         // The new scene's objects wake in the load; its first frame runs here.
         host.StepFrame();
+        loaded?.Invoke();
         var player = host.Engine.FindFirst<SquadPlayer>();
         var template = host.Engine.Resources.LoadTemplate("Track/Character");
         if (player == null || template == null)

@@ -14,10 +14,10 @@ internal static class ObjectCloner
 
     public static SceneObject CloneTree(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<object, object>(CountEntries(original), ReferenceEqualityComparer.Instance);
         var root = CloneStructure(original, map);
         // Nested plain objects join the map while copying, so walk a snapshot of the components.
-        var components = new List<(Component From, Component To)>();
+        var components = new List<(Component From, Component To)>(map.Count);
         foreach (var (from, to) in map)
         {
             if (from is Component src)
@@ -44,8 +44,10 @@ internal static class ObjectCloner
         dst.Transform.CopyLocal(src.Transform);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        var sourceComponents = src.Components;
+        for (var i = 0; i < sourceComponents.Count; i++)
         {
+            var c = sourceComponents[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -55,12 +57,25 @@ internal static class ObjectCloner
             dst.AddComponentDetached(copy);
             map[c] = copy;
         }
-        foreach (var child in src.Transform.Children)
+        var children = src.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childCopy = CloneStructure(child.SceneObject, map);
+            var childCopy = CloneStructure(children[i].SceneObject, map);
             childCopy.Transform.AttachTo(dst.Transform);
         }
         return dst;
+    }
+
+    /// <summary>Entries the copy's map takes for the tree: each object, its transform and its components.</summary>
+    private static int CountEntries(SceneObject src)
+    {
+        var count = 2 + src.Components.Count;
+        var children = src.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            count += CountEntries(children[i].SceneObject);
+        }
+        return count;
     }
 
     private static void CopyFields(object src, object dst, Type type, Dictionary<object, object> map)
@@ -115,6 +130,11 @@ internal static class ObjectCloner
         if (type.IsArray)
         {
             var array = (Array)value;
+            if (type.GetElementType()!.IsValueType)
+            {
+                // Values are copied as they are (as a value field is), so a copy of the whole array serves, unboxed.
+                return array.Clone();
+            }
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (var i = 0; i < array.Length; i++)
             {

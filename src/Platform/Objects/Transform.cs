@@ -180,24 +180,28 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        // Walks the names in place: binding a model's animation finds every bone this way.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (current == null)
-            {
-                return null;
-            }
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
                 }
             }
+            if (next == null || slash < 0)
+            {
+                return next;
+            }
             current = next;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

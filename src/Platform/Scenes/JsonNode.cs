@@ -2,13 +2,35 @@ using System.Text.Json;
 
 namespace Platform.Scenes;
 
-/// <summary>A JSON value with the file it came from and its path there, for error messages.</summary>
-internal readonly record struct JsonNode(JsonElement Element, string File, string Path)
+/// <summary>
+/// A JSON value with the file it came from and its path there, for error messages. The path is written out only when
+/// asked for: reading a file walks thousands of values and names few of them.
+/// </summary>
+internal readonly record struct JsonNode
 {
+    private readonly JsonPathStep _at;
+
+    public JsonNode(JsonElement element, string file, string path)
+        : this(element, file, new JsonPathStep(null, path, -1)) { }
+
+    private JsonNode(JsonElement element, string file, JsonPathStep at)
+    {
+        Element = element;
+        File = file;
+        _at = at;
+    }
+
+    public JsonElement Element { get; }
+
+    public string File { get; }
+
+    /// <summary>Where the value is in its file ("$.objects[2].name").</summary>
+    public string Path => _at?.Text ?? "";
+
     public JsonValueKind Kind => Element.ValueKind;
 
     /// <summary>The value of a property of this object.</summary>
-    public JsonNode Property(string name, JsonElement value) => new(value, File, PropertyPath(Path, name));
+    public JsonNode Property(string name, JsonElement value) => new(value, File, new JsonPathStep(_at, name, -1));
 
     /// <summary>The value of property <paramref name="name"/>, if this is an object that has it.</summary>
     public bool TryGet(string name, out JsonNode node)
@@ -23,7 +45,7 @@ internal readonly record struct JsonNode(JsonElement Element, string File, strin
     }
 
     /// <summary>The item at <paramref name="index"/> of this array.</summary>
-    public JsonNode Item(int index, JsonElement value) => new(value, File, Path + "[" + index + "]");
+    public JsonNode Item(int index, JsonElement value) => new(value, File, new JsonPathStep(_at, null, index));
 
     public IEnumerable<(string Name, JsonNode Value)> Properties()
     {
@@ -76,4 +98,14 @@ internal readonly record struct JsonNode(JsonElement Element, string File, strin
         }
         return true;
     }
+}
+
+/// <summary>One step of a value's path: a property name or an array index below the step before, written out once when first asked for.</summary>
+internal sealed class JsonPathStep(JsonPathStep? parent, string? name, int index)
+{
+    private string? _text;
+
+    public string Text => _text ??= parent == null ? name ?? ""
+        : name != null ? JsonNode.PropertyPath(parent.Text, name)
+        : parent.Text + "[" + index + "]";
 }

@@ -46,7 +46,7 @@ public sealed class LevelOneAllocationTests
 
     /// <summary>
     /// A squad of 200 runs the level to the chest: members follow, walls break into flying fragments that land among
-    /// the squad and pile up. Every frame of running allocates nothing.
+    /// the squad and pile up. Every frame of running allocates nothing, and the frame that wins next to nothing.
     /// </summary>
     [Fact]
     public void ALevelAtTwoHundredMembersAllocatesNothingWallBreaksAndFragmentsIncluded()
@@ -70,6 +70,7 @@ public sealed class LevelOneAllocationTests
             // code that allocates does so in every run, the runtime's occasional jump in one only.
             var flying = 0;
             List<string>? fewest = null;
+            var endFrame = long.MaxValue;
             for (var run = 0; run < 3 && fewest is not { Count: 0 }; run++)
             {
                 LoadFilled(host);
@@ -90,7 +91,8 @@ public sealed class LevelOneAllocationTests
                     frame++;
                 }
                 Assert.Equal(EGameState.WIN, GameController._pInstance?._pGameState);
-                // The frame that ends the level (the save, the chest, the ending places) is not steady play.
+                endFrame = Math.Min(endFrame, last);
+                // The frame that ends the level (the save, the chest, the ending places) is counted on its own.
                 if (last > 0)
                 {
                     allocating.RemoveAt(allocating.Count - 1);
@@ -102,6 +104,9 @@ public sealed class LevelOneAllocationTests
             }
             Assert.True(flying > 200, $"fragments flew in {flying} frames");
             Assert.Empty(fewest!);
+            // 200 members take their places, the gold is banked and saved with the level reached, the ending starts:
+            // what is left is the log line of the banked gold (once 46 KB, with routines, names and a list of places).
+            Assert.InRange(endFrame, 0, 512);
         }
         finally
         {
