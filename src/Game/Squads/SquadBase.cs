@@ -36,6 +36,7 @@ public partial class SquadBase : Component
     [NonSerialized] protected List<Character> _characters = new(64);
     [NonSerialized] private readonly List<Vector3> _endingSpots = new(64);
     [NonSerialized] private TakenSpots? _takenSpots;
+    [NonSerialized] private int _roomKept;
     [NonSerialized] protected Wall? _wall;
     [NonSerialized] private Action? _onEnd;
     [NonSerialized] private Action? _onRunning;
@@ -80,14 +81,22 @@ public partial class SquadBase : Component
         HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
     }
 
-    /// <summary>The lists filled with one entry per member at a wall and at the chest grow with the squad, not then.</summary>
+    /// <summary>The lists filled with one entry per member (at a join, at a wall, at the chest) grow with the member list, not then.</summary>
     private void KeepRoomForAll()
     {
         var room = _characters.Capacity;
+        if (room <= _roomKept)
+        {
+            return;
+        }
+        _roomKept = room;
         _pTakenSpots.Reserve(room);
         KeepRoomByDistance(room);
-        // Members leave the squad for the top of the scene at a wall, at death and at the chest.
-        SceneObject.Scene?.ReserveRoots(SceneObject.Scene.RootCount + _characters.Count);
+        // Members leave the squad for the top of the scene at a wall, at death and at the chest: room for as many as
+        // the member list holds, so the roots grow only when the list does, not at each join.
+        SceneObject.Scene?.ReserveRoots(SceneObject.Scene.RootCount + room);
+        // Members joining become the squad's children.
+        Transform.ReserveChildren(Transform.ChildCount + room);
     }
 
     /// <summary>Removes a member if present; shrinks the sphere and shows the new count in every case.</summary>

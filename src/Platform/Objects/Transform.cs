@@ -42,6 +42,13 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that objects joining later (members of a group, say) do not grow the list then.</summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _children.EnsureCapacity(count);
+    }
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Index among the parent's children, or among the scene's roots for a root.</summary>

@@ -56,6 +56,56 @@ public sealed partial class PhysicsWorld
             Library.Bodies(island).EnsureCapacity(bodies);
         }
         TopUpIslandPool();
+        ReserveSplitSearch(bodies);
+        ReserveContactIndex(bodies);
+    }
+
+    /// <summary>Contacts that each moving body of a reserved group may count on at once, on average (a box in a pile touches about four).</summary>
+    private const int ContactsPerBody = 6;
+
+    /// <summary>
+    /// The library finds a pair's contact in an index split into parts by the pair's hash; each part grows on its own
+    /// when more contacts than ever before fall in it, so which step allocates depends on the hashes. Every part is
+    /// grown for twice its share of the contacts a reserved group may have.
+    /// </summary>
+    private void ReserveContactIndex(int bodies)
+    {
+        if (Library.ContactIndex?.GetValue(_world) is not { } index || Library.ContactIndexParts?.GetValue(index) is not Dictionary<ArbiterKey, Arbiter>[] parts || parts.Length == 0)
+        {
+            return;
+        }
+        var each = bodies * ContactsPerBody * 2 / parts.Length + 8;
+        foreach (var part in parts)
+        {
+            part.EnsureCapacity(each);
+        }
+    }
+
+    /// <summary>
+    /// Whether a group comes apart when two bodies part is found by a search from both, with queues and lists of the
+    /// bodies seen that the library keeps per thread and grows when a search sees more bodies than any before on it.
+    /// They are grown here, on the thread that reserves (the one that steps the world), for a whole group.
+    /// </summary>
+    private static void ReserveSplitSearch(int bodies)
+    {
+        foreach (var field in Library.SplitSearch)
+        {
+            switch (field.GetValue(null))
+            {
+                case Queue<JBody> queue:
+                    queue.EnsureCapacity(bodies);
+                    break;
+                case List<JBody> list:
+                    list.EnsureCapacity(bodies);
+                    break;
+                case null when field.FieldType == typeof(Queue<JBody>):
+                    field.SetValue(null, new Queue<JBody>(bodies));
+                    break;
+                case null when field.FieldType == typeof(List<JBody>):
+                    field.SetValue(null, new List<JBody>(bodies));
+                    break;
+            }
+        }
     }
 
     /// <summary>The contact set of a collider's own body (static or moved by code) holds the reserve; triggers touch nothing.</summary>
@@ -135,5 +185,34 @@ public sealed partial class PhysicsWorld
 
         [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
         public static extern ref Stack<Island> IslandPool(World world);
+
+        /// <summary>The world's index of contacts by pair, and its parts (null if the library has other names).</summary>
+        public static readonly System.Reflection.FieldInfo? ContactIndex =
+            typeof(World).GetField("arbiters", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+        public static readonly System.Reflection.FieldInfo? ContactIndexParts =
+            ContactIndex?.FieldType.GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+
+        /// <summary>The per-thread queues and lists of the search for a group coming apart (none if the library has other names).</summary>
+        public static readonly System.Reflection.FieldInfo[] SplitSearch = FindSplitSearch();
+
+        private static System.Reflection.FieldInfo[] FindSplitSearch()
+        {
+            var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+            if (helper == null)
+            {
+                return [];
+            }
+            var fields = new List<System.Reflection.FieldInfo>();
+            foreach (var name in (string[])["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"])
+            {
+                var field = helper.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+                if (field != null && (field.FieldType == typeof(Queue<JBody>) || field.FieldType == typeof(List<JBody>)))
+                {
+                    fields.Add(field);
+                }
+            }
+            return fields.ToArray();
+        }
     }
 }

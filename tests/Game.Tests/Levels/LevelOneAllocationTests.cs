@@ -45,11 +45,14 @@ public sealed class LevelOneAllocationTests
     }
 
     /// <summary>
-    /// A squad of 200 runs the level to the chest: members follow, walls break into flying fragments that land among
-    /// the squad and pile up. Every frame of running allocates nothing, and the frame that wins next to nothing.
+    /// A squad of 20 or 200 runs the level to the chest: loose members join, members follow, walls break into flying
+    /// fragments that land among the squad and pile up. Every frame of running allocates nothing, and the frame that
+    /// wins next to nothing.
     /// </summary>
-    [Fact]
-    public void ALevelAtTwoHundredMembersAllocatesNothingWallBreaksAndFragmentsIncluded()
+    [Theory]
+    [InlineData(20)]
+    [InlineData(200)]
+    public void ALevelAllocatesNothingJoinsWallBreaksAndFragmentsIncluded(int members)
     {
         StaticStateReset.ResetAll();
         using var host = new HeadlessHost(new EngineOptions
@@ -63,7 +66,7 @@ public sealed class LevelOneAllocationTests
             GameTypes.Register(host.Engine);
             GameAudio.Install(host.Engine);
             host.Engine.Audio.PrepareClips();
-            LoadFilled(host);
+            LoadFilled(host, members);
             Assert.True(host.RunUntil(Ended, 60 * 60), "the warm-up run ends");
 
             // Runs differ a little (the engine's random draws go on from run to run), so frames are not matched up:
@@ -73,7 +76,7 @@ public sealed class LevelOneAllocationTests
             var endFrame = long.MaxValue;
             for (var run = 0; run < 3 && fewest is not { Count: 0 }; run++)
             {
-                LoadFilled(host);
+                LoadFilled(host, members);
                 Assert.True(host.RunUntil(() => GameController._pInstance?._pGameState == EGameState.RUNNING, 60 * 10));
                 var allocating = new List<string>();
                 var frame = 0;
@@ -104,7 +107,7 @@ public sealed class LevelOneAllocationTests
             }
             Assert.True(flying > 200, $"fragments flew in {flying} frames");
             Assert.Empty(fewest!);
-            // 200 members take their places, the gold is banked and saved with the level reached, the ending starts:
+            // The members take their places, the gold is banked and saved with the level reached, the ending starts:
             // what is left is the log line of the banked gold (once 46 KB, with routines, names and a list of places).
             Assert.InRange(endFrame, 0, 512);
         }
@@ -116,14 +119,14 @@ public sealed class LevelOneAllocationTests
 
     private static bool Ended() => GameController._pInstance?._pGameState is EGameState.WIN or EGameState.GAME_OVER;
 
-    /// <summary>Loads the level and fills its squad to 200 in rows behind it, with a sphere that meets the track as a small squad's would.</summary>
-    private static void LoadFilled(HeadlessHost host)
+    /// <summary>Loads the level and fills its squad to <paramref name="members"/> in rows behind it, with a sphere that meets the track as a small squad's would.</summary>
+    private static void LoadFilled(HeadlessHost host, int members)
     {
         host.Engine.Scenes.LoadScene("Lvl 1");
         host.StepFrame();
         var squad = host.Engine.FindFirst<SquadPlayer>()!;
         var template = host.Engine.Resources.LoadTemplate("Track/Character")!;
-        for (var i = squad._pCharacters.Count; i < 200; i++)
+        for (var i = squad._pCharacters.Count; i < members; i++)
         {
             var member = host.Engine.Instantiate(template, squad.Transform);
             member.Transform.LocalPosition = new Vector3((i % 12 - 5.5f) * 0.6f, 0f, -1.5f - i / 12 * 0.6f);

@@ -88,4 +88,35 @@ public sealed class CopyAllocationTests
         copy.Emit(2);
         Assert.Equal((3, 2), (system.ParticleCount, copy.ParticleCount));
     }
+
+    [Fact]
+    public void ChildrenJoiningAReservedParentAllocateNothing()
+    {
+        using var t = new TestHost();
+        var group = new SceneObject("Group", t.Engine).Transform;
+        var members = new List<Transform>();
+        for (var i = 0; i < 40; i++)
+        {
+            members.Add(new SceneObject("Member", t.Engine).Transform);
+        }
+        group.ReserveChildren(group.ChildCount + members.Count);
+        var bytes = Allocations.OneOffBytes(
+            () =>
+            {
+                foreach (var m in members)
+                {
+                    m.SetParent(null);
+                }
+            },
+            () =>
+            {
+                foreach (var m in members)
+                {
+                    m.SetParent(group);
+                }
+            });
+        Assert.Equal(40, group.ChildCount);
+        Assert.Equal(0, bytes);
+        Assert.Throws<ArgumentOutOfRangeException>(() => group.ReserveChildren(-1));
+    }
 }
