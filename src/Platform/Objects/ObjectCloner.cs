@@ -14,10 +14,11 @@ internal static class ObjectCloner
 
     public static SceneObject CloneTree(SceneObject original)
     {
-        var map = new Dictionary<object, object>(CountEntries(original), ReferenceEqualityComparer.Instance);
+        var componentCount = 0;
+        var map = new Dictionary<object, object>(CountEntries(original, ref componentCount), ReferenceEqualityComparer.Instance);
         var root = CloneStructure(original, map);
         // Nested plain objects join the map while copying, so walk a snapshot of the components.
-        var components = new List<(Component From, Component To)>(map.Count);
+        var components = new List<(Component From, Component To)>(componentCount);
         foreach (var (from, to) in map)
         {
             if (from is Component src)
@@ -66,14 +67,15 @@ internal static class ObjectCloner
         return dst;
     }
 
-    /// <summary>Entries the copy's map takes for the tree: each object, its transform and its components.</summary>
-    private static int CountEntries(SceneObject src)
+    /// <summary>Entries the copy's map takes for the tree (each object, its transform and its components), and the components among them.</summary>
+    private static int CountEntries(SceneObject src, ref int components)
     {
+        components += src.Components.Count;
         var count = 2 + src.Components.Count;
         var children = src.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            count += CountEntries(children[i].SceneObject);
+            count += CountEntries(children[i].SceneObject, ref components);
         }
         return count;
     }
