@@ -160,8 +160,8 @@ def pop(size=0.35, duration=0.3):
 
 
 def hud_gold():
-    """The level's collected gold under the progress bar's "$", popping on each gain."""
-    return obj("Gold", [at((0.5, 1), (360, -196), (190, 76), (0.5, 1)),
+    """The level's collected gold in the top right corner, level with the pause button, popping on each gain."""
+    return obj("Gold", [at((1, 1), (-30, -44), (190, 76), (1, 1)),
                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False),
                         pop(0.4, 0.3),
                         {"type": "GoldCounter", "_text": {"ref": "Safe/Gold/Count#Text"}, "_pop": {"ref": "Safe/Gold#Pop"}}], [
@@ -386,7 +386,7 @@ def game():
                       image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
                       {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
             pause_icon()),
-        obj("Progress", [at((0.5, 1), (0, -110), (720, 60), (0.5, 1)),
+        obj("Progress", [at((0.5, 1), (0, -150), (720, 60), (0.5, 1)),
                          {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
             obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
                                            ShadowOffset=[0, -8], ShadowSoftness=14)]),
@@ -396,14 +396,17 @@ def game():
             obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
-        # Under the bar's "$"; the in-game screen hides it while the caption (in the same place) shows.
+        # Above the bar's right end, shown beside the caption.
         hud_gold(),
-        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
-        obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
+        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it; below the
+        # bar's place and above where the squad stands in the intro, in any window shape.
+        obj("Level Text", [at((0.5, 1), (0, -250), (760, 180), (0.5, 1)),
                            image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
-                           text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
+                           text("Level 1", 130, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
-        obj("Ftue", [at((0.5, 0), (0, 330), (840, 250)), motion(1.2, pop_in=0.35)], [
+        # At a fraction of the window's height, below where the squad is drawn whatever the shape (the squad stands at the
+        # same fraction of the height in every shape, the UI keeping 1080 units across the shorter side).
+        obj("Ftue", [at((0.5, 0.14), (0, 0), (840, 250)), motion(1.2, pop_in=0.35)], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
                 obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
             obj("Arrows", [at((0.5, 1), (0, 0), (600, 90), (0.5, 1))], [
@@ -421,7 +424,7 @@ def game():
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                        "_ftue": {"ref": "Safe/Ftue"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 
