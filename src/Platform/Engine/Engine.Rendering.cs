@@ -105,7 +105,7 @@ public sealed partial class Engine
             Color = horizon,
         };
         var bends = RenderRegistry.Bends;
-        var bend = bends.Count == 0
+        var bend = bends.Count == 0 || ReducedMotion
             ? default
             : CurvedWorld.ViewFrom(view.Position, view.Forward, camera.Transform.Up, bends[0].HorizontalBendSize, bends[0].Scale);
         list.SetEnvironment(sky, fog, bend);
