@@ -305,6 +305,53 @@ def layer(panel_obj, initial=None):
     return panel_obj
 
 
+ACCESS_KEYS = [("Steer Left", "STEER LEFT: A", "OnBtnSteerLeftPressed"), ("Steer Right", "STEER RIGHT: D", "OnBtnSteerRightPressed"),
+               ("Confirm", "CONFIRM: SPACE", "OnBtnConfirmPressed"), ("Back", "BACK: BACKSPACE", "OnBtnBackPressed")]
+ACCESS_PADS = [("Pad Confirm", "PAD CONFIRM: PAD BOTTOM", "OnBtnPadConfirmPressed"), ("Pad Back", "PAD BACK: PAD RIGHT", "OnBtnPadBackPressed")]
+ACCESS_SWITCHES = [("Palette", "PALETTE: STANDARD", "OnBtnPalettePressed", "_paletteText"), ("Motion", "REDUCED MOTION: OFF", "OnBtnMotionPressed", "_motionText"),
+                   ("Captions", "CAPTIONS: OFF", "OnBtnCaptionsPressed", "_captionsText"), ("Scale", "UI SCALE: 100%", "OnBtnScalePressed", "_scaleText")]
+
+
+def access_panel():
+    """The accessibility card over the settings: a key-capture row per key and gamepad button, a line saying what a
+    press did, and the palette, motion, captions and scale switches. It fills the window, one column when tall and
+    two when wide."""
+    me = "Access#AccessPanel"
+    base = "Access/Panel/"
+    def row(name, label, method, color=TEAL, lip=TEAL_LIP):
+        return button(name, label, me, method, (0, 0), (760, 112), color, lip, 46)
+    left = [caption("Keys Caption", "KEYS")] + [row(n, l, m) for n, l, m in ACCESS_KEYS] + \
+           [caption("Pad Caption", "GAMEPAD")] + [row(n, l, m) for n, l, m in ACCESS_PADS] + \
+           [obj("Message", [at((0.5, 0.5), (0, 0), (780, 104)), text("Choose a row to change it.", 36, NAVY, "Lato-Bold", Wrap=True, LineSpacing=1.1)])]
+    right = [caption("Display Caption", "DISPLAY")] + [row(n, l, m, BLUE, BLUE_LIP) for n, l, m, _ in ACCESS_SWITCHES] + [
+        button("Reset Keys", "RESET KEYS", me, "OnBtnResetKeysPressed", (0, 0), (760, 112), ORANGE, ORANGE_LIP, 46),
+        button("Close", "CLOSE", me, "OnBtnCloseAccessPressed", (0, 0), (520, 112), LIGHT, LIGHT_LIP, 50, text_color=NAVY)]
+    ribbon_ = obj("Ribbon", [rect((0.2, 1), (0.8, 1), (0, 0), (0, 150)), image(INDIGO, "Pill", ShadowColor=NAVY, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+        obj("Label", [stretch(), text("ACCESSIBILITY", 64, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])])
+    panel = stack("Panel", [ribbon_] + left + right, split_at=1 + len(left), pad=(110, 50, 40), spacing=14, max_spacing=40, split_aspect=1.2, column_gap=60,
+                  rect_=rect((0, 0), (1, 1), (0, -35), (-80, -150)),
+                  components=[image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                              {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.9, "_tweenInDuration": 0.25}])
+    fields = {"type": "AccessPanel", "_messageText": {"ref": base + "Message#Text"},
+              "_keyTexts": [{"ref": base + n + "/Label#Text"} for n, _, _ in ACCESS_KEYS],
+              "_padTexts": [{"ref": base + n + "/Label#Text"} for n, _, _ in ACCESS_PADS]}
+    for n, _, _, field in ACCESS_SWITCHES:
+        fields[field] = {"ref": base + n + "/Label#Text"}
+    access = obj("Access", [stretch(), fields, {"type": "DpadLayer", "_depth": 2, "_initialFocus": {"ref": base + "Steer Left#Button"}}],
+                 [obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.8])]), panel], active=False)
+    return access
+
+
+def captions():
+    """Captions of the sound cues along the bottom of every screen, newest at the bottom; over the screens, under the focus ring."""
+    lines = [obj("Line " + str(i + 1), [at((0.5, 0), (0, 48 + 82 * i), (640, 70), (0.5, 0)),
+                                         image([0.02, 0.03, 0.12, 0.82], "Pill", RaycastTarget=False, OutlineWidth=3, OutlineColor=[1, 1, 1, 0.35])], [
+        obj("Label", [stretch(), text("", 40, [1, 1, 1, 1], "Lato-Bold")])], active=False) for i in range(3)]
+    return obj("Captions", [stretch(), {"type": "Canvas", "SortingOrder": 90},
+                            {"type": "Captions", "_lines": [{"ref": "UI/Captions/Line " + str(i + 1)} for i in range(3)],
+                             "_texts": [{"ref": "UI/Captions/Line " + str(i + 1) + "/Label#Text"} for i in range(3)]}], lines)
+
+
 def endless_offer():
     """Endless play and the daily level, side by side in the hint's place once the campaign's last level is won (the
     front end's "Safe#EndlessOffer" shows the row and hides the hint)."""
@@ -361,6 +408,8 @@ def front_end():
         button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
         caption("Vibrate Caption", "HAPTICS"),
         button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (0, 0), (700, 140), GREEN, GREEN_LIP, 60),
+        caption("Access Caption", "ACCESSIBILITY"),
+        button("Access", "KEYS AND DISPLAY", "Access#AccessPanel", "OnBtnAccessPressed", (0, 0), (700, 140), INDIGO, NAVY, 56),
         caption("Reset Caption", "PROGRESS"),
         button("Reset", "RESET GAME", me, "OnBtnResetGamePressed", (0, 0), (700, 140), ORANGE, ORANGE_LIP, 60),
         button("Close", "CLOSE", me, "OnBtnCloseSettingsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
@@ -370,9 +419,11 @@ def front_end():
                        {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
                         "_soundText": {"ref": "Settings/Panel/Sound/Label#Text"}, "_musicText": {"ref": "Settings/Panel/Music/Label#Text"},
                         "_shopPanel": {"ref": "Shop#ShopPanel"}, "_levelsPanel": {"ref": "Levels#LevelListPanel"},
+                        "_accessPanel": {"ref": "Access#AccessPanel"},
                         "_initialFocus": {"ref": "Safe/Column/Play/Start#Button"}, "_isDpadScrollingVertical": True,
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
-                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, layer(shop_panel(), "Shop/Panel/Close#Button"), levels_panel()])
+                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, layer(shop_panel(), "Shop/Panel/Close#Button"), levels_panel(),
+                                                  access_panel()])
 
 
 def pause_icon():
@@ -554,8 +605,9 @@ def main_scene():
                    {"type": "OverridableInputModule"}, {"type": "EventSystem"},
                    {"type": "ScreenFacade", "_uguiMainCanvas": {"ref": "UI#Canvas"}, "_uguiUICamera": {"ref": "UI/UI Camera#Camera"}},
                    {"type": "BackButtonHandler"}, {"type": "GamePause"},
-                   {"type": "ScreenNavigator", "_ring": {"ref": "UI/Focus Ring#FocusRing"}}], [
+                   {"type": "ScreenNavigator", "_ring": {"ref": "UI/Focus Ring#FocusRing"}}, {"type": "AccessApplier"}], [
             obj("UI Camera", [{"type": "Camera", "ClearColor": INDIGO, "Depth": -10}]),
+            captions(),
             focus_ring(),
         ]),
         obj("1.Screens", [{"type": "ScreenLoader", "screensToLoad": [

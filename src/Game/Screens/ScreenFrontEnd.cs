@@ -22,6 +22,7 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _musicText;
     internal ShopPanel? _shopPanel;
     internal LevelListPanel? _levelsPanel;
+    internal AccessPanel? _accessPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
@@ -31,6 +32,9 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 
     /// <summary>The level list, if the screen has one.</summary>
     public LevelListPanel? _pLevelsPanel => _levelsPanel;
+
+    /// <summary>The accessibility card, if the screen has one.</summary>
+    public AccessPanel? _pAccessPanel => _accessPanel;
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
@@ -97,6 +101,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         {
             _levelsPanel!.SetShown(false);
         }
+        if (EngineObject.Exists(_accessPanel))
+        {
+            _accessPanel!.SetShown(false);
+        }
         RefreshVibrateText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
         // A level started from the command line goes on to it at once.
@@ -118,6 +126,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
     private bool CloseOpenPanel()
     {
+        // The accessibility card lies over the settings.
+        if (EngineObject.Exists(_accessPanel) && _accessPanel!.HandleBack())
+        {
+            return true;
+        }
         if (EngineObject.Exists(_levelsPanel) && _levelsPanel!.SceneObject.ActiveSelf)
         {
             _levelsPanel.SetShown(false);

@@ -48,6 +48,9 @@ public sealed partial class Character : Component
     internal SceneObject? _pickupPfx;
 
     [NonSerialized] private MeshRenderer? _renderer;
+
+    // Set in the template: the ring under a loose runner in the colour-blind palette.
+    internal SceneObject? _marker;
     [NonSerialized] private readonly ReusableSecondsWait _wait = new();
     [NonSerialized] private readonly ReusableSecondsWait _winWait = new();
     [NonSerialized] private SquadBase? _squad;
