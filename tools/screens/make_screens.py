@@ -381,7 +381,7 @@ def front_end():
     left = [
         group("Header", (1000, 300), [
             obj("Title", [at((0.5, 1), (0, 0), (1000, 190), (0.5, 1)),
-                          text("SQUAD RUSH", 160, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
+                          text("SQUAD RUSH", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -7])]),
             obj("Tagline", [at((0.5, 0), (0, 0), (1000, 70), (0.5, 0)), text("GATHER  -  BREAK  -  WIN", 50, [0.66, 0.72, 1, 1])]),
         ]),
         obj("Crowd", [at((0.5, 0.5), (0, 0), (700, 420)), image([1, 1, 1, 0.08], "Rounded", CornerRadius=60, RaycastTarget=False)], crowd),
