@@ -92,7 +92,7 @@ public sealed class BackAndPauseWindowTests
         Assert.True(squad.Transform.Position.Z > z, "the squad runs on");
 
         // The pause button and RESUME, clicked.
-        x.Click(Centre(window, game, "Safe/Pause"));
+        x.Click(Centre(window, game, "Safe/Top/Hud/Pause"));
         window.Until(() => Shown(pause), 120);
         Assert.True(GamePause._pIsPaused);
         x.Click(Centre(window, pause, "Panel/Resume"), heldFrames: 0);

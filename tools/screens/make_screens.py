@@ -159,12 +159,16 @@ def pop(size=0.35, duration=0.3):
     return {"type": "Pop", "_size": size, "_duration": duration}
 
 
+# Where the in-game screen's top row lives: a group the window fits, so it holds at any UI scale.
+HUD = "Safe/Top/Hud/"
+
+
 def hud_gold():
     """The level's collected gold under the progress bar's "$", popping on each gain."""
     return obj("Gold", [at((0.5, 1), (360, -196), (190, 76), (0.5, 1)),
                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False),
                         pop(0.4, 0.3),
-                        {"type": "GoldCounter", "_text": {"ref": "Safe/Gold/Count#Text"}, "_pop": {"ref": "Safe/Gold#Pop"}}], [
+                        {"type": "GoldCounter", "_text": {"ref": HUD + "Gold/Count#Text"}, "_pop": {"ref": HUD + "Gold#Pop"}}], [
         coin("Coin", (0, 0.5), (38, 0), 58),
         obj("Count", [rect((0, 0), (1, 1), (38, 0), (-84, 0)), text("0", 50, WHITE, Alignment="MiddleCenter")]),
     ])
@@ -191,11 +195,12 @@ def totals():
     return obj("Totals", [rect((0, 1), (1, 1), (0, -40), (-80, 104), (0.5, 1)),
                           {"type": "FrontEndTotals", "_goldText": {"ref": "Safe/Totals/Gold/Count#Text"},
                            "_levelText": {"ref": "Safe/Totals/Level/Label#Text"}, "_goldPop": {"ref": "Safe/Totals/Gold#Pop"}}], [
-        obj("Gold", [at((0, 0.5), (170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False), pop(0.25, 0.3)], [
+        # Each pill keeps to its own edge, so the two stay apart however narrow the window is in canvas units.
+        obj("Gold", [at((0, 0.5), (10, 0), (300, 96), (0, 0.5)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False), pop(0.25, 0.3)], [
             coin("Coin", (0, 0.5), (48, 0), 76),
             obj("Count", [rect((0, 0), (1, 1), (42, 0), (-110, 0)), text("0", 58, WHITE)]),
         ]),
-        obj("Level", [at((1, 0.5), (-170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False)], [
+        obj("Level", [at((1, 0.5), (-10, 0), (300, 96), (1, 0.5)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False)], [
             obj("Label", [stretch(), text("LEVEL 1", 52, WHITE)]),
         ]),
     ])
@@ -432,13 +437,13 @@ def pause_icon():
 
 
 def game():
-    safe = obj("Safe", [stretch()], [
+    hud = group("Hud", (1080, 440), [
         obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
                       image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
                       {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
             pause_icon()),
         obj("Progress", [at((0.5, 1), (0, -110), (720, 60), (0.5, 1)),
-                         {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
+                         {"type": "Slider", "Interactable": False, "FillRect": {"ref": HUD + "Progress/Fill"}, "Value": 0.05}], [
             obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
                                            ShadowOffset=[0, -8], ShadowSoftness=14)]),
             obj("Fill", [rect((0, 0), (0.05, 1), pivot=(0, 0.5), size=(0, 0)), image(GREEN, "Pill", RaycastTarget=False)], [
@@ -454,7 +459,9 @@ def game():
                            image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
                            text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
-        obj("Ftue", [at((0.5, 0), (0, 330), (840, 250)), motion(1.2, pop_in=0.35)], [
+    ])
+    # The bar, the gold and the caption along the top, the hint above the bottom edge: each fitted to the window's width.
+    ftue = obj("Ftue", [at((0.5, 0.5), (0, 0), (840, 250)), motion(1.2, pop_in=0.35)], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
                 obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
             obj("Arrows", [at((0.5, 1), (0, 0), (600, 90), (0.5, 1))], [
@@ -468,11 +475,14 @@ def game():
                              image(BLUE, "Pill", RaycastTarget=False, OutlineWidth=6, OutlineColor=[1, 1, 1, 1]),
                              motion(1.6, offset=(150, 0))]),
             ]),
-        ], active=False),
+        ], active=False)
+    safe = obj("Safe", [stretch()], [
+        stack("Top", [hud], spacing=0, rect_=rect((0, 1), (1, 1), (0, 0), (0, 440), (0.5, 1))),
+        stack("Bottom", [ftue], spacing=0, rect_=rect((0, 0), (1, 0), (0, 330), (0, 250), (0.5, 0))),
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
-                       {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                       {"_progressBar": {"ref": HUD + "Progress#Slider"}, "_levelText": {"ref": HUD + "Level Text#Text"},
+                        "_ftue": {"ref": "Safe/Bottom/Ftue"}, "_gold": {"ref": HUD + "Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 
@@ -489,15 +499,16 @@ def loading():
         button("Home", "HOME", ".#ScreenLoading", "BtnOnHomePressed", (0, 95), (620, 140), LIGHT, LIGHT_LIP, 60, anchor=(0.5, 0), text_color=NAVY),
     ], active=False)
     return screen_root("Screen Loading", "ScreenLoading", 20,
-                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Error"}, "_errorText": {"ref": "Safe/Error/Message#Text"},
-                        "_isDpadBlocking": True, "_initialFocus": {"ref": "Safe/Error/Home#Button"}},
+                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Middle/Error"}, "_errorText": {"ref": "Safe/Middle/Error/Message#Text"},
+                        "_isDpadBlocking": True, "_initialFocus": {"ref": "Safe/Middle/Error/Home#Button"}},
                        fade(0.12, 0.2), [
         backdrop(),
-        obj("Safe", [stretch()], [
+        # The title, the dots and the error card in one group the window fits, however few canvas units it spans.
+        stack("Safe", [group("Middle", (1000, 960), [
             obj("Title", [at((0.5, 0.5), (0, 120), (1000, 170)),
                           text("SQUAD RUSH", 120, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -6])]),
             obj("Label", [at((0.5, 0.5), (0, -20), (1000, 70)), text("LOADING", 52, [0.66, 0.72, 1, 1])]),
-        ] + dots + [error]),
+        ] + dots + [error])], pad=(40, 40, 20)),
     ])
 
 
