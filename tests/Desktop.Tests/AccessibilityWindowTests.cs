@@ -63,6 +63,13 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
         window.Until(Running, 900);
     }
 
+    /// <summary>Enter on the focused row: the card waits for a key once the press lands.</summary>
+    private static void Capture(Window window, XInput x)
+    {
+        x.Key("Return");
+        window.Until(() => ScreenFrontEnd._pInstance!._pAccessPanel!._pIsCapturing, 10);
+    }
+
     private static void Hold(Window window, string keysym, int frames)
     {
         XInput.KeyDown(keysym);
@@ -80,11 +87,11 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
         var bindings = window.Engine.Input.Bindings;
 
         // Steer left moves to J.
-        x.Key("Return");
-        Assert.True(card._pIsCapturing);
+        Capture(window, x);
         Assert.Equal(AccessPanel.PressMessage(InputAction.SteerLeft, false), card._pMessage);
+        window.Shot("access-card-waiting");
         x.Key("j");
-        Assert.False(card._pIsCapturing);
+        window.Until(() => !card._pIsCapturing, 10);
         Assert.Equal(Key.J, bindings.KeyFor(InputAction.SteerLeft));
         Assert.Equal("Steer left is now J.", card._pMessage);
         Assert.Equal("STEER LEFT: J", card.SceneObject.Transform.Find("Panel/Steer Left/Label")!.SceneObject.GetComponent<Text>()!.Value);
@@ -92,16 +99,19 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
         // J again for steer right is refused, and so is Enter, which always confirms; the key stays D.
         x.Key("Down");
         Assert.Equal("Steer Right", Focused);
-        x.Key("Return");
+        Capture(window, x);
         x.Key("j");
+        window.Until(() => !card._pIsCapturing, 10);
         Assert.Equal("J is already Steer left", card._pMessage);
         Assert.Equal(Key.D, bindings.KeyFor(InputAction.SteerRight));
+        Capture(window, x);
         x.Key("Return");
-        x.Key("Return");
+        window.Until(() => !card._pIsCapturing, 10);
         Assert.Equal("ENTER is always Confirm", card._pMessage);
         // Escape while waiting cancels the wait and leaves the card open.
-        x.Key("Return");
+        Capture(window, x);
         x.Key("Escape");
+        window.Until(() => !card._pIsCapturing, 10);
         Assert.Equal("Steer right stays D.", card._pMessage);
         Assert.True(card.SceneObject.ActiveSelf);
         window.Frames(2);
@@ -132,10 +142,11 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
             Assert.Equal(next, Focused);
         }
         x.Key("Return");
+        window.Until(() => window.Engine.ReducedMotion, 10);
         x.Key("Down");
         Assert.Equal("Captions", Focused);
         x.Key("Return");
-        window.Frames(3);
+        window.Until(() => AccessSettings._pCaptionsOn, 10);
         Assert.True(window.Engine.ReducedMotion);
         Assert.True(AccessSettings._pCaptionsOn);
         window.Shot("access-card-motion-captions-on");
@@ -182,6 +193,7 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
         Assert.NotNull(pickupShot);
         Assert.NotNull(wallShot);
         Assert.Equal(2, stillness.Count);
+        File.WriteAllText(Path.Combine(window.Shots, "wall-break-stillness.txt"), string.Join("\n", stillness));
         output.WriteLine($"camera moved {stillness[0].Moved:0.0000} with reduced motion, {stillness[1].Moved:0.0000} without; " +
                          $"sky and horizon changed {stillness[0].Pixels:0.00} and {stillness[1].Pixels:0.00} per channel");
         Assert.True(stillness[0].Moved < 0.01f, "the camera stays still with reduced motion: " + stillness[0].Moved);

@@ -478,7 +478,8 @@ def game():
         ], active=False)
     safe = obj("Safe", [stretch()], [
         stack("Top", [hud], spacing=0, rect_=rect((0, 1), (1, 1), (0, 0), (0, 440), (0.5, 1))),
-        stack("Bottom", [ftue], spacing=0, rect_=rect((0, 0), (1, 0), (0, 330), (0, 250), (0.5, 0))),
+        # A band of the window's height (330 to 580 units of a tall window), so the bar above always leaves it room.
+        stack("Bottom", [ftue], spacing=0, pad=(0, 0, 40), rect_=rect((0, 0.172), (1, 0.302))),
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": HUD + "Progress#Slider"}, "_levelText": {"ref": HUD + "Level Text#Text"},

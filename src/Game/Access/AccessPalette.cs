@@ -24,6 +24,9 @@ public static class AccessPalette
 
     private static readonly Color BladeStandard = new(0.95f, 0.97f, 1f, 1f);
 
+    // The blade's own glow would wash the palette's orange out towards white, the runners' colour.
+    private static readonly Color BladeGlow = new(0.34f, 0.36f, 0.4f, 1f);
+
     private static readonly string[] StripeMaterials = ["Materials/Hazard Saw", "Materials/Hazard Pit Edge", "Materials/Hazard Pit Side"];
 
     /// <summary>The palette the player chose.</summary>
@@ -40,6 +43,10 @@ public static class AccessPalette
         var palette = on ? COLOUR_BLIND : STANDARD;
         SetColour(engine, "Materials/Red", palette.Enemy);
         SetColour(engine, "Materials/Blade", on ? palette.Hazard : BladeStandard);
+        if (engine.Resources.Load<Material>("Materials/Blade") is { } blade)
+        {
+            blade.Emission = on ? Color.Black : BladeGlow;
+        }
         foreach (var name in StripeMaterials)
         {
             SetColour(engine, name, on ? HazardTint : Color.White);
