@@ -55,6 +55,26 @@ public class CameraNoiseTests
     }
 
     [Fact]
+    public void WithReducedMotionAGainShowsNothingAndTheShakeComesBackWithMotion()
+    {
+        using var rig = new CameraRig();
+        var rest = new Vector3(1, 5, -7);
+        var camera = rig.Virtual("Follow", rest, new Vector3(15, 10, 0), 10);
+        var noise = camera.SceneObject.AddComponent<CameraNoise>();
+        noise.AmplitudeGain = 0.75f;
+        rig.T.Engine.ReducedMotion = true;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            rig.Frames(1);
+            Assert.Equal(rest, rig.Main.Position);
+            Assert.Equal(camera.Transform.Rotation, rig.Main.Rotation);
+        }
+        rig.T.Engine.ReducedMotion = false;
+        rig.Frames(5);
+        Assert.NotEqual(rest, rig.Main.Position);
+    }
+
+    [Fact]
     public void TheSameSeedGivesTheSameShake()
     {
         float[] Run(int seed)
