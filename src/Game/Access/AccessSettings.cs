@@ -87,30 +87,19 @@ public static class AccessSettings
     public static int NextUiScale(int percent) => percent + UI_SCALE_STEP > UI_SCALE_MAX ? UI_SCALE_MIN : percent + UI_SCALE_STEP;
 
     /// <summary>Binds a key to an action and stores the bindings; null when done, else the reason it was refused.</summary>
-    public static string? Bind(InputAction action, Key key)
-    {
-        var input = Engine.Current?.Input;
-        if (input == null)
-        {
-            return "No input";
-        }
-        var refused = input.Bindings.TryBind(action, key);
-        if (refused == null)
-        {
-            StoreBindings(input.Bindings);
-        }
-        return refused;
-    }
+    public static string? Bind(InputAction action, Key key) => Bind(b => b.TryBind(action, key));
 
     /// <summary>Binds a gamepad button to confirm or back and stores the bindings; null when done, else the reason.</summary>
-    public static string? Bind(InputAction action, GamepadButton button)
+    public static string? Bind(InputAction action, GamepadButton button) => Bind(b => b.TryBind(action, button));
+
+    private static string? Bind(Func<InputBindings, string?> bind)
     {
         var input = Engine.Current?.Input;
         if (input == null)
         {
             return "No input";
         }
-        var refused = input.Bindings.TryBind(action, button);
+        var refused = bind(input.Bindings);
         if (refused == null)
         {
             StoreBindings(input.Bindings);
