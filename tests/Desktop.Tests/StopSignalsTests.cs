@@ -27,7 +27,8 @@ public class StopSignalsTests
 
         Assert.True(exited.Wait(TimeSpan.FromSeconds(5)), "the watchdog never ended the run");
         Assert.Equal(code, exitCode);
-        Assert.InRange(clock.Elapsed, Grace, Grace * 10);
+        // A timed wait may wake a timer tick early; the watchdog must not cut the run well before the grace.
+        Assert.InRange(clock.Elapsed, Grace * 0.9, Grace * 10);
         Assert.True(stop.Requested);
     }
 
