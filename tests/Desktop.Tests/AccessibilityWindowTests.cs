@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 /// the squad (and A no longer does), a key already bound is refused with its reason; with reduced motion the camera
 /// stays still as a wall breaks (two pictures compared, and against the shake once motion is back); captions show at a
 /// pick-up and a wall break; and a level drawn in the colour-blind palette keeps its four kinds apart under simulated
-/// red-green and blue-yellow deficiencies.
+/// red-green and blue-yellow deficiencies. The camera compared is the pose the picture is drawn from.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AccessibilityWindowTests(ITestOutputHelper output)
@@ -154,7 +154,7 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
 
         var captions = window.Engine.FindFirst<Captions>()!;
         var noise = window.Engine.FindWithTag(GameController.FOLLOW_CAMERA_TAG)!.GetComponent<Platform.Cameras.CameraNoise>()!;
-        var camera = window.Engine.MainCamera!.Transform;
+        var brain = window.Engine.MainCamera!.GetComponent<Platform.Cameras.CameraBrain>()!;
         string? pickupShot = null, wallShot = null;
         var stillness = new List<(float Moved, double Pixels)>();
         using (var steering = new KeySteering(window.Engine))
@@ -172,11 +172,12 @@ public sealed class AccessibilityWindowTests(ITestOutputHelper output)
                 var gain = noise.AmplitudeGain;
                 if (gain >= GameController.SHAKE_GAIN - 1e-4f && lastGain < GameController.SHAKE_GAIN - 1e-4f)
                 {
-                    var pose = (camera.Position, camera.Rotation);
+                    var pose = brain.DrawnPose;
                     var before = window.Shot("wall-break-" + stillness.Count + "-a");
                     window.Frames(3);
                     var after = window.Shot("wall-break-" + stillness.Count + "-b");
-                    var moved = Vector3.Distance(pose.Position, camera.Position) + (Quaternion.Dot(pose.Rotation, camera.Rotation) is var d ? MathF.Acos(MathF.Min(1f, MathF.Abs(d))) * 2f : 0f);
+                    var now = brain.DrawnPose;
+                    var moved = Vector3.Distance(pose.Position, now.Position) + (MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(pose.Rotation, now.Rotation)))) * 2f);
                     using (var a = new Png(before))
                     using (var b = new Png(after))
                     {

@@ -82,12 +82,7 @@ public sealed class VirtualCamera : Component
         }
         _rawPose = new CameraPose(position, transform.Rotation, _fieldOfView) { Aim = aim, HasAim = hasAim };
         var noise = GetComponent<CameraNoise>();
-        // With reduced motion the noise still runs, so its phase is the same when motion comes back, but shows nothing.
         Pose = noise != null && noise.IsActiveAndEnabled ? noise.Shake(_rawPose, deltaTime) : _rawPose;
-        if (Engine is { ReducedMotion: true })
-        {
-            Pose = _rawPose;
-        }
     }
 
     protected override void OnEnable()

@@ -189,6 +189,26 @@ public sealed class AccessTests
     }
 
     [Fact]
+    public void ReducedMotionAndTheColourBlindPaletteLeaveALevelPlayedTheSame()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        LevelResult Play(bool palette, bool motion)
+        {
+            using var run = new LevelRun(assets, "Lvl 1", 1f / 60f, prepare: () =>
+            {
+                AccessSettings.SetPalette(palette);
+                AccessSettings.SetReducedMotion(motion);
+            });
+            return run.PlayBot(90f, untilResult: true);
+        }
+        var plain = Play(false, false);
+        Assert.True(plain.Won);
+        Assert.Equal(plain, Play(false, false));
+        Assert.Equal(plain, Play(false, true));
+        Assert.Equal(plain, Play(true, false));
+    }
+
+    [Fact]
     public void TheCardBindsAKeyPressedAfterItsRowAndRefusesOneAlreadyBound()
     {
         using var arena = new Arena(controller: false, currency: false);

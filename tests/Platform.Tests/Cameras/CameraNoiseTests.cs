@@ -55,7 +55,7 @@ public class CameraNoiseTests
     }
 
     [Fact]
-    public void WithReducedMotionAGainShowsNothingAndTheShakeComesBackWithMotion()
+    public void WithReducedMotionTheShakeIsNotDrawnButTheCameraStillMovesForWhatSteersByIt()
     {
         using var rig = new CameraRig();
         var rest = new Vector3(1, 5, -7);
@@ -63,15 +63,20 @@ public class CameraNoiseTests
         var noise = camera.SceneObject.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0.75f;
         rig.T.Engine.ReducedMotion = true;
+        var shaken = 0f;
         for (var frame = 0; frame < 60; frame++)
         {
             rig.Frames(1);
-            Assert.Equal(rest, rig.Main.Position);
-            Assert.Equal(camera.Transform.Rotation, rig.Main.Rotation);
+            Assert.Equal(rest, rig.Brain.DrawnPose.Position);
+            Assert.Equal(camera.Transform.Rotation, rig.Brain.DrawnPose.Rotation);
+            Assert.Equal(rest, rig.T.Engine.RenderList.Camera.Position);
+            shaken = MathF.Max(shaken, Vector3.Distance(rig.Main.Position, rest));
         }
+        Assert.True(shaken > 0.01f, "the camera's transform shakes as before, so play is the same");
         rig.T.Engine.ReducedMotion = false;
-        rig.Frames(5);
-        Assert.NotEqual(rest, rig.Main.Position);
+        rig.Frames(1);
+        Assert.Equal(rig.Main.Position, rig.T.Engine.RenderList.Camera.Position);
+        Assert.NotEqual(rest, rig.Brain.DrawnPose.Position);
     }
 
     [Fact]
