@@ -78,7 +78,7 @@ public sealed class GoldLoopScreensTests
         var squad = GameController._pInstance!._pPlayerSquad!;
         Assert.Equal(5, squad._pCharacters.Count);
         var game = ScreenGame._pInstance!;
-        var counter = game.Transform.Find("Safe/Top/Hud/Gold")!.SceneObject.GetComponent<GoldCounter>()!;
+        var counter = game.Transform.Find("Safe/Gold")!.SceneObject.GetComponent<GoldCounter>()!;
         Assert.Equal(0, counter._pShown);
         CurrencyController._pInstance!.AddCollectedGold(7);
         Assert.Equal(7, counter._pShown);

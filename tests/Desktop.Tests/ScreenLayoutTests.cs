@@ -83,6 +83,55 @@ public sealed class ScreenLayoutTests
         Check("8-level-complete", complete.Transform, "the level-complete overlay");
     }
 
+    /// <summary>Window shapes for the in-game screen over play: the checked sizes, square, very wide and very tall.</summary>
+    public static readonly TheoryData<int, int> PlayShapes = new()
+    {
+        { 540, 960 }, { 1080, 1920 }, { 1280, 720 }, { 1920, 1080 }, { 900, 900 }, { 2400, 800 }, { 540, 1200 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(PlayShapes))]
+    public void TheCaptionAndTheGoldCountAreBothReadableAndTheSteeringHintNeverCoversTheSquadOrAHazard(int width, int height)
+    {
+        var data = Directory.CreateTempSubdirectory("squadrush-layout-data-").FullName;
+        using var window = Window.Open(null, "squadrush-layout-tests", ["--data-dir", data], width, height);
+        var size = width + "x" + height;
+        window.Until(() => Settled(ScreenFrontEnd._pInstance));
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        var game = ScreenGame._pInstance!;
+        window.Until(() => Settled(game) && game._pLevelText!.SceneObject.ActiveSelf);
+        var gold = game.Transform.Find("Safe/Gold")!.SceneObject;
+        // Through the intro's camera move, until the caption goes.
+        for (var look = 0; look < 5; look++)
+        {
+            window.Frames(look == 0 ? 40 : 45);
+            if (look == 0)
+            {
+                window.Shot(size + "-caption");
+            }
+            Assert.True(game._pLevelText!.SceneObject.ActiveSelf);
+            Assert.True(gold.ActiveInHierarchy, "the gold count shows beside the caption");
+            LayoutCheck.Check(window, game.Transform, "the in-game screen with its caption");
+            // The intro's camera flies over the track while nothing can be steered: the caption keeps clear of the squad.
+            LayoutCheck.CheckClearOfPlay(window, game._pLevelText!.Transform, "the level caption", hazards: false);
+        }
+
+        window.Until(() => game._pFtue!.ActiveSelf && GameController._pInstance!._pGameState == EGameState.RUNNING);
+        var hint = game._pFtue!.Transform;
+        // As it pops in, and while the squad runs on untouched towards what lies ahead.
+        for (var look = 0; look < 4; look++)
+        {
+            window.Frames(look == 0 ? 25 : 40);
+            if (look == 1)
+            {
+                window.Shot(size + "-hint");
+            }
+            Assert.True(game._pFtue.ActiveSelf);
+            LayoutCheck.CheckClearOfPlay(window, hint, "the steering hint");
+        }
+        LayoutCheck.Check(window, game.Transform, "the in-game screen with its hint and bar");
+    }
+
     [DisplayFact]
     public void TheCheckFindsAButtonOffScreenTwoOverlappingAndATextTooBigForItsBox()
     {

@@ -159,16 +159,16 @@ def pop(size=0.35, duration=0.3):
     return {"type": "Pop", "_size": size, "_duration": duration}
 
 
-# Where the in-game screen's top row lives: a group the window fits, so it holds at any UI scale.
-HUD = "Safe/Top/Hud/"
+# Where the in-game screen's bar and caption live: a group the window fits, so they hold at any UI scale.
+HUD = "Safe/Top/Bar/"
 
 
 def hud_gold():
-    """The level's collected gold under the progress bar's "$", popping on each gain."""
-    return obj("Gold", [at((0.5, 1), (360, -196), (190, 76), (0.5, 1)),
+    """The level's collected gold in the top right corner, level with the pause button, popping on each gain."""
+    return obj("Gold", [at((1, 1), (-30, -44), (190, 76), (1, 1)),
                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False),
                         pop(0.4, 0.3),
-                        {"type": "GoldCounter", "_text": {"ref": HUD + "Gold/Count#Text"}, "_pop": {"ref": HUD + "Gold#Pop"}}], [
+                        {"type": "GoldCounter", "_text": {"ref": "Safe/Gold/Count#Text"}, "_pop": {"ref": "Safe/Gold#Pop"}}], [
         coin("Coin", (0, 0.5), (38, 0), 58),
         obj("Count", [rect((0, 0), (1, 1), (38, 0), (-84, 0)), text("0", 50, WHITE, Alignment="MiddleCenter")]),
     ])
@@ -437,12 +437,13 @@ def pause_icon():
 
 
 def game():
-    hud = group("Hud", (1080, 440), [
-        obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
-                      image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
-                      {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
-            pause_icon()),
-        obj("Progress", [at((0.5, 1), (0, -110), (720, 60), (0.5, 1)),
+    pause = obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
+                          image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
+                          {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
+                pause_icon())
+    # The bar with its dots and the caption below it, one group as wide as the bar's dots reach.
+    bar = group("Bar", (820, 430), [
+        obj("Progress", [at((0.5, 1), (0, -150), (720, 60), (0.5, 1)),
                          {"type": "Slider", "Interactable": False, "FillRect": {"ref": HUD + "Progress/Fill"}, "Value": 0.05}], [
             obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
                                            ShadowOffset=[0, -8], ShadowSoftness=14)]),
@@ -452,15 +453,13 @@ def game():
             obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
-        # Under the bar's "$"; the in-game screen hides it while the caption (in the same place) shows.
-        hud_gold(),
-        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
-        obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
+        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it; below the
+        # bar's place and above where the squad stands in the intro, in any window shape.
+        obj("Level Text", [at((0.5, 1), (0, -250), (760, 180), (0.5, 1)),
                            image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
-                           text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
+                           text("Level 1", 130, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
     ])
-    # The bar, the gold and the caption along the top, the hint above the bottom edge: each fitted to the window's width.
     ftue = obj("Ftue", [at((0.5, 0.5), (0, 0), (840, 250)), motion(1.2, pop_in=0.35)], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
                 obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
@@ -477,13 +476,18 @@ def game():
             ]),
         ], active=False)
     safe = obj("Safe", [stretch()], [
-        stack("Top", [hud], spacing=0, rect_=rect((0, 1), (1, 1), (0, 0), (0, 440), (0.5, 1))),
-        # A band of the window's height (330 to 580 units of a tall window), so the bar above always leaves it room.
-        stack("Bottom", [ftue], spacing=0, pad=(0, 0, 40), rect_=rect((0, 0.172), (1, 0.302))),
+        pause,
+        # In the top right corner, level with the pause button, shown beside the caption.
+        hud_gold(),
+        # The bar and the caption fitted to the window's width between the top edge and the squad.
+        stack("Top", [bar], spacing=0, rect_=rect((0, 1), (1, 1), (0, 0), (0, 430), (0.5, 1))),
+        # The hint in a band round 0.14 of the window's height, below where the squad is drawn whatever the shape (the
+        # squad stands at the same fraction of the height in every shape), fitted to the band.
+        stack("Bottom", [ftue], spacing=0, pad=(0, 0, 40), rect_=rect((0, 0.075), (1, 0.205))),
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
                        {"_progressBar": {"ref": HUD + "Progress#Slider"}, "_levelText": {"ref": HUD + "Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Bottom/Ftue"}, "_gold": {"ref": HUD + "Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                        "_ftue": {"ref": "Safe/Bottom/Ftue"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 

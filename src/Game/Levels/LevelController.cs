@@ -105,10 +105,14 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         }
     }
 
-    /// <summary>Loads the front end behind the loading screen; an endless run or the daily level ends.</summary>
+    /// <summary>
+    /// Loads the front end behind the loading screen, where the player stays until a choice there loads a level; an
+    /// endless run, the daily level or a replay ends.
+    /// </summary>
     public static void LoadFrontEnd()
     {
         EndlessMode.End();
+        _replayIndex = -1;
         LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
     }
 

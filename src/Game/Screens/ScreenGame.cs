@@ -28,7 +28,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     internal Slider? _progressBar;
     internal Text? _levelText;
     internal SceneObject? _ftue;
-    internal SceneObject? _gold;
 
     [NonSerialized] private Action? _onWin;
     [NonSerialized] private Action? _onGameOver;
@@ -107,7 +106,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     protected override void OnExitScreen()
     {
         StopFirstTouch();
-        SetShown(_gold, true);
         base.OnExitScreen();
     }
 
@@ -126,7 +124,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         StopFirstTouch();
         SetShown(_ftue, false);
         SetShown(_levelText?.SceneObject, false);
-        SetShown(_gold, true);
     }
 
     private IEnumerator FirstTouchRoutine()
@@ -136,12 +133,9 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield break;
         }
         _levelText!.SceneObject.SetActive(true);
-        // The caption stands where the gold count does; no gold is won before it goes.
-        SetShown(_gold, false);
         _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pPlayingLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
-        SetShown(_gold, true);
         SetShown(_ftue, true);
         while (true)
         {
