@@ -10,8 +10,13 @@ using VelmoEngine.SaveData;
 public static class AccessSettings
 {
     private static bool _captionsOn;
+    private static bool? _palette;
 
-    static AccessSettings() => VelmoEngine.StaticStateReset.Register(static () => _captionsOn = false);
+    static AccessSettings() => VelmoEngine.StaticStateReset.Register(static () =>
+    {
+        _captionsOn = false;
+        _palette = null;
+    });
 
     /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[AccessSettings] ";
@@ -31,7 +36,8 @@ public static class AccessSettings
     public const int UI_SCALE_STEP = 25;
 
     /// <summary>Whether squad, runners, enemies and hazards are drawn in the colour-blind palette with their marks.</summary>
-    public static bool _pPalette => Group().GetBool(PALETTE_KEY, false);
+    /// <remarks>Read once and kept (members read it as they join, which must allocate nothing).</remarks>
+    public static bool _pPalette => _palette ??= Group().GetBool(PALETTE_KEY, false);
 
     /// <summary>Whether the player asked for less motion.</summary>
     public static bool _pReducedMotion => Group().GetBool(REDUCED_MOTION_KEY, false);
@@ -57,7 +63,11 @@ public static class AccessSettings
     public static string PadKey(InputAction action) => "PAD_" + action.ToString().ToUpperInvariant();
 
     /// <summary>Turns the colour-blind palette on or off (levels loaded from now on draw in it).</summary>
-    public static void SetPalette(bool on) => Group().SetBool(PALETTE_KEY, on);
+    public static void SetPalette(bool on)
+    {
+        Group().SetBool(PALETTE_KEY, on);
+        _palette = on;
+    }
 
     /// <summary>Turns reduced motion on or off, at once.</summary>
     public static void SetReducedMotion(bool on)
@@ -128,6 +138,7 @@ public static class AccessSettings
         }
         engine.ReducedMotion = _pReducedMotion;
         _captionsOn = _pCaptions;
+        _palette = Group().GetBool(PALETTE_KEY, false);
         LoadBindings(engine.Input.Bindings);
         ApplyUiScale(_pUiScale);
     }
