@@ -4,9 +4,9 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Every game screen holds its layout in any window shape: at each of <see cref="LayoutCheck.Sizes"/> the front end,
-/// its settings and shop panels, the loading screen, the in-game screen (caption, then hint, bar and the lead over the
-/// ghost), the pause overlay and
-/// both endings pass <see cref="LayoutCheck"/>. Set SQUADRUSH_SHOTS to a folder to keep a picture of each.
+/// its settings, accessibility and shop panels, the loading screen, the in-game screen (caption, then hint, bar and the
+/// lead over the ghost), the pause overlay and both endings pass <see cref="LayoutCheck"/>, at a UI scale of 100 % and
+/// of 150 %. Set SQUADRUSH_SHOTS to a folder to keep a picture of each.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScreenLayoutTests
@@ -15,14 +15,21 @@ public sealed class ScreenLayoutTests
 
     [DisplayTheory]
     [MemberData(nameof(LayoutCheck.Sizes), MemberType = typeof(LayoutCheck))]
-    public void EveryScreenFitsTheWindowWithNothingOffItOrOverlapping(int width, int height)
+    public void EveryScreenFitsTheWindowWithNothingOffItOrOverlapping(int width, int height) => CheckEveryScreen(width, height, 100);
+
+    [DisplayTheory]
+    [MemberData(nameof(LayoutCheck.Sizes), MemberType = typeof(LayoutCheck))]
+    public void EveryScreenStillFitsAtTheLargestUiScale(int width, int height) => CheckEveryScreen(width, height, AccessSettings.UI_SCALE_MAX);
+
+    private static void CheckEveryScreen(int width, int height, int uiScale)
     {
         var data = Directory.CreateTempSubdirectory("squadrush-layout-data-").FullName;
         // A best run kept for Lvl 1, so the in-game screen shows the lead over its ghost too.
         GhostWindowTests.KeepGhost(data);
         using var window = Window.Open(null, "squadrush-layout-tests", ["--data-dir", data], width, height);
         Assert.Equal((width, height), (window.Engine.Screen.Width, window.Engine.Screen.Height));
-        var size = width + "x" + height;
+        var size = width + "x" + height + (uiScale == 100 ? "" : "-" + uiScale);
+        AccessSettings.SetUiScale(uiScale);
         void Check(string name, Transform root, string what, int frames = 30)
         {
             window.Frames(frames);
@@ -40,6 +47,9 @@ public sealed class ScreenLayoutTests
         Assert.True(front.Transform.Find("Safe/Column/Endless")!.SceneObject.ActiveInHierarchy);
         front.OnBtnSettingsPressed();
         Check("2-settings", front.Transform.Find("Settings")!, "the settings panel");
+        front._pAccessPanel!.OnBtnAccessPressed();
+        Check("2-access", front.Transform.Find("Access")!, "the accessibility card");
+        front._pAccessPanel.OnBtnCloseAccessPressed();
         front.OnBtnCloseSettingsPressed();
         front._pShopPanel!.OnBtnShopPressed();
         Check("2-shop", front.Transform.Find("Shop")!, "the shop panel");

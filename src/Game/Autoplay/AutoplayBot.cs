@@ -179,7 +179,7 @@ public sealed class AutoplayBot
         var button = Pressable(ScreenOverlayLevelComplete._pInstance, "Panel/Continue")
             ?? Pressable(ScreenOverlayGameOver._pInstance, "Panel/Replay")
             ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Column/Play/Start")
-            ?? Pressable(ScreenLoading._pInstance, "Safe/Error/Home");
+            ?? Pressable(ScreenLoading._pInstance, "Safe/Middle/Error/Home");
         if (!ReferenceEquals(button, _button))
         {
             _button = button;

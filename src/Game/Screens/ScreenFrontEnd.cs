@@ -23,6 +23,7 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _ghostText;
     internal ShopPanel? _shopPanel;
     internal LevelListPanel? _levelsPanel;
+    internal AccessPanel? _accessPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
@@ -32,6 +33,9 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 
     /// <summary>The level list, if the screen has one.</summary>
     public LevelListPanel? _pLevelsPanel => _levelsPanel;
+
+    /// <summary>The accessibility card, if the screen has one.</summary>
+    public AccessPanel? _pAccessPanel => _accessPanel;
 
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
@@ -109,6 +113,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         {
             _levelsPanel!.SetShown(false);
         }
+        if (EngineObject.Exists(_accessPanel))
+        {
+            _accessPanel!.SetShown(false);
+        }
         RefreshVibrateText();
         RefreshGhostText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
@@ -131,6 +139,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
     private bool CloseOpenPanel()
     {
+        // The accessibility card lies over the settings.
+        if (EngineObject.Exists(_accessPanel) && _accessPanel!.HandleBack())
+        {
+            return true;
+        }
         if (EngineObject.Exists(_levelsPanel) && _levelsPanel!.SceneObject.ActiveSelf)
         {
             _levelsPanel.SetShown(false);

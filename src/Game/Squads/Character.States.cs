@@ -35,6 +35,7 @@ public sealed partial class Character
         {
             case EState.WAITING:
                 SetColour(WAITING_COLOUR);
+                SetMarked(AccessSettings._pPalette);
                 Bound()?.SetBool(IS_WAITING_STRINGTOHASH, true);
                 break;
             case EState.SQUAD:
@@ -68,6 +69,7 @@ public sealed partial class Character
                 Detach();
                 break;
             case EState.DEAD:
+                SetMarked(false);
                 if (_agent != null)
                 {
                     _agent.Enabled = false;
@@ -107,7 +109,8 @@ public sealed partial class Character
         {
             _collider.Enabled = false;
         }
-        SetColour(_squad!._pColour);
+        SetColour(AccessPalette.MemberColour(_squad!));
+        SetMarked(false);
         if (Bound() is { } animator)
         {
             animator.SetBool(IS_WAITING_STRINGTOHASH, false);
@@ -115,7 +118,7 @@ public sealed partial class Character
         }
         _agent.Enabled = true;
         _agent.IsStopped = false;
-        Transform.SetParent(_squad.Transform, worldPositionStays: true);
+        Transform.SetParent(_squad!.Transform, worldPositionStays: true);
     }
 
     private void EnterWin()
@@ -206,6 +209,15 @@ public sealed partial class Character
                 animator.ApplyRootMotion = true;
                 animator.SetTrigger(KICK_STRINGTOHASH);
             }
+        }
+    }
+
+    /// <summary>Shows or hides the loose runner's ring of the colour-blind palette.</summary>
+    private void SetMarked(bool marked)
+    {
+        if (_marker != null && EngineObject.Exists(_marker) && _marker.ActiveSelf != marked)
+        {
+            _marker.SetActive(marked);
         }
     }
 

@@ -56,6 +56,9 @@ public sealed partial class Character : Component
     internal SceneObject? _pickupPfx;
 
     [NonSerialized] private MeshRenderer? _renderer;
+
+    // Set in the template: the ring under a loose runner in the colour-blind palette.
+    internal SceneObject? _marker;
     [NonSerialized] private EWallStep _wallStep;
     [NonSerialized] private double _wallStepEnd;
     [NonSerialized] private double _kickAt = -1;

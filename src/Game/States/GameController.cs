@@ -167,6 +167,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
             return;
         }
         var engine = Engine!;
+        AccessPalette.Apply(engine);
         _playerSquad = engine.FindFirst<SquadPlayer>();
         _followCamera = engine.FindWithTag(FOLLOW_CAMERA_TAG)?.GetComponent<VirtualCamera>();
         _endPoint = engine.FindFirst<EndPoint>();

@@ -52,11 +52,12 @@ public sealed partial class InputState
     public float GetGamepadAxis(GamepadAxis axis) => _padAxes[AxisSlot(axis)];
 
     /// <summary>
-    /// Whether the device's back button went down this frame: the Escape key, or a gamepad's right face button or
-    /// select button.
+    /// Whether the device's back button went down this frame: the Escape key or the player's back key, or a gamepad's
+    /// select button or the player's gamepad back button (the right face button unless changed).
     /// </summary>
     public bool GetBackButtonDown() =>
-        GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.FaceRight) || GetGamepadButtonDown(GamepadButton.Select);
+        GetKeyDown(Key.Escape) || GetKeyDown(Bindings.KeyFor(InputAction.Back)) ||
+        GetGamepadButtonDown(Bindings.ButtonFor(InputAction.Back)) || GetGamepadButtonDown(GamepadButton.Select);
 
     /// <summary>Reports whether a gamepad is there; one going away lets go of its buttons and centres its axes.</summary>
     public void SetGamepadConnected(bool connected)

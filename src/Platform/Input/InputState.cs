@@ -42,22 +42,16 @@ public sealed partial class InputState
 
     public InputState()
     {
-        DefineAxis(new InputAxis("Horizontal", [Key.A, Key.LeftArrow], [Key.D, Key.RightArrow])
-        {
-            NegativeButtons = [GamepadButton.DpadLeft],
-            PositiveButtons = [GamepadButton.DpadRight],
-            Stick = GamepadAxis.LeftX,
-        });
-        DefineAxis(new InputAxis("Vertical", [Key.S, Key.DownArrow], [Key.W, Key.UpArrow])
-        {
-            NegativeButtons = [GamepadButton.DpadDown],
-            PositiveButtons = [GamepadButton.DpadUp],
-            Stick = GamepadAxis.LeftY,
-        });
+        Bindings = new InputBindings();
+        DefineMoveAxes();
+        Bindings.Changed += DefineMoveAxes;
         DefineAxis(new InputAxis("Pointer X", InputAxisKind.PointerX, 0.1f));
         DefineAxis(new InputAxis("Pointer Y", InputAxisKind.PointerY, 0.1f));
         DefineAxis(new InputAxis("Scroll", InputAxisKind.Scroll, 0.1f));
     }
+
+    /// <summary>The player's keys and gamepad buttons for steering, confirming and going back.</summary>
+    public InputBindings Bindings { get; }
 
     /// <summary>The device polled before each sample; the desktop host sets its keyboard and mouse here.</summary>
     public IInputSource? Source { get; set; }
@@ -306,8 +300,6 @@ public sealed partial class InputState
             _keysUp[i] = _keyReleased[i];
             _keyPressed[i] = false;
             _keyReleased[i] = false;
-            any |= _keys[i];
-            anyDown |= _keysDown[i];
         }
         for (var i = 0; i < MouseButtonCount; i++)
         {
@@ -318,6 +310,12 @@ public sealed partial class InputState
             _buttonReleased[i] = false;
             any |= _buttons[i];
             anyDown |= _buttonsDown[i];
+        }
+        SampleCapture();
+        for (var i = 1; i < KeyCount; i++)
+        {
+            any |= _keys[i];
+            anyDown |= _keysDown[i];
         }
         AnyKey = any;
         AnyKeyDown = anyDown;
@@ -330,8 +328,27 @@ public sealed partial class InputState
         _rawScroll = Vector2.Zero;
 
         SampleGamepad();
+        SampleCapturedButtons();
         SampleAxes(deltaTime);
         SampleTouches(deltaTime, time);
+    }
+
+    // Steering and moving: the player's steering keys and the arrows, W and S unless the player gave them to an action.
+    private void DefineMoveAxes()
+    {
+        var b = Bindings;
+        DefineAxis(new InputAxis("Horizontal", [b.KeyFor(InputAction.SteerLeft), Key.LeftArrow], [b.KeyFor(InputAction.SteerRight), Key.RightArrow])
+        {
+            NegativeButtons = [GamepadButton.DpadLeft],
+            PositiveButtons = [GamepadButton.DpadRight],
+            Stick = GamepadAxis.LeftX,
+        });
+        DefineAxis(new InputAxis("Vertical", b.IsBound(Key.S) ? [Key.DownArrow] : [Key.S, Key.DownArrow], b.IsBound(Key.W) ? [Key.UpArrow] : [Key.W, Key.UpArrow])
+        {
+            NegativeButtons = [GamepadButton.DpadDown],
+            PositiveButtons = [GamepadButton.DpadUp],
+            Stick = GamepadAxis.LeftY,
+        });
     }
 
     private void SampleAxes(float deltaTime)

@@ -47,12 +47,13 @@ public sealed class LevelOneAllocationTests
     /// <summary>
     /// A squad of 20 or 200 runs the level to the chest: loose members join, members follow, walls break into flying
     /// fragments that land among the squad and pile up. Every frame of running allocates nothing, and the frame that
-    /// wins next to nothing.
+    /// wins next to nothing; in the colour-blind palette too (runners' rings put away as they join).
     /// </summary>
     [Theory]
     [InlineData(20)]
     [InlineData(200)]
-    public void ALevelAllocatesNothingJoinsWallBreaksAndFragmentsIncluded(int members)
+    [InlineData(20, true)]
+    public void ALevelAllocatesNothingJoinsWallBreaksAndFragmentsIncluded(int members, bool palette = false)
     {
         StaticStateReset.ResetAll();
         using var host = new HeadlessHost(new EngineOptions
@@ -66,6 +67,10 @@ public sealed class LevelOneAllocationTests
             GameTypes.Register(host.Engine);
             GameAudio.Install(host.Engine);
             host.Engine.Audio.PrepareClips();
+            if (palette)
+            {
+                AccessSettings.SetPalette(true);
+            }
             LoadFilled(host, members);
             Assert.True(host.RunUntil(Ended, 60 * 60), "the warm-up run ends");
 
