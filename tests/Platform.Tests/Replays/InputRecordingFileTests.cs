@@ -150,8 +150,18 @@ public sealed class InputRecordingFileTests : IDisposable
             using var host = new HeadlessHost(new EngineOptions { InMemoryPreferences = true, Seed = read.Seed });
             host.Engine.Input.DefineAxis(new InputAxis("Lean", [], []));
             var player = InputPlayer.Start(host.Engine, read.Tape);
-            while (player.PlayFrame(seconds => host.StepFrame(Math.Min(seconds, 1.0))))
+            try
             {
+                while (player.PlayFrame(seconds => host.StepFrame(Math.Min(seconds, 1.0))))
+                {
+                }
+            }
+            catch (InputRecordingException e)
+            {
+                // Damage that still reads (a name changed inside the tape) is refused as it plays, naming where.
+                Assert.DoesNotContain('\n', e.Message);
+                Assert.Matches("at byte [0-9]+ of its tape", e.Message);
+                return;
             }
             Assert.True(player.IsFinished);
         }));
