@@ -9,13 +9,14 @@ namespace SquadRush.Benchmarks;
 /// The frame-cost benchmark: runs a scene of the build headless on the fixed step and reports what a frame costs
 /// (median, 95th percentile and worst time, and bytes allocated per frame) after a warm-up. With --squad N the scene
 /// is a level whose player squad is filled up to N members: after a warm-up that plays the level through, it is loaded
-/// afresh, filled again, and only the frames of running play are measured (at most --frames of them). --worst N lists
+/// afresh, filled again, and only the frames of running play are measured (at most --frames of them); with --reloads N
+/// it is loaded N times (each played through but the last) and the bytes and gen-2 collections of each load are counted. --worst N lists
 /// the N frames that allocated most, and a level run reports the frames in which a wall piece broke on their own, and
 /// the other frames while wall fragments are out.
 /// </summary>
 public static class FrameCost
 {
-    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS] [--worst N] [--menu-ratio]";
+    public const string Usage = "--frame-cost SCENE [--frames N] [--warmup N] [--squad MEMBERS [--reloads N]] [--worst N] [--menu-ratio]";
 
     /// <summary>Frames of each block when the closed debug menu is measured against its absence.</summary>
     private const int MenuBlock = 50;
@@ -30,6 +31,7 @@ public static class FrameCost
         var warmup = 300;
         int? squad = null;
         var worst = 0;
+        var reloads = 1;
         var menuRatio = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -40,13 +42,14 @@ public static class FrameCost
                 case "--warmup" when i + 1 < args.Count: warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--squad" when i + 1 < args.Count: squad = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--worst" when i + 1 < args.Count: worst = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--reloads" when i + 1 < args.Count: reloads = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--menu-ratio": menuRatio = true; break;
                 default:
                     Console.Error.WriteLine("Usage: " + Usage);
                     return 2;
             }
         }
-        if (scene == null || frames < 1 || warmup < 0 || squad is < 1 || worst < 0)
+        if (scene == null || frames < 1 || warmup < 0 || squad is < 1 || worst < 0 || reloads < 1 || (reloads > 1 && squad == null))
         {
             Console.Error.WriteLine("Usage: " + Usage);
             return 2;
@@ -81,16 +84,30 @@ public static class FrameCost
                 Load(host, scene, squad);
             }
         }
-        var reloadBytes = 0L;
-        var reloadCollections = 0;
+        // Each reload is counted on its own, from the load to the first frame of the filled level; all but the last
+        // are played through, and the last is the level measured from the moment it runs.
+        var reloadBytes = new List<long>();
+        var sceneBytes = new List<long>();
+        var reloadCollections = new List<int>();
+        var reloadPauses = new List<double>();
+        for (var r = 0; squad != null && r < reloads; r++)
+        {
+            if (r > 0)
+            {
+                host.RunUntil(Ended, 60 * 60 * 5);
+            }
+            var gen2 = GC.CollectionCount(2);
+            var pause = GC.GetTotalPauseDuration();
+            var reloadStart = GC.GetAllocatedBytesForCurrentThread();
+            var loadedAt = reloadStart;
+            Load(host, scene, squad, () => loadedAt = GC.GetAllocatedBytesForCurrentThread());
+            reloadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - reloadStart);
+            sceneBytes.Add(loadedAt - reloadStart);
+            reloadCollections.Add(GC.CollectionCount(2) - gen2);
+            reloadPauses.Add((GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+        }
         if (squad != null)
         {
-            // A fresh level, measured from the moment it runs; the reload itself is counted on its own.
-            var gen2 = GC.CollectionCount(2);
-            var reloadStart = GC.GetAllocatedBytesForCurrentThread();
-            Load(host, scene, squad);
-            reloadBytes = GC.GetAllocatedBytesForCurrentThread() - reloadStart;
-            reloadCollections = GC.CollectionCount(2) - gen2;
             host.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 60 * 30);
         }
 
@@ -167,11 +184,19 @@ public static class FrameCost
         var what = squad == null ? $"[{scene}]" : $"[{scene}] with a squad of {squad} running";
         Console.WriteLine($"Frame cost of {what} over {measured} frames after {warmed} warm-up frames:");
         Console.WriteLine($"  median {Micro(ticks[measured / 2]):F1} us, p95 {Micro(ticks[(int)(measured * 0.95)]):F1} us, worst {Micro(ticks[measured - 1]):F1} us");
-        Console.WriteLine($"  allocated {allocated / (double)measured:F1} bytes per frame (median {bytes[measured / 2]} bytes; " +
+        Console.WriteLine($"  allocated {allocated / (double)measured:F1} bytes per frame (median {bytes[measured / 2]} bytes, worst {bytes[measured - 1]} bytes; " +
             $"{allocating} frames allocated, at events), {GC.CollectionCount(0) - collections} gen-0 collections");
         if (squad != null)
         {
-            Console.WriteLine($"  the reload before: {reloadBytes} bytes, {reloadCollections} gen-2 collections");
+            var byBytesSorted = reloadBytes.Order().ToArray();
+            var sceneSorted = sceneBytes.Order().ToArray();
+            var pausesSorted = reloadPauses.Order().ToArray();
+            Console.WriteLine(reloads == 1
+                ? $"  the reload before: {reloadBytes[0]} bytes ({sceneBytes[0]} loading the scene and its first frame, " +
+                  $"{reloadBytes[0] - sceneBytes[0]} filling the squad), {reloadCollections[0]} gen-2 collections, {reloadPauses[0]:F1} ms in collections"
+                : $"  {reloads} reloads before: median {byBytesSorted[reloads / 2]} bytes (worst {byBytesSorted[^1]}; median {sceneSorted[reloads / 2]} " +
+                  $"loading the scene and its first frame), {reloadCollections.Sum()} gen-2 collections in all, in " +
+                  $"{reloadCollections.Count(c => c > 0)} of them (reload {string.Join(", ", Enumerable.Range(1, reloads).Where(i => reloadCollections[i - 1] > 0))}); median {pausesSorted[reloads / 2]:F1} ms in collections (worst {pausesSorted[^1]:F1})");
             var last = GameController._pInstance?._pGameState;
             if (last is EGameState.WIN or EGameState.GAME_OVER)
             {
@@ -236,8 +261,8 @@ public static class FrameCost
     private static bool Ended() =>
         !GameController._pExists || GameController._pInstance!._pGameState is EGameState.WIN or EGameState.GAME_OVER;
 
-    /// <summary>Loads the scene; for a squad size, fills the player squad up to it.</summary>
-    private static bool Load(HeadlessHost host, string scene, int? squad)
+    /// <summary>Loads the scene; for a squad size, fills the player squad up to it (<paramref name="loaded"/> is called before filling).</summary>
+    private static bool Load(HeadlessHost host, string scene, int? squad, Action? loaded = null)
     {
         if (host.Engine.Scenes.LoadScene(scene) == null)
         {
@@ -249,6 +274,7 @@ public static class FrameCost
         }
         // The new scene's objects wake in the load; its first frame runs here.
         host.StepFrame();
+        loaded?.Invoke();
         var player = host.Engine.FindFirst<SquadPlayer>();
         var template = host.Engine.Resources.LoadTemplate("Track/Character");
         if (player == null || template == null)

@@ -446,7 +446,8 @@ public sealed class DesktopHost : IHost
     private void DrawVibrationGlow()
     {
         var level = Engine.Vibrator.GlowLevel;
-        if (level <= 0.004f)
+        // Reduced motion: no flashing edges.
+        if (level <= 0.004f || Engine.ReducedMotion)
         {
             return;
         }

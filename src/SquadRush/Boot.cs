@@ -47,13 +47,17 @@ public static class Boot
 
     /// <summary>
     /// Puts the game into an engine: the component and data types of scene files, the game's mixer and its clips, and
-    /// live editing of the level that plays when the host watches files (the window).
+    /// (unless not <paramref name="liveReload"/>) live editing of the level that plays when the host watches files (the
+    /// window).
     /// </summary>
-    public static void InstallGame(Engine engine)
+    public static void InstallGame(Engine engine, bool liveReload = true)
     {
         GameTypes.Register(engine);
         GameAudio.Install(engine);
-        LevelLiveReload.Install(engine);
+        if (liveReload)
+        {
+            LevelLiveReload.Install(engine);
+        }
     }
 
     /// <summary>Where this process makes the scenes of level files given to --scene.</summary>
@@ -118,6 +122,26 @@ public static class Boot
             : $"The build lists {missing.Count} scenes whose files are missing or not regular files, the first [{scene}] ({shown}).";
     }
 
+    /// <summary>
+    /// Starts the run in <paramref name="name"/> (null: the build's first scene): a level asked for on its own plays
+    /// inside the build's start scene, with its screens, sound and flow; an error message and false when it cannot load.
+    /// </summary>
+    internal static bool StartScene(Engine engine, string? name, out string? error)
+    {
+        if (!FindStartScene(engine, ref name, out error) || name == null)
+        {
+            return false;
+        }
+        // A level being made that the build does not list yet (the campaign cannot reach it) starts on its own.
+        var launched = LevelController.LevelIndexOf(name);
+        if (launched >= 0 && engine.Scenes.BuildScenes[0] != name && engine.Scenes.IsInBuild(name))
+        {
+            LevelController.LaunchAt(launched);
+            name = engine.Scenes.BuildScenes[0];
+        }
+        return LoadStartScene(engine, name, out error);
+    }
+
     /// <summary>Loads the start scene; an error message and false when it cannot be loaded.</summary>
     public static bool LoadStartScene(Engine engine, string? name, out string? error)
     {
@@ -153,6 +177,10 @@ public static class Boot
         VelmoEngine.StaticStateReset.ResetAll();
         using var own = signals == null ? new StopSignals() : null;
         var stop = signals ?? own!;
+        if (options.Replay != null)
+        {
+            return Replay.Run(options, stop);
+        }
         var engineOptions = EngineOptionsFor(options);
         // On the console from the start, so that what happens while the engine is built (a save file set aside) is seen.
         engineOptions.Log = new EngineLog { EchoToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Verbose : LogLevel.Message };
@@ -181,10 +209,16 @@ public static class Boot
             return ExitCodes.NoWindow;
         }
         WavFileSink? recording = null;
+        RunRecording? input = null;
         var exitCode = 0;
         using (host)
         {
             stop.Attach(host);
+            if (options.RecordInput != null)
+            {
+                // From before the first frame, with the screen the host set up.
+                input = RunRecording.Start(engine, options.RecordInput, options, host is DesktopHost);
+            }
             if (options.RecordAudio != null)
             {
                 var path = Path.GetFullPath(options.RecordAudio);
@@ -201,12 +235,15 @@ public static class Boot
                     return ExitCodes.BadInput;
                 }
             }
-            InstallGame(engine);
+            // A recorded run plays only what its input does: a level reloaded from a saved file could not be replayed.
+            InstallGame(engine, liveReload: options.RecordInput == null);
             if (!options.DeviceReport)
             {
                 UseSoundCache(engine, options.Headless);
             }
             EndlessMode.Prover = new ProcessLevelProver();
+            // On the fixed clock, or recorded, a generated level loads at the same frame however long its proof took.
+            EndlessMode.WaitForProofs = options.Headless || options.FixedStep || options.RecordInput != null;
             var startScene = options.Scene;
             if (generated != null)
             {
@@ -225,6 +262,7 @@ public static class Boot
             }
             // Settled before the start scene wakes: its low-fidelity components read the decision as they wake.
             var fidelity = GameFidelity.Prepare(options.Fidelity);
+            input?.NoteFidelity(fidelity);
             if (options.DeviceReport)
             {
                 foreach (var line in GameFidelity.Report(engine, fidelity).Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -233,15 +271,7 @@ public static class Boot
                 }
                 return 0;
             }
-            // A level asked for on its own plays inside the build's start scene, with its screens, sound and flow; a level
-            // being made that the build does not list yet (the campaign cannot reach it) starts on its own.
-            var launched = LevelController.LevelIndexOf(startScene);
-            if (launched >= 0 && engine.Scenes.BuildScenes[0] != startScene && engine.Scenes.IsInBuild(startScene!))
-            {
-                LevelController.LaunchAt(launched);
-                startScene = engine.Scenes.BuildScenes[0];
-            }
-            if (!LoadStartScene(engine, startScene, out var error))
+            if (!StartScene(engine, startScene, out var error))
             {
                 Console.Error.WriteLine(ConsoleText.Escape(error));
                 return ExitCodes.BadInput;
@@ -261,6 +291,11 @@ public static class Boot
             if (host is DesktopHost { ScreenshotFailures: > 0 } window)
             {
                 Console.Error.WriteLine($"error: {window.ScreenshotFailures} screenshot(s) could not be written.");
+                exitCode = ExitCodes.OutputFailed;
+            }
+            if (input?.Finish() is { } unwritten)
+            {
+                Console.Error.WriteLine(ConsoleText.Escape(unwritten));
                 exitCode = ExitCodes.OutputFailed;
             }
         }
@@ -341,7 +376,9 @@ public static class Boot
     {
         var host = new DesktopHost(WindowOptionsFor(options), engine);
         engine.Audio.Sink = DeviceAudioSink.OpenOrSilent(engine.Log);
-        PrepareSoundsAfterFirstFrame(engine);
+        // A run that must repeat (on the fixed clock, or recorded) waits for a sound as headless runs do: when a sound
+        // starts must not hang on a worker thread's progress.
+        PrepareSoundsAfterFirstFrame(engine, waitForClips: options.FixedStep || options.RecordInput != null);
         return host;
     }
 
@@ -393,12 +430,13 @@ public static class Boot
     }
 
     /// <summary>
-    /// For a player at the window: the frame never waits for a sound. The clips are made on worker threads from the
-    /// end of the first frame (so the first picture is not held up), and one asked for sooner plays once it is ready.
+    /// For a player at the window: the frame never waits for a sound (unless <paramref name="waitForClips"/>). The clips
+    /// are made on worker threads from the end of the first frame (so the first picture is not held up), and one asked
+    /// for sooner plays once it is ready.
     /// </summary>
-    internal static void PrepareSoundsAfterFirstFrame(Engine engine)
+    internal static void PrepareSoundsAfterFirstFrame(Engine engine, bool waitForClips = false)
     {
-        engine.Audio.WaitForClips = false;
+        engine.Audio.WaitForClips = waitForClips;
         Action? prepare = null;
         prepare = () =>
         {

@@ -25,6 +25,11 @@ public sealed class CommandLine
           --data-dir DIR          keep save data in DIR instead of the per-user folder
           --seed N                seed the random numbers
           --record-audio PATH     record what the mixer plays to a WAV file
+          --record-input FILE     record every input of the run (with the seed, the frames' times and the
+                                  saved progress it started from) to FILE, for --replay
+          --replay FILE           play a recorded run back headless on its recorded clock and check that it
+                                  ends the same: level results, saved values, every object's place at every
+                                  frame; exit 8 if it does not (2 if FILE was made with another build or levels)
           --stats                 print frames per second and frame times (engine, drawing, waiting) at exit
           --msaa 0|4              multisampling off or 4x (default 4; 0 is much cheaper on a software GL driver)
           --window WxH            open the window at W x H pixels (default 540x960)
@@ -91,6 +96,12 @@ public sealed class CommandLine
 
     public string? RecordAudio { get; private set; }
 
+    /// <summary>The file the run's input is recorded to, or null.</summary>
+    public string? RecordInput { get; private set; }
+
+    /// <summary>The recorded run to play back, or null.</summary>
+    public string? Replay { get; private set; }
+
     /// <summary>Whether the window prints its frame-time summary at exit.</summary>
     public bool Stats { get; private set; }
 
@@ -130,6 +141,9 @@ public sealed class CommandLine
 
     /// <summary>The highest endless level number the command line takes.</summary>
     public const int MaxEndlessNumber = 1000;
+
+    /// <summary>The options a replay takes: where its data goes, what the terminal shows, a recording of its sound.</summary>
+    private static readonly string[] ReplayOptions = ["--replay", "--headless", "--data-dir", "--verbose", "--record-audio"];
 
     /// <summary>The line printed under a refusal.</summary>
     public const string HelpHint = "Run SquadRush --help for the options.";
@@ -196,6 +210,8 @@ public sealed class CommandLine
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--seed": o.Seed = Number(int.MinValue); break;
                 case "--record-audio": o.RecordAudio = Value(); break;
+                case "--record-input": o.RecordInput = Value(); break;
+                case "--replay": o.Replay = Value(); break;
                 case "--stats": o.Stats = true; break;
                 case "--msaa":
                     o.Msaa = Number(0);
@@ -273,6 +289,23 @@ public sealed class CommandLine
         if (o.Levels != 1 && !o.Autoplay)
         {
             throw new CommandLineException("--levels counts the bot's levels: add --autoplay.");
+        }
+        if (o.Replay != null && args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && !ReplayOptions.Contains(a)) is { } fixedByRecording)
+        {
+            throw new CommandLineException($"--replay plays the run as it was recorded: drop {fixedByRecording}.");
+        }
+        if (o.RecordInput != null && o.TimeServer != null)
+        {
+            throw new CommandLineException("--record-input cannot record a time server's answers: drop --time-server.");
+        }
+        if (o.RecordInput != null && (o.SeedLevel != null || o.Assets != null))
+        {
+            // A replay plays the build's own scenes: a level made before the start, or another assets folder, is not one.
+            throw new CommandLineException($"--record-input records a run of the build's own levels: drop {(o.SeedLevel != null ? "--seed-level" : "--assets")}.");
+        }
+        if (o.RecordInput != null && o.DeviceReport)
+        {
+            throw new CommandLineException("--device-report runs nothing to record: drop --record-input.");
         }
         return o;
     }

@@ -57,23 +57,52 @@ public static partial class PathOptions
                 return problem;
             }
         }
-        if (options.RecordAudio != null)
+        foreach (var (option, given) in new[] { ("--record-audio", options.RecordAudio), ("--record-input", options.RecordInput) })
         {
-            if (CheckOutput("--record-audio", options.RecordAudio, dataFolder, assetsFolder, out var real) is { } problem)
+            if (given == null)
+            {
+                continue;
+            }
+            if (CheckOutput(option, given, dataFolder, assetsFolder, out var real) is { } problem)
             {
                 return problem;
             }
-            foreach (var (option, other) in outputs)
+            foreach (var (earlier, other) in outputs)
             {
                 if (other == real)
                 {
-                    return $"Options {option} and --record-audio name the same file [{real}]; give each its own.";
+                    return $"Options {earlier} and {option} name the same file [{real}]; give each its own.";
                 }
             }
             if (shotFolder != null && Path.GetDirectoryName(real) == RealPath(shotFolder) && NumberedShot().IsMatch(Path.GetFileName(real)))
             {
-                return $"Option --record-audio names [{real}], which --screenshot-every writes a picture to; give another name.";
+                return $"Option {option} names [{real}], which --screenshot-every writes a picture to; give another name.";
             }
+            outputs.Add((option, real));
+        }
+        if (options.Replay != null && CheckReplay(options.Replay, options.DataDir != null ? dataFolder : null) is { } replayProblem)
+        {
+            return replayProblem;
+        }
+        return null;
+    }
+
+    /// <summary>The recording to play must be a regular file; a data folder given for the replay must hold nothing yet.</summary>
+    private static string? CheckReplay(string given, string? dataFolder)
+    {
+        if (string.IsNullOrWhiteSpace(given) || !TryFullPath(given, out var path))
+        {
+            return $"Option --replay needs the path of a recording, not [{given}].";
+        }
+        if (!RegularFile.Exists(path))
+        {
+            return File.Exists(path) || Directory.Exists(path)
+                ? $"Option --replay: [{path}] is not a regular file; give a recording made with --record-input."
+                : $"Option --replay: there is no file [{path}].";
+        }
+        if (dataFolder != null && Directory.Exists(dataFolder) && Directory.EnumerateFileSystemEntries(dataFolder).Any())
+        {
+            return $"Option --data-dir: a replay starts from the saved data it recorded, so the folder [{dataFolder}] must be empty or missing.";
         }
         return null;
     }

@@ -34,7 +34,8 @@ public static class Program
             return Boot.ProveLevel(options) != null ? ExitCodes.Ok : ExitCodes.LevelsInvalid;
         }
         string? defaultDataFolder = null;
-        if (options.DataDir == null)
+        // A replay keeps its data in a folder of its own, never the player's.
+        if (options.DataDir == null && options.Replay == null)
         {
             defaultDataFolder = Boot.DefaultDataFolder(out var noFolder);
             if (defaultDataFolder == null)
@@ -94,4 +95,7 @@ public static class ExitCodes
 
     /// <summary>A level failed its validation, or no seed gave a generated level that passed its proof.</summary>
     public const int LevelsInvalid = 7;
+
+    /// <summary>A recorded run played back did not end as it did when recorded.</summary>
+    public const int ReplayDiverged = 8;
 }

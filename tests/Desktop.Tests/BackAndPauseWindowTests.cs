@@ -5,7 +5,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Back and pause in the real window, driven through the X server as a player's keys, clicks and window switches
-/// arrive: Escape on each screen, pausing and resuming a level, and the pause on losing focus or minimising.
+/// arrive: Escape on each screen, pausing and resuming a level, HOME to the front-end menu, and the pause on losing
+/// focus or minimising.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BackAndPauseWindowTests
@@ -102,8 +103,69 @@ public sealed class BackAndPauseWindowTests
         Assert.Equal(["Lvl 1"], loads);
     }
 
+    /// <summary>Waits for the front-end menu after HOME, then checks it stays with no level under it and nothing of one heard.</summary>
+    private static void StaysOnTheFrontEnd(Window window, List<string> loads, int loadsSoFar)
+    {
+        window.Until(() => Shown(ScreenFrontEnd._pInstance) && !Shown(ScreenLoading._pInstance), 300);
+        window.Frames(90);
+        Assert.Equal(loadsSoFar, loads.Count);
+        Assert.Equal("FrontEnd", loads[^1]);
+        Assert.True(Shown(ScreenFrontEnd._pInstance), "the front end stays");
+        Assert.False(ScreenGame._pInstance!._pIsShowing);
+        Assert.False(GameController._pExists, "no level runs under the front end");
+        Assert.Null(window.Engine.FindFirst<SquadPlayer>());
+        Assert.False(GamePause._pIsPaused);
+        Assert.Equal(1f, window.Engine.Time.TimeScale);
+        var sound = SoundFacade._pInstance!;
+        var looping = sound._pLoopingPool!;
+        for (var i = 0; i < looping._pUsedCount; i++)
+        {
+            var element = looping.GetUsedElement(i);
+            Assert.False(element._pAudioSource is { IsPlaying: true }, "a level's loop plays on the front end: " + element._pSoundEffectInfo?.soundGroupName);
+        }
+        Assert.Equal(SoundFacade.eMusicState.NONE, sound._pMusicState);
+    }
+
     [XInputFact]
-    public void EscapeOnEitherEndingGoesHome()
+    public void HomeOnThePauseCardIsTheFrontEndMenuWhereTheShopOpensAndPlayStartsTheCurrentLevel()
+    {
+        using var window = Open();
+        var loads = new List<string>();
+        var x = IntoALevel(window, loads);
+        var squad = GameController._pInstance!._pPlayerSquad!;
+        var pause = ScreenOverlayPause._pInstance!;
+
+        x.Key("Escape");
+        window.Until(() => Shown(pause), 120);
+        var z = squad.Transform.Position.Z;
+        x.Click(Centre(window, pause, "Panel/Home"));
+        window.Until(() => loads.Count == 2, 300);
+        Assert.Equal(z, squad.Transform.Position.Z);
+        StaysOnTheFrontEnd(window, loads, 2);
+        window.Shot("home-front-end");
+
+        var front = ScreenFrontEnd._pInstance!;
+        x.Click(Centre(window, front, "Safe/Column/Shop"));
+        window.Frames(20);
+        Assert.True(front._pShopPanel!.SceneObject.ActiveSelf, "SHOP opens on the front end after HOME");
+        Assert.Equal(2, loads.Count);
+        x.Key("Escape");
+        Assert.False(front._pShopPanel.SceneObject.ActiveSelf);
+        // With no panel open, back leaves the front end as it is, as at launch.
+        x.Key("Escape");
+        window.Frames(20);
+        Assert.True(Shown(front));
+        Assert.Equal(2, loads.Count);
+
+        x.Click(Centre(window, front, "Safe/Column/Play/Start"));
+        window.Until(Running, 900);
+        Assert.Equal(["Lvl 1", "FrontEnd", "Lvl 1"], loads);
+        Assert.Equal(0, LevelController._pCurrentLevelIndex);
+        Assert.True(ScreenGame._pInstance!._pIsShowing);
+    }
+
+    [XInputFact]
+    public void EscapeOnEitherEndingGoesHomeToTheFrontEndMenu()
     {
         using var window = Open();
         var loads = new List<string>();
@@ -113,16 +175,24 @@ public sealed class BackAndPauseWindowTests
         var gameOver = ScreenOverlayGameOver._pInstance!;
         window.Until(() => Shown(gameOver), 300);
         x.Key("Escape");
-        window.Until(() => loads.Count == 3 && Running());
-        Assert.Equal(["Lvl 1", "FrontEnd", "Lvl 1"], loads);
+        StaysOnTheFrontEnd(window, loads, 2);
         Assert.False(gameOver._pIsShowing);
 
+        var front = ScreenFrontEnd._pInstance!;
+        x.Click(Centre(window, front, "Safe/Column/Play/Start"));
+        window.Until(Running, 900);
         GameController._pInstance!.SwitchState(EGameState.WIN);
         var complete = ScreenOverlayLevelComplete._pInstance!;
         window.Until(() => Shown(complete), 900);
         x.Key("Escape");
-        window.Until(() => loads.Count == 5);
-        Assert.Equal(["Lvl 1", "FrontEnd", "Lvl 1", "FrontEnd", "Lvl 2"], loads);
+        StaysOnTheFrontEnd(window, loads, 4);
+        Assert.Equal(["Lvl 1", "FrontEnd", "Lvl 1", "FrontEnd"], loads);
+        Assert.Equal("LEVEL 2", front.Transform.Find("Safe/Totals")!.SceneObject.GetComponent<FrontEndTotals>()!._pLevelText!.Value);
+
+        // The win moved the level on: PLAY starts the next one.
+        x.Click(Centre(window, front, "Safe/Column/Play/Start"));
+        window.Until(() => loads.Count == 5 && Running(), 900);
+        Assert.Equal("Lvl 2", loads[^1]);
     }
 
     [XDesktopFact]

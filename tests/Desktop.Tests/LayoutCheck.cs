@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform.Desktop;
+using Platform.Navigation;
+using Platform.Rendering;
 
 namespace Desktop.Tests;
 
@@ -8,7 +10,8 @@ namespace Desktop.Tests;
 /// inside a button count as the button) lies wholly on screen, no two of them overlap, each text's drawn lines fit
 /// its rectangle, and no text is drawn smaller than <see cref="MinTextPixels"/>. What a mask clips (a list's rows
 /// beyond its view) counts only for the part it shows. Give it the object whose subtree is the thing shown (a screen,
-/// its safe area, an open panel) once its tweens have settled. <see cref="CheckFocusRing"/> checks the D-pad focus ring.
+/// its safe area, an open panel) once its tweens have settled. <see cref="CheckFocusRing"/> checks the D-pad focus ring;
+/// <see cref="CheckClearOfPlay"/> that a part of the in-game screen never covers the squad or a hazard.
 /// </summary>
 internal static class LayoutCheck
 {
@@ -128,6 +131,110 @@ internal static class LayoutCheck
         }
         CheckTexts(window, root, faults);
         Assert.True(faults.Count == 0, $"{what} at {screen.Width} x {screen.Height}:\n  " + string.Join("\n  ", faults));
+    }
+
+    /// <summary>
+    /// Fails when what <paramref name="root"/> shows (its drawn images and texts) covers any of the play the player must
+    /// see: a member of the player's squad and, with <paramref name="hazards"/>, a wall, a saw, a cube or a hole in the
+    /// road, each as the window last drew it through its camera, the world bend included.
+    /// </summary>
+    public static void CheckClearOfPlay(Window window, Transform root, string what, bool hazards = true)
+    {
+        var engine = window.Engine;
+        var list = engine.RenderList;
+        var screen = engine.Screen;
+        var bounds = new Rect(0, 0, screen.Width, screen.Height);
+        Assert.True(list.HasCamera, $"{what}: no camera draws the level");
+        var shown = new List<Rect>();
+        foreach (var graphic in root.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (Shown(graphic) && graphic.DrawnColor.A > 0.01f && VisibleRect(graphic) is { } rect)
+            {
+                shown.Add(rect);
+            }
+        }
+        Assert.True(shown.Count > 0, $"{what}: nothing is shown");
+        var play = new List<(string Path, Rect Rect)>();
+        void AddDrawn(SceneObject obj)
+        {
+            foreach (var renderer in obj.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (renderer.Enabled && renderer.SceneObject.ActiveInHierarchy && renderer.Mesh != PrimitiveMesh.Plane)
+                {
+                    var half = renderer.Mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+                    AddBox(renderer.SceneObject.Path, renderer.Transform.LocalToWorld, Vector3.Zero, half);
+                }
+            }
+        }
+        void AddBox(string path, Matrix4x4 world, Vector3 centre, Vector3 half)
+        {
+            if (DrawnRect(list, world, centre, half) is { } rect && rect.Intersect(bounds) is { Width: > Slack, Height: > Slack } on)
+            {
+                play.Add((path, on));
+            }
+        }
+        var squad = GameController._pInstance?._pPlayerSquad;
+        Assert.True(squad != null, $"{what}: no squad to keep clear of");
+        AddDrawn(squad!.SceneObject);
+        foreach (var member in squad._pCharacters)
+        {
+            if (!member.Transform.IsChildOf(squad.Transform))
+            {
+                AddDrawn(member.SceneObject);
+            }
+        }
+        var squadParts = play.Count;
+        Assert.True(squadParts > 0, $"{what}: the squad is not on screen");
+        foreach (var hazard in engine.FindAll<Wall>().Cast<Component>().Concat(engine.FindAll<Saw>()).Concat(engine.FindAll<Cube>()))
+        {
+            if (hazards)
+            {
+                AddDrawn(hazard.SceneObject);
+            }
+        }
+        foreach (var hole in engine.FindAll<NavAreaVolume>())
+        {
+            if (hazards && hole.Area == "Death")
+            {
+                AddBox(hole.SceneObject.Path, hole.Transform.LocalToWorld, hole.Center, hole.Size / 2f);
+            }
+        }
+        var faults = new List<string>();
+        foreach (var rect in shown)
+        {
+            foreach (var (path, drawn) in play)
+            {
+                var overlap = rect.Intersect(drawn);
+                if (overlap.Width > Slack && overlap.Height > Slack)
+                {
+                    faults.Add($"{rect} covers {path} {drawn}");
+                    break;
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{what} at {screen.Width} x {screen.Height}:\n  " + string.Join("\n  ", faults.Distinct()));
+    }
+
+    /// <summary>Where the window draws a box (in the space of <paramref name="world"/>), in pixels from the bottom left; null when it is behind the camera.</summary>
+    private static Rect? DrawnRect(RenderList list, Matrix4x4 world, Vector3 centre, Vector3 half)
+    {
+        ref readonly var camera = ref list.Camera;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = centre + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var bent = CurvedWorld.Apply(Vector3.Transform(corner, world), list.Bend);
+            var clip = Vector4.Transform(new Vector4(bent, 1f), camera.ViewProjection);
+            if (clip.W <= camera.Near)
+            {
+                return null;
+            }
+            var at = new Vector2((clip.X / clip.W + 1f) * 0.5f * list.Width, (clip.Y / clip.W + 1f) * 0.5f * list.Height);
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+        }
+        return Rect.MinMax(min, max);
     }
 
     /// <summary>Each shown text's lines, measured as the window draws them, fit its rectangle at a readable size.</summary>

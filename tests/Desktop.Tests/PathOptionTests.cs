@@ -49,6 +49,12 @@ public sealed class PathOptionTests : IDisposable
         { "--frames|2|--screenshot|{tmp}/same.png|--record-audio|{tmp}/same.png", "Options --screenshot and --record-audio name the same file [{tmp}/same.png]; give each its own." },
         { "--headless|--frames|2|--record-audio|{assets}/Scenes/Gallery.json",
             "Option --record-audio would write into the program's assets [{assets}/Scenes/Gallery.json]; give a path outside [{assets}]." },
+        { "--headless|--frames|2|--record-input|{data}/preferences.json", "Option --record-input would write over [{data}/preferences.json], which keeps the saved progress; give another path." },
+        { "--headless|--frames|2|--record-input|{tmp}/folder.png", "Option --record-input names a folder [{tmp}/folder.png]; give the path of a file." },
+        { "--headless|--frames|2|--record-audio|{tmp}/same.x|--record-input|{tmp}/same.x", "Options --record-audio and --record-input name the same file [{tmp}/same.x]; give each its own." },
+        { "--replay|{tmp}/missing.rec", "Option --replay: there is no file [{tmp}/missing.rec]." },
+        { "--replay|{tmp}/folder.png", "Option --replay: [{tmp}/folder.png] is not a regular file; give a recording made with --record-input." },
+        { "--replay|{tmp}/afile", "Option --data-dir: a replay starts from the saved data it recorded, so the folder [{data}] must be empty or missing." },
     };
 
     private string[] Args(string line) =>

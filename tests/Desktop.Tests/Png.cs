@@ -39,6 +39,24 @@ internal sealed class Png : IDisposable
 
     public static int Brightness((int R, int G, int B) c) => c.R + c.G + c.B;
 
+    /// <summary>The mean difference per channel (0 to 255) of two pictures of one size over their top <paramref name="topFraction"/>.</summary>
+    public static double MeanDifference(Png a, Png b, double topFraction)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var rows = (int)(a.Height * topFraction);
+        double sum = 0;
+        for (var y = 0; y < rows; y += 2)
+        {
+            for (var x = 0; x < a.Width; x += 2)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+            }
+        }
+        return sum / (3.0 * ((rows + 1) / 2) * ((a.Width + 1) / 2));
+    }
+
     public void Dispose()
     {
         if (_image.Width > 0)

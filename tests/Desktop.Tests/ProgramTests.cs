@@ -34,6 +34,14 @@ public class ProgramTests
         { new[] { "--scene", "Lvl 1", "--scene", "Lvl 2" }, "Option --scene is given twice; give it once." },
         { new[] { "--help", "-h" }, "Option -h is given twice; give it once." },
         { new[] { "--data-dir", "/tmp/a", "--frames", "2", "--data-dir", "/tmp/a" }, "Option --data-dir is given twice; give it once." },
+        { new[] { "--replay", "a.rec", "--seed", "3" }, "--replay plays the run as it was recorded: drop --seed." },
+        { new[] { "--replay", "a.rec", "--headless", "--autoplay" }, "--replay plays the run as it was recorded: drop --autoplay." },
+        { new[] { "--record-input", "a.rec", "--replay", "b.rec" }, "--replay plays the run as it was recorded: drop --record-input." },
+        { new[] { "--replay" }, "Option --replay needs a value." },
+        { new[] { "--record-input", "a.rec", "--time-server", "http://example.com" }, "--record-input cannot record a time server's answers: drop --time-server." },
+        { new[] { "--record-input", "a.rec", "--record-input", "b.rec" }, "Option --record-input is given twice; give it once." },
+        { new[] { "--record-input", "a.rec", "--seed-level", "3" }, "--record-input records a run of the build's own levels: drop --seed-level." },
+        { new[] { "--record-input", "a.rec", "--assets", "/tmp" }, "--record-input records a run of the build's own levels: drop --assets." },
     };
 
     [Theory]

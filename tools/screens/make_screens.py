@@ -159,15 +159,32 @@ def pop(size=0.35, duration=0.3):
     return {"type": "Pop", "_size": size, "_duration": duration}
 
 
+# Where the in-game screen's bar and caption live: a group the window fits, so they hold at any UI scale.
+HUD = "Safe/Top/Bar/"
+
+
 def hud_gold():
-    """The level's collected gold under the progress bar's "$", popping on each gain."""
-    return obj("Gold", [at((0.5, 1), (360, -196), (190, 76), (0.5, 1)),
+    """The level's collected gold in the top right corner, level with the pause button, popping on each gain."""
+    return obj("Gold", [at((1, 1), (-30, -44), (190, 76), (1, 1)),
                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False),
                         pop(0.4, 0.3),
                         {"type": "GoldCounter", "_text": {"ref": "Safe/Gold/Count#Text"}, "_pop": {"ref": "Safe/Gold#Pop"}}], [
         coin("Coin", (0, 0.5), (38, 0), 58),
         obj("Count", [rect((0, 0), (1, 1), (38, 0), (-84, 0)), text("0", 50, WHITE, Alignment="MiddleCenter")]),
     ])
+
+
+LILAC, LILAC_LIP = [0.7, 0.55, 1, 1], [0.46, 0.32, 0.8, 1]
+
+
+def hud_ghost():
+    """How far ahead of (or behind) the level's best run the squad is, in the top row after the pause button."""
+    return obj("Ghost", [at((0, 1), (160, -44), (350, 76), (0, 1)),
+                         image([0.05, 0.06, 0.2, 0.72], "Pill", RaycastTarget=False)], [
+        obj("Icon", [at((0, 0.5), (38, 0), (58, 58)), image(LILAC, "Pill", RaycastTarget=False, OutlineWidth=4, OutlineColor=[0.88, 0.82, 1, 1])], [
+            runner(0, -2, [1, 1, 1, 0.9], 0.32)]),
+        obj("Lead", [rect((0, 0), (1, 1), (36, 0), (-92, 0)), text("EVEN", 40, WHITE, Alignment="MiddleCenter")]),
+    ], active=False)
 
 
 def reward_card():
@@ -191,11 +208,12 @@ def totals():
     return obj("Totals", [rect((0, 1), (1, 1), (0, -40), (-80, 104), (0.5, 1)),
                           {"type": "FrontEndTotals", "_goldText": {"ref": "Safe/Totals/Gold/Count#Text"},
                            "_levelText": {"ref": "Safe/Totals/Level/Label#Text"}, "_goldPop": {"ref": "Safe/Totals/Gold#Pop"}}], [
-        obj("Gold", [at((0, 0.5), (170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False), pop(0.25, 0.3)], [
+        # Each pill keeps to its own edge, so the two stay apart however narrow the window is in canvas units.
+        obj("Gold", [at((0, 0.5), (10, 0), (300, 96), (0, 0.5)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False), pop(0.25, 0.3)], [
             coin("Coin", (0, 0.5), (48, 0), 76),
             obj("Count", [rect((0, 0), (1, 1), (42, 0), (-110, 0)), text("0", 58, WHITE)]),
         ]),
-        obj("Level", [at((1, 0.5), (-170, 0), (320, 96)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False)], [
+        obj("Level", [at((1, 0.5), (-10, 0), (300, 96), (1, 0.5)), image([0.05, 0.06, 0.2, 0.55], "Pill", RaycastTarget=False)], [
             obj("Label", [stretch(), text("LEVEL 1", 52, WHITE)]),
         ]),
     ])
@@ -305,6 +323,53 @@ def layer(panel_obj, initial=None):
     return panel_obj
 
 
+ACCESS_KEYS = [("Steer Left", "STEER LEFT: A", "OnBtnSteerLeftPressed"), ("Steer Right", "STEER RIGHT: D", "OnBtnSteerRightPressed"),
+               ("Confirm", "CONFIRM: SPACE", "OnBtnConfirmPressed"), ("Back", "BACK: BACKSPACE", "OnBtnBackPressed")]
+ACCESS_PADS = [("Pad Confirm", "PAD CONFIRM: PAD BOTTOM", "OnBtnPadConfirmPressed"), ("Pad Back", "PAD BACK: PAD RIGHT", "OnBtnPadBackPressed")]
+ACCESS_SWITCHES = [("Palette", "PALETTE: STANDARD", "OnBtnPalettePressed", "_paletteText"), ("Motion", "REDUCED MOTION: OFF", "OnBtnMotionPressed", "_motionText"),
+                   ("Captions", "CAPTIONS: OFF", "OnBtnCaptionsPressed", "_captionsText"), ("Scale", "UI SCALE: 100%", "OnBtnScalePressed", "_scaleText")]
+
+
+def access_panel():
+    """The accessibility card over the settings: a key-capture row per key and gamepad button, a line saying what a
+    press did, and the palette, motion, captions and scale switches. It fills the window, one column when tall and
+    two when wide."""
+    me = "Access#AccessPanel"
+    base = "Access/Panel/"
+    def row(name, label, method, color=TEAL, lip=TEAL_LIP):
+        return button(name, label, me, method, (0, 0), (760, 112), color, lip, 46)
+    left = [caption("Keys Caption", "KEYS")] + [row(n, l, m) for n, l, m in ACCESS_KEYS] + \
+           [caption("Pad Caption", "GAMEPAD")] + [row(n, l, m) for n, l, m in ACCESS_PADS] + \
+           [obj("Message", [at((0.5, 0.5), (0, 0), (780, 104)), text("Choose a row to change it.", 36, NAVY, "Lato-Bold", Wrap=True, LineSpacing=1.1)])]
+    right = [caption("Display Caption", "DISPLAY")] + [row(n, l, m, BLUE, BLUE_LIP) for n, l, m, _ in ACCESS_SWITCHES] + [
+        button("Reset Keys", "RESET KEYS", me, "OnBtnResetKeysPressed", (0, 0), (760, 112), ORANGE, ORANGE_LIP, 46),
+        button("Close", "CLOSE", me, "OnBtnCloseAccessPressed", (0, 0), (520, 112), LIGHT, LIGHT_LIP, 50, text_color=NAVY)]
+    ribbon_ = obj("Ribbon", [rect((0.2, 1), (0.8, 1), (0, 0), (0, 150)), image(INDIGO, "Pill", ShadowColor=NAVY, ShadowOffset=[0, -14], ShadowSoftness=2)], [
+        obj("Label", [stretch(), text("ACCESSIBILITY", 64, [1, 1, 1, 1], ShadowColor=[0, 0, 0, 0.25], ShadowOffset=[0, -5])])])
+    panel = stack("Panel", [ribbon_] + left + right, split_at=1 + len(left), pad=(110, 50, 40), spacing=14, max_spacing=40, split_aspect=1.2, column_gap=60,
+                  rect_=rect((0, 0), (1, 1), (0, -35), (-80, -150)),
+                  components=[image([1, 1, 1, 1], "Rounded", CornerRadius=64, ShadowColor=[0, 0, 0, 0.5], ShadowOffset=[0, -26], ShadowSoftness=50),
+                              {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.9, "_tweenInDuration": 0.25}])
+    fields = {"type": "AccessPanel", "_messageText": {"ref": base + "Message#Text"},
+              "_keyTexts": [{"ref": base + n + "/Label#Text"} for n, _, _ in ACCESS_KEYS],
+              "_padTexts": [{"ref": base + n + "/Label#Text"} for n, _, _ in ACCESS_PADS]}
+    for n, _, _, field in ACCESS_SWITCHES:
+        fields[field] = {"ref": base + n + "/Label#Text"}
+    access = obj("Access", [stretch(), fields, {"type": "DpadLayer", "_depth": 2, "_initialFocus": {"ref": base + "Steer Left#Button"}}],
+                 [obj("Dim", [stretch(), image([0.02, 0.02, 0.08, 0.8])]), panel], active=False)
+    return access
+
+
+def captions():
+    """Captions of the sound cues along the bottom of every screen, newest at the bottom; over the screens, under the focus ring."""
+    lines = [obj("Line " + str(i + 1), [at((0.5, 0), (0, 48 + 82 * i), (640, 70), (0.5, 0)),
+                                         image([0.02, 0.03, 0.12, 0.82], "Pill", RaycastTarget=False, OutlineWidth=3, OutlineColor=[1, 1, 1, 0.35])], [
+        obj("Label", [stretch(), text("", 40, [1, 1, 1, 1], "Lato-Bold")])], active=False) for i in range(3)]
+    return obj("Captions", [stretch(), {"type": "Canvas", "SortingOrder": 90},
+                            {"type": "Captions", "_lines": [{"ref": "UI/Captions/Line " + str(i + 1)} for i in range(3)],
+                             "_texts": [{"ref": "UI/Captions/Line " + str(i + 1) + "/Label#Text"} for i in range(3)]}], lines)
+
+
 def endless_offer():
     """Endless play and the daily level, side by side in the hint's place once the campaign's last level is won (the
     front end's "Safe#EndlessOffer" shows the row and hides the hint)."""
@@ -359,20 +424,29 @@ def front_end():
         caption("Audio Caption", "AUDIO"),
         button("Sound", AUDIO_ON[0], me, "OnBtnSoundPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
         button("Music", AUDIO_ON[1], me, "OnBtnMusicPressed", (0, 0), (700, 140), TEAL, TEAL_LIP, 60),
-        caption("Vibrate Caption", "HAPTICS"),
-        button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (0, 0), (700, 140), GREEN, GREEN_LIP, 60),
+        caption("Vibrate Caption", "GAME"),
+        # Vibration and the ghost of the best run side by side, so the card is no taller than it was.
+        group("Switches", (700, 140), [
+            button("Vibrate", "Vibrate: On", me, "OnBtnVibratePressed", (-178, 0), (344, 140), GREEN, GREEN_LIP, 46),
+            button("Ghost", "Ghost: On", me, "OnBtnGhostPressed", (178, 0), (344, 140), LILAC, LILAC_LIP, 46),
+        ]),
+        caption("Access Caption", "ACCESSIBILITY"),
+        button("Access", "KEYS AND DISPLAY", "Access#AccessPanel", "OnBtnAccessPressed", (0, 0), (700, 140), INDIGO, NAVY, 56),
         caption("Reset Caption", "PROGRESS"),
         button("Reset", "RESET GAME", me, "OnBtnResetGamePressed", (0, 0), (700, 140), ORANGE, ORANGE_LIP, 60),
         button("Close", "CLOSE", me, "OnBtnCloseSettingsPressed", (0, 0), (520, 120), LIGHT, LIGHT_LIP, 54, text_color=NAVY),
     ], {"type": "ScreenTweener", "_holdShow": False, "_fade": False, "_hiddenScale": 0.85, "_tweenInDuration": 0.3})
     settings = layer(fitted("Settings", [0.02, 0.02, 0.08, 0.72], panel, active=False), "Settings/Panel/Sound#Button")
     return screen_root("Screen Front End", "ScreenFrontEnd", 0,
-                       {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Vibrate/Label#Text"},
+                       {"_settingsPanel": {"ref": "Settings"}, "_vibrateText": {"ref": "Settings/Panel/Switches/Vibrate/Label#Text"},
                         "_soundText": {"ref": "Settings/Panel/Sound/Label#Text"}, "_musicText": {"ref": "Settings/Panel/Music/Label#Text"},
+                        "_ghostText": {"ref": "Settings/Panel/Switches/Ghost/Label#Text"},
                         "_shopPanel": {"ref": "Shop#ShopPanel"}, "_levelsPanel": {"ref": "Levels#LevelListPanel"},
+                        "_accessPanel": {"ref": "Access#AccessPanel"},
                         "_initialFocus": {"ref": "Safe/Column/Play/Start#Button"}, "_isDpadScrollingVertical": True,
                         "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "FrontEnd"},
-                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, layer(shop_panel(), "Shop/Panel/Close#Button"), levels_panel()])
+                       fade(0.3, 0.2, (0, -60)), [backdrop(), safe, settings, layer(shop_panel(), "Shop/Panel/Close#Button"), levels_panel(),
+                                                  access_panel()])
 
 
 def pause_icon():
@@ -381,13 +455,14 @@ def pause_icon():
 
 
 def game():
-    safe = obj("Safe", [stretch()], [
-        obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
-                      image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
-                      {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
-            pause_icon()),
-        obj("Progress", [at((0.5, 1), (0, -110), (720, 60), (0.5, 1)),
-                         {"type": "Slider", "Interactable": False, "FillRect": {"ref": "Safe/Progress/Fill"}, "Value": 0.05}], [
+    pause = obj("Pause", [at((0, 1), (30, -30), (104, 104), (0, 1)),
+                          image([1, 1, 1, 0.92], "Pill", ShadowColor=[0.02, 0.03, 0.15, 0.3], ShadowOffset=[0, -8], ShadowSoftness=12),
+                          {"type": "Button", "OnClick": {"Calls": [{"Target": {"ref": ".#ScreenGame"}, "Method": "OnBtnPausePressed"}]}}],
+                pause_icon())
+    # The bar with its dots and the caption below it, one group as wide as the bar's dots reach.
+    bar = group("Bar", (820, 430), [
+        obj("Progress", [at((0.5, 1), (0, -150), (720, 60), (0.5, 1)),
+                         {"type": "Slider", "Interactable": False, "FillRect": {"ref": HUD + "Progress/Fill"}, "Value": 0.05}], [
             obj("Track", [stretch(), image([1, 1, 1, 0.9], "Pill", RaycastTarget=False, ShadowColor=[0.02, 0.03, 0.15, 0.3],
                                            ShadowOffset=[0, -8], ShadowSoftness=14)]),
             obj("Fill", [rect((0, 0), (0.05, 1), pivot=(0, 0.5), size=(0, 0)), image(GREEN, "Pill", RaycastTarget=False)], [
@@ -396,14 +471,14 @@ def game():
             obj("Goal Dot", [at((1, 0.5), (0, 0), (96, 96)), image([1, 0.78, 0.16, 1], "Pill", RaycastTarget=False, OutlineWidth=7, OutlineColor=[1, 1, 1, 1])], [
                 obj("Star", [stretch(), text("$", 50, [0.6, 0.38, 0.02, 1])])]),
         ]),
-        # Under the bar's "$"; the in-game screen hides it while the caption (in the same place) shows.
-        hud_gold(),
-        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it.
-        obj("Level Text", [at((0.5, 1), (0, -190), (760, 210), (0.5, 1)),
+        # The caption sits on a dark pill of its own, so it reads over whatever the scene shows behind it; below the
+        # bar's place and above where the squad stands in the intro, in any window shape.
+        obj("Level Text", [at((0.5, 1), (0, -250), (760, 180), (0.5, 1)),
                            image([0.04, 0.05, 0.18, 0.62], "Pill", RaycastTarget=False),
-                           text("Level 1", 150, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
+                           text("Level 1", 130, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.2, 0.9], ShadowOffset=[0, -8]),
                            motion(2.0, scale=0.03, pop_in=0.45)]),
-        obj("Ftue", [at((0.5, 0), (0, 330), (840, 250)), motion(1.2, pop_in=0.35)], [
+    ])
+    ftue = obj("Ftue", [at((0.5, 0.5), (0, 0), (840, 250)), motion(1.2, pop_in=0.35)], [
             obj("Pill", [at((0.5, 0), (0, 0), (840, 140), (0.5, 0)), image([0.05, 0.06, 0.2, 0.72], "Pill"), motion(1.2, scale=0.03)], [
                 obj("Label", [stretch(), text("HOLD AND DRAG TO STEER", 56, [1, 1, 1, 1])])]),
             obj("Arrows", [at((0.5, 1), (0, 0), (600, 90), (0.5, 1))], [
@@ -417,11 +492,23 @@ def game():
                              image(BLUE, "Pill", RaycastTarget=False, OutlineWidth=6, OutlineColor=[1, 1, 1, 1]),
                              motion(1.6, offset=(150, 0))]),
             ]),
-        ], active=False),
+        ], active=False)
+    safe = obj("Safe", [stretch()], [
+        pause,
+        # In the top right corner, level with the pause button, shown beside the caption.
+        hud_gold(),
+        # Level with the pause button, after it, while the level's best run is shown as a ghost.
+        hud_ghost(),
+        # The bar and the caption fitted to the window's width between the top edge and the squad.
+        stack("Top", [bar], spacing=0, rect_=rect((0, 1), (1, 1), (0, 0), (0, 430), (0.5, 1))),
+        # The hint in a band round 0.14 of the window's height, below where the squad is drawn whatever the shape (the
+        # squad stands at the same fraction of the height in every shape), fitted to the band.
+        stack("Bottom", [ftue], spacing=0, pad=(0, 0, 40), rect_=rect((0, 0.075), (1, 0.205))),
     ])
     return screen_root("Screen Game", "ScreenGame", 0,
-                       {"_progressBar": {"ref": "Safe/Progress#Slider"}, "_levelText": {"ref": "Safe/Level Text#Text"},
-                        "_ftue": {"ref": "Safe/Ftue"}, "_gold": {"ref": "Safe/Gold"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
+                       {"_progressBar": {"ref": HUD + "Progress#Slider"}, "_levelText": {"ref": HUD + "Level Text#Text"},
+                        "_ftue": {"ref": "Safe/Bottom/Ftue"}, "_ghost": {"ref": "Safe/Ghost"},
+                        "_ghostLead": {"ref": "Safe/Ghost/Lead#Text"}, "_screenSafeRect": {"ref": "Safe#RectTransform"}, "_nameForAnalytics": "Game"},
                        fade(0.2, 0.15), [safe])
 
 
@@ -438,15 +525,16 @@ def loading():
         button("Home", "HOME", ".#ScreenLoading", "BtnOnHomePressed", (0, 95), (620, 140), LIGHT, LIGHT_LIP, 60, anchor=(0.5, 0), text_color=NAVY),
     ], active=False)
     return screen_root("Screen Loading", "ScreenLoading", 20,
-                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Error"}, "_errorText": {"ref": "Safe/Error/Message#Text"},
-                        "_isDpadBlocking": True, "_initialFocus": {"ref": "Safe/Error/Home#Button"}},
+                       {"_nameForAnalytics": "Loading", "_errorPanel": {"ref": "Safe/Middle/Error"}, "_errorText": {"ref": "Safe/Middle/Error/Message#Text"},
+                        "_isDpadBlocking": True, "_initialFocus": {"ref": "Safe/Middle/Error/Home#Button"}},
                        fade(0.12, 0.2), [
         backdrop(),
-        obj("Safe", [stretch()], [
+        # The title, the dots and the error card in one group the window fits, however few canvas units it spans.
+        stack("Safe", [group("Middle", (1000, 960), [
             obj("Title", [at((0.5, 0.5), (0, 120), (1000, 170)),
                           text("SQUAD RUSH", 120, [1, 1, 1, 1], ShadowColor=[0.02, 0.03, 0.15, 0.45], ShadowOffset=[0, -6])]),
             obj("Label", [at((0.5, 0.5), (0, -20), (1000, 70)), text("LOADING", 52, [0.66, 0.72, 1, 1])]),
-        ] + dots + [error]),
+        ] + dots + [error])], pad=(40, 40, 20)),
     ])
 
 
@@ -554,8 +642,9 @@ def main_scene():
                    {"type": "OverridableInputModule"}, {"type": "EventSystem"},
                    {"type": "ScreenFacade", "_uguiMainCanvas": {"ref": "UI#Canvas"}, "_uguiUICamera": {"ref": "UI/UI Camera#Camera"}},
                    {"type": "BackButtonHandler"}, {"type": "GamePause"},
-                   {"type": "ScreenNavigator", "_ring": {"ref": "UI/Focus Ring#FocusRing"}}], [
+                   {"type": "ScreenNavigator", "_ring": {"ref": "UI/Focus Ring#FocusRing"}}, {"type": "AccessApplier"}], [
             obj("UI Camera", [{"type": "Camera", "ClearColor": INDIGO, "Depth": -10}]),
+            captions(),
             focus_ring(),
         ]),
         obj("1.Screens", [{"type": "ScreenLoader", "screensToLoad": [

@@ -79,7 +79,7 @@ public static class DebugDraw
     {
         Begin();
         Line(position, position + Vector3.Transform(Vector3.UnitX * scale.X, rotation), Color.Red);
-        Line(position, position + Vector3.Transform(Vector3.UnitY * scale.Y, rotation), Color.Green);
+        Line(position, position + Vector3.Transform(MathX.Up * scale.Y, rotation), Color.Green);
         Line(position, position + Vector3.Transform(Vector3.UnitZ * scale.Z, rotation), Color.Blue);
         End();
     }
@@ -88,7 +88,7 @@ public static class DebugDraw
     public static void DrawPlane(Vector3 pos, Vector3 normal, float size, Color colour, Vector3? fwdHint = null, float res = DefaultPlaneRes)
     {
         Begin();
-        var n = Normalise(normal, Vector3.UnitY);
+        var n = Normalise(normal, MathX.Up);
         var fwd = fwdHint ?? (MathF.Abs(Vector3.Dot(n, Vector3.UnitZ)) < 0.99f ? Vector3.UnitZ : Vector3.UnitX);
         var right = Normalise(Vector3.Cross(n, fwd), Vector3.UnitX);
         var ahead = Vector3.Cross(right, n);
@@ -107,7 +107,7 @@ public static class DebugDraw
     /// <summary>The plane n·p = d, drawn around the point of it nearest <paramref name="pos"/>.</summary>
     public static void DrawPlane(Vector3 pos, Vector3 normal, float distance, float size, Color colour, Vector3? fwdHint = null, float res = DefaultPlaneRes)
     {
-        var n = Normalise(normal, Vector3.UnitY);
+        var n = Normalise(normal, MathX.Up);
         DrawPlane(pos - n * (Vector3.Dot(n, pos) - distance), n, size, colour, fwdHint, res);
     }
 
@@ -143,8 +143,8 @@ public static class DebugDraw
         Begin();
         var half = height * 0.5f;
         Func<Vector3, Vector3>? through = tm is { } m ? p => Vector3.Transform(p, m) : null;
-        var bottom = centre - Vector3.UnitY * half;
-        var top = centre + Vector3.UnitY * half;
+        var bottom = centre - MathX.Up * half;
+        var top = centre + MathX.Up * half;
         CircleXZ(bottom, radius, arcLength, colour, through);
         CircleXZ(top, radius, arcLength, colour, through);
         for (var i = 0; i < 4; i++)

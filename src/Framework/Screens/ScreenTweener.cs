@@ -166,7 +166,17 @@ public class ScreenTweener : Component, IScreenTweener
             }
             _alphaTween = tweens.Fade(group, inwards ? 1f : 0f, duration, ease).SetUnscaled();
         }
-        if (_moveOffset != Vector2.Zero && rect != null)
+        // Reduced motion: the element fades in its place, neither sliding nor scaling.
+        var still = engine.ReducedMotion;
+        if (still && rect != null)
+        {
+            rect.AnchoredPosition = _restPosition;
+        }
+        if (still)
+        {
+            Transform.LocalScale = _restScale;
+        }
+        if (_moveOffset != Vector2.Zero && rect != null && !still)
         {
             if (inwards)
             {
@@ -174,7 +184,7 @@ public class ScreenTweener : Component, IScreenTweener
             }
             _moveTween = tweens.MoveAnchored(rect, inwards ? _restPosition : _restPosition + _moveOffset, duration, ease).SetUnscaled();
         }
-        if (_hiddenScale != 1f)
+        if (_hiddenScale != 1f && !still)
         {
             if (inwards)
             {

@@ -179,7 +179,7 @@ public sealed class AutoplayBot
         var button = Pressable(ScreenOverlayLevelComplete._pInstance, "Panel/Continue")
             ?? Pressable(ScreenOverlayGameOver._pInstance, "Panel/Replay")
             ?? Pressable(ScreenFrontEnd._pInstance, "Safe/Column/Play/Start")
-            ?? Pressable(ScreenLoading._pInstance, "Safe/Error/Home");
+            ?? Pressable(ScreenLoading._pInstance, "Safe/Middle/Error/Home");
         if (!ReferenceEquals(button, _button))
         {
             _button = button;
@@ -209,7 +209,7 @@ public sealed class AutoplayBot
     private void StartLevel(GameController game, float now)
     {
         _level = game;
-        _levelName = game.SceneObject.Scene?.Name ?? "level";
+        _levelName = LevelResults.NameOf(game);
         _levelStart = now - _engine.Time.DeltaTime;
         _reported = false;
         _finishAt = float.PositiveInfinity;
@@ -229,12 +229,7 @@ public sealed class AutoplayBot
         _finishAt = last ? now + (won ? WIN_OUTRO : LOSE_OUTRO) : float.PositiveInfinity;
         var members = squad?._pCharacters.Count ?? 0;
         var gold = CurrencyController._pExists ? CurrencyController._pInstance!._pCollectedGold : 0;
-        var line = string.Format(CultureInfo.InvariantCulture, "{0}: {1} in {2:F1} s, {3} members, {4} gold",
-            _levelName, won ? "WIN" : "LOSE", now - _levelStart, members, gold);
-        if (cause != null)
-        {
-            line += " (" + cause + ")";
-        }
+        var line = LevelResults.Line(_levelName, won, now - _levelStart, members, gold, cause);
         if (_loadMilliseconds is { } ms)
         {
             line += string.Format(CultureInfo.InvariantCulture, ", loaded in {0:F0} ms", ms);

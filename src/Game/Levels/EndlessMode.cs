@@ -37,10 +37,20 @@ public static class EndlessMode
         _poll = null;
         _launch = null;
         Prover = null;
+        WaitForProofs = false;
     });
 
     /// <summary>Proves each level before it is played; the program sets it. Without one, endless play says so on the loading screen.</summary>
     public static ILevelProver? Prover { get; set; }
+
+    /// <summary>
+    /// Whether the loading screen's frame waits for a proof to end (up to <see cref="PROOF_WAIT_SECONDS"/>), so the level
+    /// loads at the same frame however long the proof took: for runs on the fixed clock and recorded runs.
+    /// </summary>
+    public static bool WaitForProofs { get; set; }
+
+    /// <summary>The longest a frame waits for a proof with <see cref="WaitForProofs"/>.</summary>
+    public const int PROOF_WAIT_SECONDS = 300;
 
     /// <summary>Whether an endless run or the daily level is being played.</summary>
     public static bool _pIsActive => _isActive;
@@ -216,7 +226,7 @@ public static class EndlessMode
         Action? poll = null;
         poll = () =>
         {
-            if (!request.IsDone)
+            if (!request.IsDone && !(WaitForProofs && request.Wait(TimeSpan.FromSeconds(PROOF_WAIT_SECONDS))))
             {
                 return;
             }

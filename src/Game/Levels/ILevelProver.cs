@@ -12,10 +12,25 @@ public interface ILevelProver
 /// <summary>A proof under way: once done, the seed whose level passed, or why none did.</summary>
 public sealed class LevelProofRequest
 {
+    private readonly object _gate = new();
     private volatile bool _isDone;
 
     /// <summary>Whether the proof has ended.</summary>
     public bool IsDone => _isDone;
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the proof to end; whether it has.</summary>
+    public bool Wait(TimeSpan timeout)
+    {
+        lock (_gate)
+        {
+            // Pulsed only once the proof has ended.
+            if (!_isDone)
+            {
+                Monitor.Wait(_gate, timeout);
+            }
+            return _isDone;
+        }
+    }
 
     /// <summary>The seed whose level passed; null until done, or when none did.</summary>
     public int? Seed { get; private set; }
@@ -32,13 +47,22 @@ public sealed class LevelProofRequest
         ArgumentNullException.ThrowIfNull(tried);
         Seed = seed;
         Tried = tried;
-        _isDone = true;
+        Done();
     }
 
     /// <summary>Ends the proof with no level: <paramref name="error"/> says why.</summary>
     public void Fail(string error)
     {
         Error = error;
-        _isDone = true;
+        Done();
+    }
+
+    private void Done()
+    {
+        lock (_gate)
+        {
+            _isDone = true;
+            Monitor.PulseAll(_gate);
+        }
     }
 }

@@ -54,7 +54,9 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
     }
 
     /// <summary>The scene name of the level at <paramref name="index"/> (0-based).</summary>
-    public static string LevelSceneName(int index) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", LEVEL_PREFIX, index + 1);
+    public static string LevelSceneName(int index) => SceneNames.Get(index + 1);
+
+    private static readonly NumberedNames SceneNames = new(LEVEL_PREFIX);
 
     /// <summary>
     /// Loads the current level behind the loading screen. An index with no scene in the build plays level 1, with the
@@ -105,10 +107,14 @@ public sealed class LevelController : VelmoMonoSingleton<LevelController>, Initi
         }
     }
 
-    /// <summary>Loads the front end behind the loading screen; an endless run or the daily level ends.</summary>
+    /// <summary>
+    /// Loads the front end behind the loading screen, where the player stays until a choice there loads a level; an
+    /// endless run, the daily level or a replay ends.
+    /// </summary>
     public static void LoadFrontEnd()
     {
         EndlessMode.End();
+        _replayIndex = -1;
         LoadBehindLoadingScreen(FRONT_END_SCENE_NAME);
     }
 

@@ -42,7 +42,9 @@ public static class LevelProgress
     public static bool IsReached(int levelNumber) => levelNumber >= 1 && levelNumber <= _pReachedLevel;
 
     /// <summary>The save-data key of a level's best result.</summary>
-    public static string BestKey(int levelNumber) => BEST_KEY_PREFIX + levelNumber.ToString(CultureInfo.InvariantCulture);
+    public static string BestKey(int levelNumber) => BestKeys.Get(levelNumber);
+
+    private static readonly NumberedNames BestKeys = new(BEST_KEY_PREFIX);
 
     /// <summary>The most members that reached the chest of level <paramref name="levelNumber"/>; 0 while it has not been won.</summary>
     public static int BestResult(int levelNumber) => levelNumber >= 1 ? Math.Max(0, SaveDataFacade.GetInt(BestKey(levelNumber), 0)) : 0;

@@ -17,14 +17,22 @@ public sealed class LevelRun : IDisposable
     /// <paramref name="prepare"/> (say, stored upgrades) has run on the new engine; a level that cannot load throws its
     /// <see cref="SceneLoadException"/>. With <paramref name="outcomeOnly"/> the engine skips the warm-up that keeps
     /// steady play free of allocation (<see cref="EngineOptions.WarmPhysicsPools"/>): the run's outcome is the same.
+    /// With <paramref name="dataFolder"/> the saved data (and the ghosts) are kept there, else in memory.
     /// </summary>
     public LevelRun(string assetsFolder, string level, float step, string? file = null, Action? prepare = null, string? sceneText = null,
-        bool outcomeOnly = false)
+        bool outcomeOnly = false, string? dataFolder = null)
     {
         ArgumentNullException.ThrowIfNull(assetsFolder);
         ArgumentNullException.ThrowIfNull(level);
         StaticStateReset.ResetAll();
-        var options = new EngineOptions { AssetsFolder = assetsFolder, InMemoryPreferences = true, Seed = 1, WarmPhysicsPools = !outcomeOnly };
+        var options = new EngineOptions
+        {
+            AssetsFolder = assetsFolder,
+            InMemoryPreferences = dataFolder == null,
+            DataFolder = dataFolder,
+            Seed = 1,
+            WarmPhysicsPools = !outcomeOnly,
+        };
         Host = new HeadlessHost(options, step);
         Log = new CapturingLogSink(Engine.Log);
         try

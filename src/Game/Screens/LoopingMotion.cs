@@ -4,7 +4,8 @@ using VelmoEngine;
 /// <summary>
 /// Swings a UI element back and forth for ever on the unscaled clock (so it keeps moving while play is paused or a
 /// scene loads): a scale swing, a move along an offset and a fade of its graphic, all on one sine wave. It can also
-/// pop in from nothing each time it is enabled. Disabling it puts the element back at rest.
+/// pop in from nothing each time it is enabled. Disabling it puts the element back at rest; with the engine's reduced
+/// motion it stays at rest and only fades.
 /// </summary>
 public sealed class LoopingMotion : Component
 {
@@ -72,14 +73,17 @@ public sealed class LoopingMotion : Component
     private void Apply(float seconds)
     {
         var wave = WaveAt(seconds);
-        var grow = _popIn > 0f ? Easing.Evaluate(Ease.OutBack, seconds / _popIn) : 1f;
+        // Reduced motion: the element stays at rest and only its fade swings.
+        var still = Engine is { ReducedMotion: true };
+        var grow = _popIn > 0f && !still ? Easing.Evaluate(Ease.OutBack, seconds / _popIn) : 1f;
+        var swing = still ? 0f : wave;
         if (_scale != 0f || _popIn > 0f)
         {
-            Transform.LocalScale = _restScale * ((1f + (_scale * wave)) * grow);
+            Transform.LocalScale = _restScale * ((1f + (_scale * swing)) * grow);
         }
         if (_offset != Vector2.Zero && _rect != null)
         {
-            _rect.AnchoredPosition = _restPosition + (_offset * wave);
+            _rect.AnchoredPosition = _restPosition + (_offset * swing);
         }
         if (_alpha != 0f)
         {

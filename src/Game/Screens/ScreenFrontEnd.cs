@@ -1,8 +1,8 @@
 using VelmoEngine;
 
 /// <summary>
-/// The front end: start, the totals, the level list, the shop, and a settings panel with the sound, music and vibration
-/// switches and the reset. The back button closes an open panel.
+/// The front end: start, the totals, the level list, the shop, and a settings panel with the sound, music, vibration
+/// and ghost switches and the reset. The back button closes an open panel.
 /// </summary>
 public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 {
@@ -20,8 +20,10 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     internal Text? _vibrateText;
     internal Text? _soundText;
     internal Text? _musicText;
+    internal Text? _ghostText;
     internal ShopPanel? _shopPanel;
     internal LevelListPanel? _levelsPanel;
+    internal AccessPanel? _accessPanel;
 
     /// <summary>The settings panel, if the screen has one.</summary>
     public SceneObject? _pSettingsPanel => _settingsPanel;
@@ -32,6 +34,9 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>The level list, if the screen has one.</summary>
     public LevelListPanel? _pLevelsPanel => _levelsPanel;
 
+    /// <summary>The accessibility card, if the screen has one.</summary>
+    public AccessPanel? _pAccessPanel => _accessPanel;
+
     /// <summary>The vibration label, if the screen has one.</summary>
     public Text? _pVibrateText => _vibrateText;
 
@@ -40,6 +45,9 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
 
     /// <summary>The music switch's label, if the screen has one.</summary>
     public Text? _pMusicText => _musicText;
+
+    /// <summary>The ghost switch's label, if the screen has one.</summary>
+    public Text? _pGhostText => _ghostText;
 
     /// <summary>Start button: plays the current level.</summary>
     public void OnBtnStartPressed()
@@ -78,6 +86,14 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     public void OnBtnMusicPressed()
         => AudioSwitches.PressMusic(_soundText, _musicText);
 
+    /// <summary>Ghost switch: shows or hides the ghost of each level's best run and shows the new state.</summary>
+    public void OnBtnGhostPressed()
+    {
+        DoButtonFeedback();
+        GhostSetting.Toggle();
+        RefreshGhostText();
+    }
+
     /// <summary>Reset button: back to level 1, stored, and level 1 loaded.</summary>
     public void OnBtnResetGamePressed()
     {
@@ -97,7 +113,12 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         {
             _levelsPanel!.SetShown(false);
         }
+        if (EngineObject.Exists(_accessPanel))
+        {
+            _accessPanel!.SetShown(false);
+        }
         RefreshVibrateText();
+        RefreshGhostText();
         AudioSwitches.RefreshLabels(_soundText, _musicText);
         // A level started from the command line goes on to it at once.
         if (!EndlessMode.LoadLaunched())
@@ -118,6 +139,11 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
     /// <summary>Closes the panel open over the front end, if any; the back button's way out of a panel.</summary>
     private bool CloseOpenPanel()
     {
+        // The accessibility card lies over the settings.
+        if (EngineObject.Exists(_accessPanel) && _accessPanel!.HandleBack())
+        {
+            return true;
+        }
         if (EngineObject.Exists(_levelsPanel) && _levelsPanel!.SceneObject.ActiveSelf)
         {
             _levelsPanel.SetShown(false);
@@ -141,6 +167,14 @@ public sealed class ScreenFrontEnd : ScreenBaseProject<ScreenFrontEnd>
         if (EngineObject.Exists(_settingsPanel))
         {
             _settingsPanel!.SetActive(shown);
+        }
+    }
+
+    private void RefreshGhostText()
+    {
+        if (EngineObject.Exists(_ghostText))
+        {
+            _ghostText!.Value = GhostSetting.Label;
         }
     }
 

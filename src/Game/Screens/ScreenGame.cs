@@ -28,12 +28,17 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     internal Slider? _progressBar;
     internal Text? _levelText;
     internal SceneObject? _ftue;
-    internal SceneObject? _gold;
+    internal SceneObject? _ghost;
+    internal Text? _ghostLead;
+
+    /// <summary>The lead's colour while the squad is ahead of the ghost, and while it is behind.</summary>
+    public static readonly Color LEAD_AHEAD = new(0.55f, 1f, 0.62f, 1f), LEAD_BEHIND = new(1f, 0.66f, 0.45f, 1f);
 
     [NonSerialized] private Action? _onWin;
     [NonSerialized] private Action? _onGameOver;
     [NonSerialized] private Action? _onGameRunning;
     [NonSerialized] private Routine? _firstTouch;
+    [NonSerialized] private GhostRun? _ghostRun;
 
     /// <summary>The progress bar, if the screen has one.</summary>
     public Slider? _pProgressBar => _progressBar;
@@ -43,6 +48,9 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
 
     /// <summary>The first-touch hint, if the screen has one.</summary>
     public SceneObject? _pFtue => _ftue;
+
+    /// <summary>The lead over the level's ghost, if the screen has one.</summary>
+    public Text? _pGhostLead => _ghostLead;
 
     /// <summary>Pause button: opens the pause overlay.</summary>
     public void OnBtnPausePressed()
@@ -72,7 +80,11 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             EndFirstTouch();
         };
         _onGameOver = EndFirstTouch;
-        _onGameRunning = () => SetProgressBarShown(true);
+        _onGameRunning = () =>
+        {
+            SetProgressBarShown(true);
+            _ghostRun = Engine?.FindFirst<GhostRun>();
+        };
         GameController._OnWin += _onWin;
         GameController._OnGameOver += _onGameOver;
         GameController._OnGameRunning += _onGameRunning;
@@ -93,6 +105,31 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
         {
             _progressBar!.Value = MathF.Max(MIN_PROGRESS, GameController._pInstance!._pLevelProgress);
         }
+        ShowLead();
+    }
+
+    /// <summary>The lead over the ghost while one runs.</summary>
+    private void ShowLead()
+    {
+        if (!EngineObject.Exists(_ghost))
+        {
+            return;
+        }
+        var lead = EngineObject.Exists(_ghostRun) ? _ghostRun!._pLead : null;
+        var shown = lead != null;
+        if (_ghost!.ActiveSelf != shown)
+        {
+            _ghost.SetActive(shown);
+        }
+        if (shown && EngineObject.Exists(_ghostLead))
+        {
+            _ghostLead!.Value = GhostLeadText.Of(lead!.Value);
+            var colour = lead.Value >= 0.05f ? LEAD_AHEAD : lead.Value <= -0.05f ? LEAD_BEHIND : Color.White;
+            if (_ghostLead.Color != colour)
+            {
+                _ghostLead.Color = colour;
+            }
+        }
     }
 
     protected override void OnShowScreen()
@@ -107,7 +144,6 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     protected override void OnExitScreen()
     {
         StopFirstTouch();
-        SetShown(_gold, true);
         base.OnExitScreen();
     }
 
@@ -124,9 +160,9 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
     private void EndFirstTouch()
     {
         StopFirstTouch();
+        _ghostRun = null;
         SetShown(_ftue, false);
         SetShown(_levelText?.SceneObject, false);
-        SetShown(_gold, true);
     }
 
     private IEnumerator FirstTouchRoutine()
@@ -136,12 +172,9 @@ public sealed class ScreenGame : ScreenBaseProject<ScreenGame>
             yield break;
         }
         _levelText!.SceneObject.SetActive(true);
-        // The caption stands where the gold count does; no gold is won before it goes.
-        SetShown(_gold, false);
         _levelText.Value = EndlessMode._pCaption ?? string.Format(CultureInfo.InvariantCulture, CaptionFormat, LevelController._pPlayingLevelIndex + 1);
         yield return Wait.Seconds(LEVEL_CAPTION_SECONDS);
         SetShown(_levelText.SceneObject, false);
-        SetShown(_gold, true);
         SetShown(_ftue, true);
         while (true)
         {

@@ -29,7 +29,7 @@ public sealed class ScreenLoading : ScreenBaseProject<ScreenLoading>
         }
     }
 
-    /// <summary>HOME on the error card: the front end, which moves on to the current level.</summary>
+    /// <summary>HOME on the error card: back to the front-end menu.</summary>
     public void BtnOnHomePressed()
     {
         DoButtonFeedback();

@@ -12,7 +12,7 @@ public sealed class ScreenOverlayGameOver : ScreenBaseProject<ScreenOverlayGameO
         EndFlow(null);
     }
 
-    /// <summary>Home button: the front end (which moves on to the current level), then the overlay's flow ends.</summary>
+    /// <summary>Home button: back to the front-end menu behind the loading screen, then the overlay's flow ends.</summary>
     public void BtnOnHomePressed()
     {
         DoButtonFeedback();

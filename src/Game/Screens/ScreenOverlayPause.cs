@@ -26,7 +26,7 @@ public sealed class ScreenOverlayPause : ScreenBaseProject<ScreenOverlayPause>
         GamePause.Resume();
     }
 
-    /// <summary>Home button: the front end (which moves on to the current level); the level stays still until it goes.</summary>
+    /// <summary>Home button: back to the front-end menu; the level stays still until it has gone.</summary>
     public void OnBtnHomePressed()
     {
         DoButtonFeedback();

@@ -21,7 +21,7 @@ public sealed partial class Character
     /// </summary>
     private (Vector3 Face, Vector3 Spot) ChooseEndingSpot(Transform chest)
     {
-        var taken = EngineObject.Exists(_squad) ? _squad!._pEndingSpots : null;
+        var taken = EngineObject.Exists(_squad) ? _squad!._pTakenSpots : null;
         var random = Engine!.Random;
         var from = Transform.Position;
         for (var row = 0; ; row++)
@@ -40,26 +40,12 @@ public sealed partial class Character
                 towards.Y = 0f;
                 var forward = towards.LengthSquared() > 1e-8f ? Vector3.Normalize(towards) : Vector3.UnitZ;
                 var spot = face - forward * (ENDING_STAND_OFF + row * MEMBER_WIDTH * 1.1f);
-                if (taken == null || IsClear(taken, spot) || (last && draw == ENDING_DRAWS * 2 - 1))
+                if (taken == null || taken.IsClear(spot) || (last && draw == ENDING_DRAWS * 2 - 1))
                 {
                     taken?.Add(spot);
                     return (face, spot);
                 }
             }
         }
-    }
-
-    private static bool IsClear(List<Vector3> taken, Vector3 spot)
-    {
-        foreach (var other in taken)
-        {
-            var dx = other.X - spot.X;
-            var dz = other.Z - spot.Z;
-            if (dx * dx + dz * dz < MEMBER_WIDTH * MEMBER_WIDTH)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 }

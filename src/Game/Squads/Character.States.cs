@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 public sealed partial class Character
@@ -8,6 +7,12 @@ public sealed partial class Character
 
     /// <summary>Seconds a member takes to walk up to the chest.</summary>
     public const float WIN_WALK_TIME = 1.0f;
+
+    /// <summary>Seconds after reaching the chest before a member kicks.</summary>
+    private const float WIN_KICK_DELAY = 1.0f;
+
+    /// <summary>A timed step is due this close before its time, as a wait on the clock would end.</summary>
+    private const double TIME_TOLERANCE = 1e-6;
 
     /// <summary>Colour of a waiting character.</summary>
     public static readonly Color WAITING_COLOUR = Color.White;
@@ -30,6 +35,7 @@ public sealed partial class Character
         {
             case EState.WAITING:
                 SetColour(WAITING_COLOUR);
+                SetMarked(AccessSettings._pPalette);
                 Bound()?.SetBool(IS_WAITING_STRINGTOHASH, true);
                 break;
             case EState.SQUAD:
@@ -55,7 +61,7 @@ public sealed partial class Character
                 {
                     _agent.Enabled = false;
                 }
-                StartRoutine(WallRoutine());
+                BeginWallWalk();
                 break;
             case EState.DEFEAT:
                 Bound()?.SetTrigger(DEFEAT_STRINGTOHASH);
@@ -63,6 +69,7 @@ public sealed partial class Character
                 Detach();
                 break;
             case EState.DEAD:
+                SetMarked(false);
                 if (_agent != null)
                 {
                     _agent.Enabled = false;
@@ -102,7 +109,8 @@ public sealed partial class Character
         {
             _collider.Enabled = false;
         }
-        SetColour(_squad!._pColour);
+        SetColour(AccessPalette.MemberColour(_squad!));
+        SetMarked(false);
         if (Bound() is { } animator)
         {
             animator.SetBool(IS_WAITING_STRINGTOHASH, false);
@@ -110,7 +118,7 @@ public sealed partial class Character
         }
         _agent.Enabled = true;
         _agent.IsStopped = false;
-        Transform.SetParent(_squad.Transform, worldPositionStays: true);
+        Transform.SetParent(_squad!.Transform, worldPositionStays: true);
     }
 
     private void EnterWin()
@@ -127,20 +135,41 @@ public sealed partial class Character
             Transform.LookAt(q);
             Engine!.Tweens.Move(Transform, spot, WIN_WALK_TIME);
         }
-        StartRoutine(WinRoutine());
+        _kickAt = Engine!.Time.TimeAsDouble + WIN_KICK_DELAY;
     }
 
-    private IEnumerator WallRoutine()
+    /// <summary>Sends the member to its squad's wall, to start walking after <paramref name="delay"/> seconds.</summary>
+    internal void SendToWall(float delay)
+    {
+        _breakWallDelay = delay;
+        SwitchState(EState.BREAK_WALL, null);
+    }
+
+    /// <summary>Waits for the member's turn, if it has to, then walks up to the wall.</summary>
+    private void BeginWallWalk()
     {
         if (_breakWallDelay > 0f)
         {
-            yield return _wait.For(_breakWallDelay);
+            _wallStep = EWallStep.WAITING;
+            _wallStepEnd = Engine!.Time.TimeAsDouble + _breakWallDelay;
+            return;
         }
+        WalkToWall();
+    }
+
+    private void WalkToWall()
+    {
         var position = Transform.Position;
         var stand = _wallPosition - Transform.Forward * 2f;
         Engine!.Tweens.Move(Transform, new Vector3(position.X, position.Y, stand.Z), WALL_WALK_TIME);
         Bound()?.SetFloat(SPEED_STRINGTOHASH, 1f);
-        yield return _wait.For(WALL_WALK_TIME);
+        _wallStep = EWallStep.WALKING;
+        _wallStepEnd = Engine.Time.TimeAsDouble + WALL_WALK_TIME;
+    }
+
+    private void StrikeWall()
+    {
+        _wallStep = EWallStep.NONE;
         if (Bound() is { } animator)
         {
             animator.SetFloat(SPEED_STRINGTOHASH, 0f);
@@ -150,13 +179,45 @@ public sealed partial class Character
         SetColour(SPENT_COLOUR);
     }
 
-    private IEnumerator WinRoutine()
+    /// <summary>
+    /// The timed steps that follow a state's entry, whatever the game's state: the walk up to the wall and the strike,
+    /// and the kick at the chest. Run each frame before the animation, as the waits of a routine would end.
+    /// </summary>
+    private void AdvanceTimedSteps()
     {
-        yield return _winWait.For(1.0f);
-        if (Bound() is { } animator)
+        if (_wallStep == EWallStep.NONE && _kickAt < 0)
         {
-            animator.ApplyRootMotion = true;
-            animator.SetTrigger(KICK_STRINGTOHASH);
+            return;
+        }
+        var now = Engine!.Time.TimeAsDouble;
+        if (_wallStep != EWallStep.NONE && now >= _wallStepEnd - TIME_TOLERANCE)
+        {
+            if (_wallStep == EWallStep.WAITING)
+            {
+                WalkToWall();
+            }
+            else
+            {
+                StrikeWall();
+            }
+        }
+        if (_kickAt >= 0 && now >= _kickAt - TIME_TOLERANCE)
+        {
+            _kickAt = -1;
+            if (Bound() is { } animator)
+            {
+                animator.ApplyRootMotion = true;
+                animator.SetTrigger(KICK_STRINGTOHASH);
+            }
+        }
+    }
+
+    /// <summary>Shows or hides the loose runner's ring of the colour-blind palette.</summary>
+    private void SetMarked(bool marked)
+    {
+        if (_marker != null && EngineObject.Exists(_marker) && _marker.ActiveSelf != marked)
+        {
+            _marker.SetActive(marked);
         }
     }
 

@@ -35,6 +35,14 @@ public sealed partial class Character : Component
         WIN = 7,
     }
 
+    /// <summary>Where a member that was sent to a wall is on its way.</summary>
+    private enum EWallStep
+    {
+        NONE = 0,
+        WAITING = 1,
+        WALKING = 2,
+    }
+
     /// <summary>Animator parameter ids of "Attack", "Speed", "IsDead", "Win", "Defeat", "IsWaiting" and "Kick".</summary>
     public readonly int ATTACKING_STRINGTOHASH;
     public readonly int SPEED_STRINGTOHASH;
@@ -48,8 +56,12 @@ public sealed partial class Character : Component
     internal SceneObject? _pickupPfx;
 
     [NonSerialized] private MeshRenderer? _renderer;
-    [NonSerialized] private readonly ReusableSecondsWait _wait = new();
-    [NonSerialized] private readonly ReusableSecondsWait _winWait = new();
+
+    // Set in the template: the ring under a loose runner in the colour-blind palette.
+    internal SceneObject? _marker;
+    [NonSerialized] private EWallStep _wallStep;
+    [NonSerialized] private double _wallStepEnd;
+    [NonSerialized] private double _kickAt = -1;
     [NonSerialized] private SquadBase? _squad;
     [NonSerialized] private Animator? _animator;
     [NonSerialized] private EState _currentState;
@@ -63,7 +75,7 @@ public sealed partial class Character : Component
     [NonSerialized] private Vector3 _wallPosition;
     [NonSerialized] private int _walkableMask;
     [NonSerialized] private int _walkableOrDeathMask;
-    [NonSerialized] private readonly List<AudioSource> _soundsPlaying = new();
+    [NonSerialized] private readonly List<AudioSource> _soundsPlaying = new(PickupSound.MAX_AT_ONCE * 2);
 
     /// <summary>Computes the animator parameter ids.</summary>
     public Character()
@@ -161,6 +173,7 @@ public sealed partial class Character : Component
 
     protected override void OnUpdate()
     {
+        AdvanceTimedSteps();
         if (!GameController._pExists)
         {
             return;

@@ -3,6 +3,7 @@ using System.Numerics;
 public partial class SquadBase
 {
     [NonSerialized] private readonly List<(float Distance, Character Member)> _byDistance = new(64);
+    [NonSerialized] private Action? _onWallBroken;
 
     /// <summary>
     /// Starts paying for <paramref name="wall"/>: too few members lose at once; otherwise the members nearest the wall
@@ -38,10 +39,18 @@ public partial class SquadBase
         for (var i = pieces - 1; i >= 0; i--)
         {
             var member = _characters[i];
-            member.SwitchState(Character.EState.BREAK_WALL, [i * BREAK_WALL_INTERVAL]);
+            member.SendToWall(i * BREAK_WALL_INTERVAL);
             RemoveCharacter(member);
         }
-        wall.Destroy(() => ToggleRunningAudio(true));
+        wall.Destroy(_onWallBroken);
+    }
+
+    private void KeepRoomByDistance(int room)
+    {
+        if (_byDistance.Capacity < room)
+        {
+            _byDistance.Capacity = room;
+        }
     }
 
     /// <summary>Orders the members nearest first; equal distances keep their order.</summary>

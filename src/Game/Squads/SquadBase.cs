@@ -35,6 +35,8 @@ public partial class SquadBase : Component
     [NonSerialized] protected Vector3 _relativeInput;
     [NonSerialized] protected List<Character> _characters = new(64);
     [NonSerialized] private readonly List<Vector3> _endingSpots = new(64);
+    [NonSerialized] private TakenSpots? _takenSpots;
+    [NonSerialized] private int _roomKept;
     [NonSerialized] protected Wall? _wall;
     [NonSerialized] private Action? _onEnd;
     [NonSerialized] private Action? _onRunning;
@@ -57,6 +59,9 @@ public partial class SquadBase : Component
     /// <summary>Where the members stand at the chest, in the order they took their places; cleared by <see cref="Win"/>.</summary>
     public List<Vector3> _pEndingSpots => _endingSpots;
 
+    /// <summary>The ending places with a grid over them, to find a clear one among the places nearby.</summary>
+    internal TakenSpots _pTakenSpots => _takenSpots ??= new TakenSpots(_endingSpots, Character.MEMBER_WIDTH);
+
     /// <summary>The squad's sphere collider.</summary>
     public SphereCollider? _pCollider => _collider;
 
@@ -69,10 +74,29 @@ public partial class SquadBase : Component
         if (!_characters.Contains(character))
         {
             _characters.Add(character);
+            KeepRoomForAll();
         }
         ChangeRadius(RADIUS_STEP);
         ShowCount();
         HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+    }
+
+    /// <summary>The lists filled with one entry per member (at a join, at a wall, at the chest) grow with the member list, not then.</summary>
+    private void KeepRoomForAll()
+    {
+        var room = _characters.Capacity;
+        if (room <= _roomKept)
+        {
+            return;
+        }
+        _roomKept = room;
+        _pTakenSpots.Reserve(room);
+        KeepRoomByDistance(room);
+        // Members leave the squad for the top of the scene at a wall, at death and at the chest: room for as many as
+        // the member list holds, so the roots grow only when the list does, not at each join.
+        SceneObject.Scene?.ReserveRoots(SceneObject.Scene.RootCount + room);
+        // Members joining become the squad's children.
+        Transform.ReserveChildren(Transform.ChildCount + room);
     }
 
     /// <summary>Removes a member if present; shrinks the sphere and shows the new count in every case.</summary>
@@ -98,7 +122,7 @@ public partial class SquadBase : Component
     /// <summary>Sends every member, last first, to the chest.</summary>
     public void Win()
     {
-        _endingSpots.Clear();
+        _pTakenSpots.Clear();
         for (var i = _characters.Count - 1; i >= 0; i--)
         {
             if (i < _characters.Count)
@@ -129,6 +153,8 @@ public partial class SquadBase : Component
         _characterController = GetComponent<CharacterMover>();
         _characters.Clear();
         SceneObject.GetComponentsInChildren(_characters);
+        KeepRoomForAll();
+        _onWallBroken = () => ToggleRunningAudio(true);
         _onEnd = OnGameEnded;
         _onRunning = OnGameRunning;
         GameController._OnWin += _onEnd;

@@ -17,6 +17,8 @@ public sealed partial class GameController
     // therefore fade faster, and the first to reach zero ends them all.
     [NonSerialized] private readonly Shake[] _shakes = new Shake[MAX_SHAKES];
     [NonSerialized] private int _shakeCount;
+    [NonSerialized] private EGameState? _endingOverlay;
+    [NonSerialized] private double _endingOverlayAt;
 
     /// <summary>Shakes the follow camera after <paramref name="delay"/> seconds; nothing without a follow camera with noise.</summary>
     public void ShakeCamera(float delay)
@@ -126,25 +128,41 @@ public sealed partial class GameController
         SwitchState(EGameState.RUNNING);
     }
 
-    private IEnumerator LevelCompleteRoutine()
+    /// <summary>Shows the ending overlay of <paramref name="state"/> once <paramref name="delay"/> seconds have passed; a later call replaces it.</summary>
+    private void ScheduleEndingOverlay(EGameState state, float delay)
     {
-        yield return Wait.Seconds(LEVEL_COMPLETE_SCREEN_DELAY);
-        var overlay = ScreenOverlayLevelComplete._pInstance;
-        var facade = Facades<ScreenFacade>.Instance;
-        if (EngineObject.Exists(overlay) && !overlay!._pIsShowing && facade != null)
-        {
-            facade.ShowPopupOverlay(overlay, null, null);
-        }
+        _endingOverlay = state;
+        _endingOverlayAt = Engine!.Time.TimeAsDouble + delay;
     }
 
-    private IEnumerator GameOverRoutine()
+    /// <summary>
+    /// Shows the scheduled ending overlay when its time comes: the level-complete one unless it shows already, the
+    /// game-over one in any case. A step of the frame rather than a routine, so the level's end allocates nothing.
+    /// </summary>
+    private void UpdateEndingOverlay()
     {
-        yield return Wait.Seconds(GAME_OVER_SCREEN_DELAY);
-        var overlay = ScreenOverlayGameOver._pInstance;
-        var facade = Facades<ScreenFacade>.Instance;
-        if (EngineObject.Exists(overlay) && facade != null)
+        if (_endingOverlay == null || Engine!.Time.TimeAsDouble < _endingOverlayAt - 1e-6)
         {
-            facade.ShowPopupOverlay(overlay, null, null);
+            return;
+        }
+        var won = _endingOverlay == EGameState.WIN;
+        _endingOverlay = null;
+        var facade = Facades<ScreenFacade>.Instance;
+        if (won)
+        {
+            var overlay = ScreenOverlayLevelComplete._pInstance;
+            if (EngineObject.Exists(overlay) && !overlay!._pIsShowing && facade != null)
+            {
+                facade.ShowPopupOverlay(overlay, null, null);
+            }
+        }
+        else
+        {
+            var overlay = ScreenOverlayGameOver._pInstance;
+            if (EngineObject.Exists(overlay) && facade != null)
+            {
+                facade.ShowPopupOverlay(overlay, null, null);
+            }
         }
     }
 

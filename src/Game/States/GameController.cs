@@ -106,7 +106,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
                 break;
             case EGameState.WIN:
                 ToggleJoystick(false);
-                StartRoutine(LevelCompleteRoutine());
+                ScheduleEndingOverlay(EGameState.WIN, LEVEL_COMPLETE_SCREEN_DELAY);
                 // A win banks the level's gold (once) with the bought bonus; a loss banks nothing.
                 if (CurrencyController._pExists)
                 {
@@ -129,7 +129,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
             case EGameState.GAME_OVER:
                 ToggleJoystick(false);
                 EndlessMode.OnGameOver();
-                StartRoutine(GameOverRoutine());
+                ScheduleEndingOverlay(EGameState.GAME_OVER, GAME_OVER_SCREEN_DELAY);
                 if (SoundFacade._pExists)
                 {
                     SoundFacade._pInstance!.StopAllLoopingAudio();
@@ -167,6 +167,7 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
             return;
         }
         var engine = Engine!;
+        AccessPalette.Apply(engine);
         _playerSquad = engine.FindFirst<SquadPlayer>();
         _followCamera = engine.FindWithTag(FOLLOW_CAMERA_TAG)?.GetComponent<VirtualCamera>();
         _endPoint = engine.FindFirst<EndPoint>();
@@ -187,11 +188,12 @@ public sealed partial class GameController : VelmoMonoSingleton<GameController>
         SwitchState(EGameState.INTRO);
     }
 
-    /// <summary>Fades the camera shakes.</summary>
+    /// <summary>Fades the camera shakes; shows the ending overlay when its delay is over.</summary>
     protected override void OnUpdate()
     {
         base.OnUpdate();
         UpdateShakes();
+        UpdateEndingOverlay();
     }
 
     protected override void OnDestroy()

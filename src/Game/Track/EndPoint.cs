@@ -1,4 +1,3 @@
-using System.Collections;
 using VelmoEngine;
 
 /// <summary>
@@ -29,6 +28,16 @@ public sealed class EndPoint : Component
 
     [NonSerialized] private TrackedDolly? _dolly;
     [NonSerialized] private bool _moveCamera;
+    [NonSerialized] private FinishStep _finishStep;
+    [NonSerialized] private double _finishStepAt;
+
+    /// <summary>Where the finish sequence stands: each step waits for its time, then does its part.</summary>
+    private enum FinishStep
+    {
+        NONE,
+        OPEN_CHEST,
+        RIDE,
+    }
 
     /// <summary>The chest's transform.</summary>
     public Transform? _pChestTrans => _chestTrans;
@@ -55,6 +64,7 @@ public sealed class EndPoint : Component
         {
             _dolly.PathPosition += Engine!.Time.DeltaTime * _camSpeed;
         }
+        UpdateFinish();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -70,16 +80,36 @@ public sealed class EndPoint : Component
         {
             GameController._pInstance!.SwitchState(EGameState.WIN);
         }
-        StartRoutine(FinishRoutine());
+        if (_finishStep == FinishStep.NONE && !_moveCamera)
+        {
+            if (_camera != null)
+            {
+                _camera.Priority = FINISH_CAMERA_PRIORITY;
+            }
+            _finishStep = FinishStep.OPEN_CHEST;
+            _finishStepAt = Engine!.Time.TimeAsDouble + CHEST_DELAY;
+        }
     }
 
-    private IEnumerator FinishRoutine()
+    /// <summary>
+    /// The finish sequence, a step each time its wait ends: the chest opens with its coins, confetti, sound, vibration
+    /// and shake after <see cref="CHEST_DELAY"/>; the camera starts its ride <see cref="CAMERA_RIDE_DELAY"/> later.
+    /// Stepped per frame rather than as a routine, so the level's end allocates nothing.
+    /// </summary>
+    private void UpdateFinish()
     {
-        if (_camera != null)
+        if (_finishStep == FinishStep.NONE || Engine!.Time.TimeAsDouble < _finishStepAt - 1e-6)
         {
-            _camera.Priority = FINISH_CAMERA_PRIORITY;
+            return;
         }
-        yield return Wait.Seconds(CHEST_DELAY);
+        if (_finishStep == FinishStep.RIDE)
+        {
+            _finishStep = FinishStep.NONE;
+            _moveCamera = true;
+            return;
+        }
+        _finishStep = FinishStep.RIDE;
+        _finishStepAt = Engine.Time.TimeAsDouble + CAMERA_RIDE_DELAY;
         _chestAnimation?.Play();
         _confetti?.SetActive(true);
         _goldCoinPfx?.Play();
@@ -92,7 +122,5 @@ public sealed class EndPoint : Component
         {
             GameController._pInstance!.ShakeCamera(0f);
         }
-        yield return Wait.Seconds(CAMERA_RIDE_DELAY);
-        _moveCamera = true;
     }
 }

@@ -6,6 +6,9 @@ public sealed class Enemy : Component
     /// <summary>Starts each of the class's log lines.</summary>
     public const string DEBUG_LOG_PREFIX = "[Enemy] ";
 
+    // Set in the template: the crown of spikes the colour-blind palette shows.
+    internal SceneObject? _marker;
+
     [NonSerialized] private Transform? _playerTrans;
     [NonSerialized] private Vector3 _lookAtDirection;
 
@@ -13,6 +16,7 @@ public sealed class Enemy : Component
     {
         base.OnCreate();
         _playerTrans = Engine!.FindWithTag(GlobalDefines.PLAYER_TAG)?.Transform;
+        _marker?.SetActive(AccessSettings._pPalette);
     }
 
     protected override void OnUpdate()

@@ -81,6 +81,6 @@ public sealed class Pacer : Component
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(_startX + (MathF.Sign(_distance) * offset), p.Y, p.Z);
         var heading = outward == _distance > 0f ? 90f : -90f;
-        _character!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathX.Deg2Rad);
+        _character!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, heading * MathX.Deg2Rad);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using VelmoEngine;
 
 /// <summary>
@@ -38,7 +37,15 @@ public sealed class Wall : Component
     [NonSerialized] private Destructable[] _destructables = [];
     [NonSerialized] private bool _isDestroyed;
     [NonSerialized] private WallGroup? _group;
-    [NonSerialized] private readonly ReusableSecondsWait _wait = new();
+    [NonSerialized] private Action? _onBroken;
+    [NonSerialized] private int _breakStep = NOT_BREAKING;
+    [NonSerialized] private double _breakStepAt;
+
+    /// <summary>The breaking sequence's step while it has not started or is over.</summary>
+    private const int NOT_BREAKING = -1;
+
+    /// <summary>A step is due this close before its time, as a wait on the clock would end.</summary>
+    private const double TIME_TOLERANCE = 1e-6;
 
 #pragma warning disable CS0067 // Declared for listeners; the wall never raises them.
     /// <summary>Declared; never raised.</summary>
@@ -93,7 +100,49 @@ public sealed class Wall : Component
         {
             return;
         }
-        StartRoutine(BreakRoutine(onComplete));
+        _isDestroyed = true;
+        _onBroken = onComplete;
+        _breakStep = 0;
+        _breakStepAt = Engine!.Time.TimeAsDouble + BREAK_START_DELAY;
+    }
+
+    /// <summary>
+    /// The breaking sequence, a step each time its wait ends: after the start delay one piece every interval, each with
+    /// a camera shake, a heavy vibration and the breaking sound; then the gold, the caller's completion and the wall's removal.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (_breakStep == NOT_BREAKING || Engine!.Time.TimeAsDouble < _breakStepAt - TIME_TOLERANCE)
+        {
+            return;
+        }
+        var step = _breakStep;
+        if (step > 0 && step <= _destructables.Length)
+        {
+            BreakPiece(step - 1);
+        }
+        if (step < _destructables.Length)
+        {
+            _breakStep = step + 1;
+            _breakStepAt = Engine.Time.TimeAsDouble + PIECE_INTERVAL;
+            return;
+        }
+        if (step == _destructables.Length)
+        {
+            _breakStep = step + 1;
+            _breakStepAt = Engine.Time.TimeAsDouble + BREAK_END_DELAY;
+            return;
+        }
+        _breakStep = NOT_BREAKING;
+        if (CurrencyController._pExists)
+        {
+            CurrencyController._pInstance!.AddCollectedGold(_destructables.Length);
+        }
+        var onBroken = _onBroken;
+        _onBroken = null;
+        onBroken?.Invoke();
+        EngineObject.Destroy(SceneObject);
     }
 
     protected override void OnCreate()
@@ -138,30 +187,17 @@ public sealed class Wall : Component
     internal bool Touches(System.Numerics.Vector3 centre, float radius) =>
         SceneObject.GetComponent<BoxCollider>() is { IsTrigger: true } trigger && TrackTriggers.Touches(trigger, centre, radius);
 
-    private IEnumerator BreakRoutine(Action? onComplete)
+    private void BreakPiece(int index)
     {
-        _isDestroyed = true;
-        yield return _wait.For(BREAK_START_DELAY);
-        for (var i = 0; i < _destructables.Length; i++)
+        _destructables[index].Destroy();
+        if (GameController._pExists)
         {
-            yield return _wait.For(PIECE_INTERVAL);
-            _destructables[i].Destroy();
-            if (GameController._pExists)
-            {
-                GameController._pInstance!.ShakeCamera(0f);
-            }
-            HapticManager.DoHaptic(eHapticType.HEAVY_IMPACT);
-            if (SoundFacade._pExists)
-            {
-                SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_WALL_BREAK);
-            }
+            GameController._pInstance!.ShakeCamera(0f);
         }
-        yield return _wait.For(BREAK_END_DELAY);
-        if (CurrencyController._pExists)
+        HapticManager.DoHaptic(eHapticType.HEAVY_IMPACT);
+        if (SoundFacade._pExists)
         {
-            CurrencyController._pInstance!.AddCollectedGold(_destructables.Length);
+            SoundFacade._pInstance!.PlayOneShotSFX(GlobalDefines.AUDIOGROUP_WALL_BREAK);
         }
-        onComplete?.Invoke();
-        EngineObject.Destroy(SceneObject);
     }
 }

@@ -23,7 +23,7 @@ public sealed class PeakLimiter
     /// <summary>Makes a limiter for stereo at <paramref name="sampleRate"/>.</summary>
     /// <param name="ceilingDb">The highest level that leaves it, in dBFS (below 0 so that nothing reaches full scale).</param>
     /// <param name="lookAheadSeconds">How far ahead it sees peaks, also the delay it adds and the time the gain takes to fall.</param>
-    /// <param name="releaseSeconds">Time constant of the gain's return to unity after a peak.</param>
+    /// <param name="releaseSeconds">Time constant of the gain's return to full gain (1) after a peak.</param>
     public PeakLimiter(int sampleRate = AudioSystem.SampleRate, float ceilingDb = -1f, float lookAheadSeconds = 0.0015f, float releaseSeconds = 0.15f)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);

@@ -11,6 +11,7 @@ public sealed class CameraBrain : Component
     // Run-time state: a copy of the brain starts with no camera and no blend.
     [NonSerialized] private VirtualCamera? _from;
     [NonSerialized] private CameraPose _fromPose;
+    [NonSerialized] private CameraPose _fromStill;
     [NonSerialized] private float _elapsed;
     [NonSerialized] private bool _hasOutput;
 
@@ -37,9 +38,23 @@ public sealed class CameraBrain : Component
     /// <summary>How far the blend under way has come, 0 to 1 before easing; 1 when not blending.</summary>
     public float BlendProgress => IsBlending && _blendTime > 0f ? Math.Clamp(_elapsed / _blendTime, 0f, 1f) : 1f;
 
+    /// <summary>Whether the brain has posed its camera at least once.</summary>
+    public bool HasOutput => _hasOutput;
+
     /// <summary>The pose the camera was given last.</summary>
     [field: NonSerialized]
     public CameraPose OutputPose { get; private set; }
+
+    /// <summary>The pose the camera was given last without the cameras' noise: the one drawn with reduced motion.</summary>
+    [field: NonSerialized]
+    public CameraPose StillPose { get; private set; }
+
+    /// <summary>
+    /// The pose the picture is drawn from: <see cref="StillPose"/> with the engine's reduced motion, else
+    /// <see cref="OutputPose"/>. The camera's transform always takes the output pose, so whatever steers by the camera
+    /// (the squad steers relative to it) plays the same either way.
+    /// </summary>
+    public CameraPose DrawnPose => Engine is { ReducedMotion: true } ? StillPose : OutputPose;
 
     /// <summary>Picks the live camera and moves its object to this frame's pose.</summary>
     internal void Advance(VirtualCamera? best, float deltaTime)
@@ -51,6 +66,7 @@ public sealed class CameraBrain : Component
                 // Blend on from the previous camera as it moves, or from the midway pose of a blend cut short.
                 _from = IsBlending ? null : ActiveCamera;
                 _fromPose = OutputPose;
+                _fromStill = StillPose;
                 _elapsed = 0f;
                 IsBlending = true;
             }
@@ -66,6 +82,7 @@ public sealed class CameraBrain : Component
         }
         ActiveCamera.IsLive = true;
         var pose = ActiveCamera.Pose;
+        var still = ActiveCamera.RawPose;
         if (IsBlending)
         {
             _elapsed += deltaTime;
@@ -79,14 +96,18 @@ public sealed class CameraBrain : Component
             {
                 // A previous camera switched off holds the pose it had.
                 var from = _fromPose;
+                var fromStill = _fromStill;
                 if (_from != null && EngineObject.Exists(_from) && _from.IsActiveAndEnabled)
                 {
                     from = _from.Pose;
+                    fromStill = _from.RawPose;
                     _from.IsLive = true;
                 }
                 pose = CameraPose.Lerp(from, pose, EaseInOut(t));
+                still = CameraPose.Lerp(fromStill, still, EaseInOut(t));
             }
         }
+        StillPose = still;
         Apply(pose);
     }
 

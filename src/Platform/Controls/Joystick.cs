@@ -5,7 +5,7 @@ namespace Platform.Controls;
 /// <summary>
 /// An on-screen joystick. Where the primary pointer (touch 0, or mouse button 0) goes down its base appears; the knob
 /// follows the pointer, held within the base's radius, and the axes read how far it is off centre (-1 to 1). The
-/// keyboard's Left/Right and A/D keys drive the horizontal axis too, as a drag would: a held key pushes the knob out
+/// keyboard's Left/Right arrows and the player's steering keys (<see cref="InputBindings"/>, A/D unless changed) drive the horizontal axis too, as a drag would: a held key pushes the knob out
 /// over <see cref="KeyPushSeconds"/>, easing in, and letting go brings it back over <see cref="KeyReturnSeconds"/>,
 /// so a tap steers a little and a hold steers fully. A gamepad's D-pad steers as those keys do, and its left stick
 /// adds its lean at once, as a drag does. Disabled, it reads 0 and draws nothing; with
@@ -67,7 +67,7 @@ public sealed class Joystick : Component
         set => _keyReturnSeconds = Seconds(value, nameof(KeyReturnSeconds));
     }
 
-    /// <summary>Whether a steering key (Left, Right, A or D), the gamepad's D-pad left or right, or its stick is held this frame.</summary>
+    /// <summary>Whether a steering key (the arrows or the player's steering keys), the gamepad's D-pad left or right, or its stick is held this frame.</summary>
     [field: NonSerialized]
     public bool IsKeySteering { get; private set; }
 
@@ -152,8 +152,9 @@ public sealed class Joystick : Component
             BaseCenter = new Vector2(RestPosition.X * screen.Width, RestPosition.Y * screen.Height);
         }
 
-        var right = input.GetKey(Key.RightArrow) || input.GetKey(Key.D) || input.GetGamepadButton(GamepadButton.DpadRight);
-        var left = input.GetKey(Key.LeftArrow) || input.GetKey(Key.A) || input.GetGamepadButton(GamepadButton.DpadLeft);
+        var keys = input.Bindings;
+        var right = input.GetKey(Key.RightArrow) || input.GetKey(keys.KeyFor(InputAction.SteerRight)) || input.GetGamepadButton(GamepadButton.DpadRight);
+        var left = input.GetKey(Key.LeftArrow) || input.GetKey(keys.KeyFor(InputAction.SteerLeft)) || input.GetGamepadButton(GamepadButton.DpadLeft);
         var stick = input.GetGamepadAxis(GamepadAxis.LeftX);
         IsKeySteering = right || left || stick != 0f;
         SteerByKeys((right ? 1f : 0f) - (left ? 1f : 0f), deltaTime);

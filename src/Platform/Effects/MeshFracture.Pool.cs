@@ -4,6 +4,9 @@ namespace Platform.Effects;
 
 public sealed partial class MeshFracture
 {
+    /// <summary>Bodies other than fragments that a pile of fragments may hold at once.</summary>
+    private const int PileCompany = 16;
+
     /// <summary>Makes every fragment, lets it join the physics once so its body exists, and parks it hidden.</summary>
     private void BuildPool()
     {
@@ -32,6 +35,8 @@ public sealed partial class MeshFracture
         _liveCount = 0;
         if (engine.Options.WarmPhysicsPools)
         {
+            // Every fragment may end up in one pile, with the few other bodies it lands against.
+            engine.Physics.ReserveGroups(_poolSize + PileCompany);
             WarmContacts(engine);
         }
     }

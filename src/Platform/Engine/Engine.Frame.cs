@@ -41,6 +41,9 @@ public sealed partial class Engine
     /// <summary>Set by a drawing host that runs the GUI pass itself, inside its drawing.</summary>
     public bool SuppressGuiPass { get; set; }
 
+    /// <summary>The input recording or playback following the frames, if any.</summary>
+    internal IFrameWatcher? FrameWatcher { get; set; }
+
     /// <summary>
     /// Runs one frame of <paramref name="realSeconds"/>. At each step the engine's own services run first, then the
     /// step's event for outside listeners; a failing service, hook or handler is logged and the frame goes on.
@@ -51,6 +54,7 @@ public sealed partial class Engine
         {
             MakeCurrent();
         }
+        FrameWatcher?.FrameStarting(realSeconds);
 
         // 1. Clocks, input, one step of scene loading, the web requests' news; the notices, UI controls and joysticks
         // read the input.
@@ -103,6 +107,7 @@ public sealed partial class Engine
         CompactLive();
         FlushPreferences();
         Raise(_frameEnded);
+        FrameWatcher?.FrameEnded();
     }
 
     /// <summary>Calls every live component's GUI hook, then draws the notices over what they drew.</summary>
@@ -116,6 +121,7 @@ public sealed partial class Engine
     /// <summary>Tells every component, the preference store (which writes itself on pause) and the listeners that the application paused or resumed.</summary>
     public void RaisePause(bool paused)
     {
+        FrameWatcher?.Pause(paused);
         RunHooks<PauseHook, bool>(AllComponents(), HookMask.ApplicationPause, paused);
         if (paused)
         {
@@ -127,6 +133,7 @@ public sealed partial class Engine
     /// <summary>Tells every component, the preference store (which writes itself on focus loss) and the listeners that the focus changed.</summary>
     public void RaiseFocus(bool focused)
     {
+        FrameWatcher?.Focus(focused);
         RunHooks<FocusHook, bool>(AllComponents(), HookMask.ApplicationFocus, focused);
         if (!focused)
         {

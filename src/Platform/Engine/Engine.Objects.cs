@@ -281,10 +281,23 @@ public sealed partial class Engine
         ForgetRoutines(root);
     }
 
+    /// <summary>
+    /// Calls the destruction hooks of an object's components, then of its children's, each over the list as it was
+    /// before the hooks ran (a hook may add, remove or destroy). The lists are copied into shared scratch lists, used
+    /// as stacks because a hook may destroy another tree at once, so destroying in play allocates nothing.
+    /// </summary>
     private void RunDestroyHooks(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        var components = obj.Components;
+        var first = _destroyingComponents.Count;
+        for (var i = 0; i < components.Count; i++)
         {
+            _destroyingComponents.Add(components[i]);
+        }
+        var end = _destroyingComponents.Count;
+        for (var i = first; i < end; i++)
+        {
+            var c = _destroyingComponents[i];
             if (c.Created && !c.IsDestroyed)
             {
                 c.Created = false;
@@ -298,22 +311,33 @@ public sealed partial class Engine
                 }
             }
         }
-        foreach (var child in obj.Transform.Children.ToArray())
+        _destroyingComponents.RemoveRange(first, _destroyingComponents.Count - first);
+        var children = obj.Transform.Children;
+        first = _destroyingChildren.Count;
+        for (var i = 0; i < children.Count; i++)
         {
-            RunDestroyHooks(child.SceneObject);
+            _destroyingChildren.Add(children[i]);
         }
+        end = _destroyingChildren.Count;
+        for (var i = first; i < end; i++)
+        {
+            RunDestroyHooks(_destroyingChildren[i].SceneObject);
+        }
+        _destroyingChildren.RemoveRange(first, _destroyingChildren.Count - first);
     }
 
     private void ForgetRoutines(SceneObject obj)
     {
         Routines.StopAll(obj);
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            RemoveLive(c);
+            RemoveLive(components[i]);
         }
-        foreach (var child in obj.Transform.Children)
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            ForgetRoutines(child.SceneObject);
+            ForgetRoutines(t.GetChild(i).SceneObject);
         }
     }
 

@@ -105,7 +105,7 @@ public sealed partial class Engine
             Color = horizon,
         };
         var bends = RenderRegistry.Bends;
-        var bend = bends.Count == 0
+        var bend = bends.Count == 0 || ReducedMotion
             ? default
             : CurvedWorld.ViewFrom(view.Position, view.Forward, camera.Transform.Up, bends[0].HorizontalBendSize, bends[0].Scale);
         list.SetEnvironment(sky, fog, bend);
@@ -138,13 +138,22 @@ public sealed partial class Engine
             var t = camera.Transform;
             var position = t.Position;
             var rotation = t.Rotation;
+            var fieldOfView = camera.FieldOfView;
+            // Reduced motion draws the brain's pose without the cameras' noise; the transform keeps the shaken one.
+            if (ReducedMotion && camera.GetComponent<Cameras.CameraBrain>() is { HasOutput: true } brain)
+            {
+                var still = brain.StillPose;
+                position = still.Position;
+                rotation = still.Rotation;
+                fieldOfView = still.FieldOfView;
+            }
             var view = new CameraView
             {
                 Position = position,
                 Rotation = rotation,
-                Forward = t.Forward,
+                Forward = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, rotation),
                 View = Camera.ViewMatrix(position, rotation),
-                FieldOfView = camera.FieldOfView,
+                FieldOfView = fieldOfView,
                 Near = camera.NearClipPlane,
                 Far = MathF.Max(camera.FarClipPlane, camera.NearClipPlane + 1e-3f),
                 Aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f,

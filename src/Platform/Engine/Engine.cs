@@ -11,6 +11,8 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component?> _live = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<Component> _destroyingComponents = new(64);
+    private readonly List<Transform> _destroyingChildren = new(64);
     private int _liveHoles;
     private double _fixedAccumulator;
     private Scene? _surviving;

@@ -24,6 +24,9 @@ public sealed class NoticeBoard
     /// <summary>Notices not yet dismissed, the one shown first.</summary>
     public int Count => _notices.Count;
 
+    /// <summary>The text of notice <paramref name="index"/> not yet dismissed, 0 being the one shown.</summary>
+    public string this[int index] => _notices[index].Text;
+
     /// <summary>The text of the notice shown, or null.</summary>
     public string? Current => _notices.Count > 0 ? _notices[0].Text : null;
 

@@ -48,11 +48,17 @@ public sealed class HeadlessHost : IHost
     public bool CanScreenshot => false;
 
     /// <summary>Runs one frame.</summary>
-    public void StepFrame()
+    public void StepFrame() => StepFrame(Step);
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> (a recorded frame played back) instead of the step.</summary>
+    public void StepFrame(double seconds)
     {
-        Engine.Frame(Step);
+        Engine.Frame(seconds);
         FramesRun++;
     }
+
+    /// <summary>Whether a quit has been asked for (<see cref="RequestQuit"/>, a stop signal) and the loop should end.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void StepFrames(int frames)

@@ -52,19 +52,34 @@ public sealed partial class InputState
     public float GetGamepadAxis(GamepadAxis axis) => _padAxes[AxisSlot(axis)];
 
     /// <summary>
-    /// Whether the device's back button went down this frame: the Escape key, or a gamepad's right face button or
-    /// select button.
+    /// Whether the device's back button went down this frame: the Escape key or the player's back key, or a gamepad's
+    /// select button or the player's gamepad back button (the right face button unless changed).
     /// </summary>
     public bool GetBackButtonDown() =>
-        GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.FaceRight) || GetGamepadButtonDown(GamepadButton.Select);
+        GetKeyDown(Key.Escape) || GetKeyDown(Bindings.KeyFor(InputAction.Back)) ||
+        GetGamepadButtonDown(Bindings.ButtonFor(InputAction.Back)) || GetGamepadButtonDown(GamepadButton.Select);
 
     /// <summary>Reports whether a gamepad is there; one going away lets go of its buttons and centres its axes.</summary>
     public void SetGamepadConnected(bool connected)
     {
+        if (connected != _rawPadConnected)
+        {
+            Tap?.GamepadConnected(connected);
+        }
         _rawPadConnected = connected;
         if (!connected)
         {
-            ReleaseGamepad();
+            // Heard as the one report: a replay of it lets go the same way.
+            var releasing = _releasingAll;
+            _releasingAll = true;
+            try
+            {
+                ReleaseGamepad();
+            }
+            finally
+            {
+                _releasingAll = releasing;
+            }
         }
     }
 
@@ -75,6 +90,10 @@ public sealed partial class InputState
         if (i == 0 || _rawPad[i] == down)
         {
             return;
+        }
+        if (!_releasingAll)
+        {
+            Tap?.GamepadButton(button, down);
         }
         _rawPad[i] = down;
         if (down)
@@ -95,7 +114,12 @@ public sealed partial class InputState
             throw new ArgumentOutOfRangeException(nameof(value), value, "A gamepad axis value must be finite.");
         }
         var i = AxisSlot(axis);
-        _rawPadAxes[i] = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? Math.Clamp(value, 0f, 1f) : Math.Clamp(value, -1f, 1f);
+        value = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? Math.Clamp(value, 0f, 1f) : Math.Clamp(value, -1f, 1f);
+        if (value != _rawPadAxes[i])
+        {
+            Tap?.GamepadAxis(axis, value);
+        }
+        _rawPadAxes[i] = value;
     }
 
     private void ReleaseGamepad()

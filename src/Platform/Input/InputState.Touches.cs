@@ -79,6 +79,11 @@ public sealed partial class InputState
             slot = _fingerCount++;
             _fingerIds[slot] = fingerId;
         }
+        else if (_fingerPositions[slot] == position)
+        {
+            return;
+        }
+        Tap?.Touch(fingerId, position);
         _fingerPositions[slot] = position;
     }
 
@@ -90,6 +95,7 @@ public sealed partial class InputState
         {
             return;
         }
+        Tap?.TouchReleased(fingerId);
         _fingerCount--;
         for (var i = slot; i < _fingerCount; i++)
         {
@@ -99,7 +105,14 @@ public sealed partial class InputState
     }
 
     /// <summary>Reports every finger lifted.</summary>
-    public void ReleaseAllTouches() => _fingerCount = 0;
+    public void ReleaseAllTouches()
+    {
+        if (_fingerCount > 0 && !_releasingAll)
+        {
+            Tap?.TouchesReleased();
+        }
+        _fingerCount = 0;
+    }
 
     private void SampleTouches(float deltaTime, double time)
     {

@@ -31,6 +31,7 @@ public sealed partial class InputState
     private Vector2 _rawMouse;
     private Vector2 _rawScroll;
     private bool _mouseSeen;
+    private bool _mouseReported;
 
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
     private InputAxis[] _axes = new InputAxis[8];
@@ -41,25 +42,28 @@ public sealed partial class InputState
 
     public InputState()
     {
-        DefineAxis(new InputAxis("Horizontal", [Key.A, Key.LeftArrow], [Key.D, Key.RightArrow])
-        {
-            NegativeButtons = [GamepadButton.DpadLeft],
-            PositiveButtons = [GamepadButton.DpadRight],
-            Stick = GamepadAxis.LeftX,
-        });
-        DefineAxis(new InputAxis("Vertical", [Key.S, Key.DownArrow], [Key.W, Key.UpArrow])
-        {
-            NegativeButtons = [GamepadButton.DpadDown],
-            PositiveButtons = [GamepadButton.DpadUp],
-            Stick = GamepadAxis.LeftY,
-        });
+        Bindings = new InputBindings();
+        DefineMoveAxes();
+        Bindings.Changed += DefineMoveAxes;
         DefineAxis(new InputAxis("Pointer X", InputAxisKind.PointerX, 0.1f));
         DefineAxis(new InputAxis("Pointer Y", InputAxisKind.PointerY, 0.1f));
         DefineAxis(new InputAxis("Scroll", InputAxisKind.Scroll, 0.1f));
     }
 
+    /// <summary>The player's keys and gamepad buttons for steering, confirming and going back.</summary>
+    public InputBindings Bindings { get; }
+
     /// <summary>The device polled before each sample; the desktop host sets its keyboard and mouse here.</summary>
     public IInputSource? Source { get; set; }
+
+    /// <summary>Hears every report made to the input, in order (an input recording); null when none listens.</summary>
+    internal IInputTap? Tap { get; set; }
+
+    /// <summary>Whether a report is being made by <see cref="ReleaseAll"/>, which the tap hears as one.</summary>
+    private bool _releasingAll;
+
+    /// <summary>Whether the source is being polled: reports made meanwhile belong to the frame being sampled.</summary>
+    internal bool IsPolling { get; private set; }
 
     /// <summary>Pointer position this frame.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -156,6 +160,10 @@ public sealed partial class InputState
         {
             return;
         }
+        if (!_releasingAll)
+        {
+            Tap?.Key(key, down);
+        }
         _rawKeys[i] = down;
         if (down)
         {
@@ -178,6 +186,11 @@ public sealed partial class InputState
         {
             throw new ArgumentOutOfRangeException(nameof(position), position, "A pointer position must be finite.");
         }
+        if (position != _rawMouse || !_mouseReported)
+        {
+            Tap?.MousePosition(position);
+        }
+        _mouseReported = true;
         _rawMouse = position;
     }
 
@@ -188,6 +201,10 @@ public sealed partial class InputState
         if (_rawButtons[i] == down)
         {
             return;
+        }
+        if (!_releasingAll)
+        {
+            Tap?.MouseButton(button, down);
         }
         _rawButtons[i] = down;
         if (down)
@@ -205,7 +222,11 @@ public sealed partial class InputState
     public void ReleaseMouseButton(int button) => SetMouseButton(button, false);
 
     /// <summary>Reports scrolling; it adds up until the next frame.</summary>
-    public void AddScroll(Vector2 delta) => _rawScroll += delta;
+    public void AddScroll(Vector2 delta)
+    {
+        Tap?.Scroll(delta);
+        _rawScroll += delta;
+    }
 
     /// <summary>Sets an analog contribution to an axis (a stick, a test), added to what its keys give.</summary>
     public void SetAxisValue(string name, float value)
@@ -214,32 +235,61 @@ public sealed partial class InputState
         {
             throw new ArgumentOutOfRangeException(nameof(value), value, "An axis value must be finite.");
         }
-        _axisAnalog[AxisIndex(name)] = value;
+        var i = AxisIndex(name);
+        if (_axisAnalog[i] != value)
+        {
+            Tap?.Axis(name, value);
+        }
+        _axisAnalog[i] = value;
     }
 
     /// <summary>Reports the device's acceleration.</summary>
-    public void SetAcceleration(Vector3 acceleration) => Acceleration = acceleration;
+    public void SetAcceleration(Vector3 acceleration)
+    {
+        if (acceleration != Acceleration)
+        {
+            Tap?.Acceleration(acceleration);
+        }
+        Acceleration = acceleration;
+    }
 
     /// <summary>Releases every key, button, gamepad button and touch and clears analog axis values (on focus loss, between tests).</summary>
     public void ReleaseAll()
     {
-        for (var i = 1; i < KeyCount; i++)
+        Tap?.ReleaseAll();
+        _releasingAll = true;
+        try
         {
-            SetKey((Key)i, false);
+            for (var i = 1; i < KeyCount; i++)
+            {
+                SetKey((Key)i, false);
+            }
+            for (var i = 0; i < MouseButtonCount; i++)
+            {
+                SetMouseButton(i, false);
+            }
+            ReleaseAllTouches();
+            ReleaseGamepad();
+            Array.Clear(_axisAnalog);
         }
-        for (var i = 0; i < MouseButtonCount; i++)
+        finally
         {
-            SetMouseButton(i, false);
+            _releasingAll = false;
         }
-        ReleaseAllTouches();
-        ReleaseGamepad();
-        Array.Clear(_axisAnalog);
     }
 
     /// <summary>Polls the source and turns what was reported since the last frame into this frame's state.</summary>
     internal void Sample(float deltaTime, double time)
     {
-        Source?.Poll(this);
+        IsPolling = true;
+        try
+        {
+            Source?.Poll(this);
+        }
+        finally
+        {
+            IsPolling = false;
+        }
 
         var any = false;
         var anyDown = false;
@@ -250,8 +300,6 @@ public sealed partial class InputState
             _keysUp[i] = _keyReleased[i];
             _keyPressed[i] = false;
             _keyReleased[i] = false;
-            any |= _keys[i];
-            anyDown |= _keysDown[i];
         }
         for (var i = 0; i < MouseButtonCount; i++)
         {
@@ -262,6 +310,12 @@ public sealed partial class InputState
             _buttonReleased[i] = false;
             any |= _buttons[i];
             anyDown |= _buttonsDown[i];
+        }
+        SampleCapture();
+        for (var i = 1; i < KeyCount; i++)
+        {
+            any |= _keys[i];
+            anyDown |= _keysDown[i];
         }
         AnyKey = any;
         AnyKeyDown = anyDown;
@@ -274,8 +328,27 @@ public sealed partial class InputState
         _rawScroll = Vector2.Zero;
 
         SampleGamepad();
+        SampleCapturedButtons();
         SampleAxes(deltaTime);
         SampleTouches(deltaTime, time);
+    }
+
+    // Steering and moving: the player's steering keys and the arrows, W and S unless the player gave them to an action.
+    private void DefineMoveAxes()
+    {
+        var b = Bindings;
+        DefineAxis(new InputAxis("Horizontal", [b.KeyFor(InputAction.SteerLeft), Key.LeftArrow], [b.KeyFor(InputAction.SteerRight), Key.RightArrow])
+        {
+            NegativeButtons = [GamepadButton.DpadLeft],
+            PositiveButtons = [GamepadButton.DpadRight],
+            Stick = GamepadAxis.LeftX,
+        });
+        DefineAxis(new InputAxis("Vertical", b.IsBound(Key.S) ? [Key.DownArrow] : [Key.S, Key.DownArrow], b.IsBound(Key.W) ? [Key.UpArrow] : [Key.W, Key.UpArrow])
+        {
+            NegativeButtons = [GamepadButton.DpadDown],
+            PositiveButtons = [GamepadButton.DpadUp],
+            Stick = GamepadAxis.LeftY,
+        });
     }
 
     private void SampleAxes(float deltaTime)

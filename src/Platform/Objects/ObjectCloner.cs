@@ -14,10 +14,11 @@ internal static class ObjectCloner
 
     public static SceneObject CloneTree(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var componentCount = 0;
+        var map = new Dictionary<object, object>(CountEntries(original, ref componentCount), ReferenceEqualityComparer.Instance);
         var root = CloneStructure(original, map);
         // Nested plain objects join the map while copying, so walk a snapshot of the components.
-        var components = new List<(Component From, Component To)>();
+        var components = new List<(Component From, Component To)>(componentCount);
         foreach (var (from, to) in map)
         {
             if (from is Component src)
@@ -44,8 +45,10 @@ internal static class ObjectCloner
         dst.Transform.CopyLocal(src.Transform);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        var sourceComponents = src.Components;
+        for (var i = 0; i < sourceComponents.Count; i++)
         {
+            var c = sourceComponents[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -55,12 +58,26 @@ internal static class ObjectCloner
             dst.AddComponentDetached(copy);
             map[c] = copy;
         }
-        foreach (var child in src.Transform.Children)
+        var children = src.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childCopy = CloneStructure(child.SceneObject, map);
+            var childCopy = CloneStructure(children[i].SceneObject, map);
             childCopy.Transform.AttachTo(dst.Transform);
         }
         return dst;
+    }
+
+    /// <summary>Entries the copy's map takes for the tree (each object, its transform and its components), and the components among them.</summary>
+    private static int CountEntries(SceneObject src, ref int components)
+    {
+        components += src.Components.Count;
+        var count = 2 + src.Components.Count;
+        var children = src.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            count += CountEntries(children[i].SceneObject, ref components);
+        }
+        return count;
     }
 
     private static void CopyFields(object src, object dst, Type type, Dictionary<object, object> map)
@@ -115,6 +132,11 @@ internal static class ObjectCloner
         if (type.IsArray)
         {
             var array = (Array)value;
+            if (type.GetElementType()!.IsValueType)
+            {
+                // Values are copied as they are (as a value field is), so a copy of the whole array serves, unboxed.
+                return array.Clone();
+            }
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (var i = 0; i < array.Length; i++)
             {

@@ -37,6 +37,16 @@ public sealed class Scene
 
     public override string ToString() => Name;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> root objects in all, so that objects moved to the top of the scene
+    /// later (members leaving their group, say) do not grow the list then.
+    /// </summary>
+    public void ReserveRoots(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _roots.EnsureCapacity(count);
+    }
+
     internal void AddRoot(SceneObject obj)
     {
         obj.RootScene = this;

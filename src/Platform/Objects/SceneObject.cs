@@ -305,9 +305,10 @@ public sealed class SceneObject : EngineObject
         {
             c.IsDestroyed = true;
         }
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            child.SceneObject.MarkDestroyedTree();
+            t.GetChild(i).SceneObject.MarkDestroyedTree();
         }
     }
 }

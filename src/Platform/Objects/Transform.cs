@@ -42,6 +42,13 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that objects joining later (members of a group, say) do not grow the list then.</summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _children.EnsureCapacity(count);
+    }
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Index among the parent's children, or among the scene's roots for a root.</summary>
@@ -180,24 +187,28 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        // Walks the names in place: binding a model's animation finds every bone this way.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (current == null)
-            {
-                return null;
-            }
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
                 }
             }
+            if (next == null || slash < 0)
+            {
+                return next;
+            }
             current = next;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

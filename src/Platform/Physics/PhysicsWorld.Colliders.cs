@@ -111,7 +111,11 @@ public sealed partial class PhysicsWorld
         if (owner == null)
         {
             var motion = c is CharacterMover ? MotionType.Kinematic : MotionType.Static;
-            c.OwnBody ??= NewBody(motion);
+            if (c.OwnBody == null)
+            {
+                c.OwnBody = NewBody(motion);
+                ReserveOwnBody(c);
+            }
             body = c.OwnBody;
             body.MotionType = motion;
             Teleport(body, c.Transform);

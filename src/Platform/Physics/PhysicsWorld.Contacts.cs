@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _overlapsNow = new(256);
     private ContactEvent[] _events = new ContactEvent[64];
     private int _eventCount;
+
+    // Where the collisions the library reports in the step being simulated begin in the queue.
+    private int _stepEvents;
     private ProxyBuffer _proxies;
 
     /// <summary>
@@ -46,6 +49,7 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 _proxies.Count = 0;
                 tree.Query(ref _proxies, box);
+                _proxies.Order();
                 for (var p = 0; p < _proxies.Count; p++)
                 {
                     if (_proxies.Items[p] is not RigidBodyShape otherShape || !_shapeOwners.TryGetValue(otherShape.ShapeId, out var other))
@@ -105,9 +109,17 @@ public sealed partial class PhysicsWorld
         }
         ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactCounts, PairKey(a.Serial, b.Serial), out _);
         count++;
+        var shapes = (data.Key.Key1, data.Key.Key2);
+        var queued = -1;
         if (count != 1)
         {
-            return;
+            // Two colliders that touch at several shapes at once (a body on a mesh's triangles): the collision enter
+            // tells of the contact of the lowest pair of shape ids, whatever order the library began them in.
+            queued = QueuedCollision(a, b);
+            if (queued < 0 || shapes.CompareTo(_events[queued].Shapes) >= 0)
+            {
+                return;
+            }
         }
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
@@ -122,7 +134,27 @@ public sealed partial class PhysicsWorld
             point = body1.Position + data.Contact0.RelativePosition1;
             normal = data.Contact0.Normal;
         }
-        Queue(new ContactEvent(a, b, false, point, normal, body1.Velocity - body2.Velocity));
+        var e = new ContactEvent(a, b, false, point, normal, body1.Velocity - body2.Velocity, shapes);
+        if (queued >= 0)
+        {
+            _events[queued] = e;
+            return;
+        }
+        Queue(e);
+    }
+
+    /// <summary>The queued collision enter of the step being simulated between two colliders, or -1.</summary>
+    private int QueuedCollision(Collider a, Collider b)
+    {
+        for (var i = _stepEvents; i < _eventCount; i++)
+        {
+            ref var e = ref _events[i];
+            if (!e.IsTrigger && ((e.A == a && e.B == b) || (e.A == b && e.B == a)))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -176,6 +208,30 @@ public sealed partial class PhysicsWorld
         }
         _events[_eventCount++] = e;
     }
+
+    /// <summary>
+    /// Puts the collisions the library reported since <paramref name="from"/> (<see cref="_stepEvents"/>) in the order of their colliders' serials:
+    /// the library begins its contacts in an order of its own, which is not the same from one process to the next.
+    /// Stable, and in place.
+    /// </summary>
+    private void OrderCollisions(int from)
+    {
+        for (var i = from + 1; i < _eventCount; i++)
+        {
+            var e = _events[i];
+            var key = OrderKey(e);
+            var j = i - 1;
+            while (j >= from && OrderKey(_events[j]).CompareTo(key) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
+    }
+
+    private static (long Pair, int First) OrderKey(in ContactEvent e) => (PairKey(e.A.Serial, e.B.Serial), e.A.Serial);
+
 
     /// <summary>Raises the queued hooks on both sides of each pair, collisions and triggers in the order they were found.</summary>
     private void DispatchEvents()
@@ -273,7 +329,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A trigger enter or a collision enter waiting for the end of the step.</summary>
-    private readonly record struct ContactEvent(Collider A, Collider B, bool IsTrigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+    private readonly record struct ContactEvent(Collider A, Collider B, bool IsTrigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, (ulong, ulong) Shapes = default);
 
     /// <summary>Receives the candidates of a tree query into a reused array.</summary>
     internal struct ProxyBuffer : ISink<IDynamicTreeProxy>
@@ -296,5 +352,17 @@ public sealed partial class PhysicsWorld
             Array.Clear(Items, 0, Count);
             Count = 0;
         }
+
+        /// <summary>
+        /// Puts the candidates in the order their shapes were made: the library's tree hands them over in an order of
+        /// its own, which is not the same from one process to the next, and what is done with them (the order of
+        /// trigger hooks, a mover pushed out of one shape before another) must be.
+        /// </summary>
+        public readonly void Order() => Items.AsSpan(0, Count).Sort(ByShape);
+
+        // Made once: a sort by a comparison made per call would allocate every frame.
+        private static readonly Comparison<IDynamicTreeProxy> ByShape = static (x, y) => IdOf(x).CompareTo(IdOf(y));
+
+        private static ulong IdOf(IDynamicTreeProxy? proxy) => proxy is Shape shape ? shape.ShapeId : 0;
     }
 }

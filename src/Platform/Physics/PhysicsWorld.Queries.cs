@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
             var box = new JBoundingBox(position - extent, position + extent);
             _proxies.Count = 0;
             _world.DynamicTree.Query(ref _proxies, box);
+            _proxies.Order();
             var pushed = false;
             for (var i = 0; i < _proxies.Count; i++)
             {

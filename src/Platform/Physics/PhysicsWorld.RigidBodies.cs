@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         if (b.Native == null)
         {
             b.Native = NewBody(b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+            ReserveMoving(b.Native);
         }
         var native = b.Native;
         b.ApplySettings(native);

@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new PairFilter(this),
             SubstepCount = 2,
             SolverIterations = (8, 4),
+            // The regular solver's order of contacts is not the same from one process to the next, so the same steps
+            // landed bodies apart by a little between runs of the program; this one solves them in a repeatable order.
+            SolveMode = SolveMode.Deterministic,
         };
         for (var i = 0; i < _layerCollisions.Length; i++)
         {
@@ -60,7 +63,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// The library keeps per-step lists (shapes that moved, contacts made, contacts broken) that grow whenever a step
     /// has more of them than any before, and pools its contact records once they are freed; so the first step where many
     /// bodies land, wake or part together allocates. Temporary balls far below the world land on a floor, fly off it
-    /// and are removed here, growing those lists and filling the pool before anything else is added.
+    /// and are removed here, growing those lists and filling the pool before anything else is added (and the thread's
+    /// query stack made).
     /// </summary>
     private void WarmStepLists()
     {
@@ -78,6 +82,10 @@ public sealed partial class PhysicsWorld : IDisposable
             balls[i] = ball;
         }
         _world.Step(1f / 60f, multiThread: false);
+        // Tree queries (trigger overlaps, raycasts) use a search stack the library keeps per thread and makes at the
+        // first query on it: made here, on the thread that makes the world and steps it.
+        _world.DynamicTree.Query(ref _proxies, floor.Shapes[0].WorldBoundingBox);
+        _proxies.Clear();
         for (var i = 0; i < balls.Length; i++)
         {
             balls[i].Velocity = new Vector3(0f, 600f, 0f);
@@ -170,7 +178,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SyncFromTransforms();
         BuildPendingJoints();
+        _stepEvents = _eventCount;
         _world.Step(dt, multiThread: false);
+        OrderCollisions(_stepEvents);
         WriteToTransforms();
         FindTriggerOverlaps();
         DispatchEvents();

@@ -70,7 +70,12 @@ public sealed class Text : Graphic
         {
             return;
         }
-        var k = state.PixelsPerUnit;
+        // The text grows and shrinks with its element (a stack fitting it in, a pop-in), as its box does.
+        var k = state.PixelsPerUnit * MathF.Abs(RectTransform.ResolvedScale.Y);
+        if (!(k * _fontSize >= 0.5f))
+        {
+            return;
+        }
         if (ShadowColor.A > 0f)
         {
             var o = ShadowOffset * k;

@@ -30,7 +30,7 @@ public sealed class DebugDrawTests : IDisposable
     [Fact]
     public void CirclesLieInTheirPlaneAndPointsGoThroughTheFunction()
     {
-        DebugDraw.DrawCircleXZ(Vector3.Zero, 2f, 10f, Color.White, p => p + Vector3.UnitY);
+        DebugDraw.DrawCircleXZ(Vector3.Zero, 2f, 10f, Color.White, p => p + MathX.Up);
 
         Assert.All(Lines.Lines.ToArray(), l => Assert.Equal(1f, l.Start.Y, 1e-5f));
         Assert.Equal(new Vector3(0, 1, 2), Lines.Lines[0].End, new VectorTolerance());
@@ -65,7 +65,7 @@ public sealed class DebugDrawTests : IDisposable
     [Fact]
     public void FilledShapesAddTrianglesWithTheirEdgesAndLastOneFrame()
     {
-        DebugDraw.DrawQuadImmediate(Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY, Color.Red, Color.White);
+        DebugDraw.DrawQuadImmediate(Vector3.Zero, Vector3.UnitX, Vector3.One, MathX.Up, Color.Red, Color.White);
         DebugDraw.DrawCircleSectorImmediate(Vector3.Zero, 1f, 0f, 90f, Color.Blue, Color.White, arcLength: 0.5f);
 
         Assert.Equal(2 + 4, Lines.TriangleCount);

@@ -19,7 +19,7 @@ public sealed class DebugFloatingTextTests : IDisposable
         _scope.Engine.Resources.Register(DebugFloatingText.TEMPLATE_NAME, template);
         var camera = new SceneObject("Camera", _scope.Engine).Transform;
         camera.Position = new Vector3(0, 5, -10);
-        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        camera.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI / 2f);
 
         var shown = DebugFloatingText.Draw("hit", camera, new Vector3(1, 2, 3), new Vector3(0, 0, 1), Color.Red)!;
 

@@ -357,6 +357,31 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void WithReducedMotionTheScreenTweenerOnlyFadesInItsPlace()
+    {
+        var a = _kit.Screen("A");
+        var tweener = a.SceneObject.AddComponent<ScreenTweener>();
+        tweener._tweenInDuration = 0.5f;
+        tweener._easeIn = Ease.Linear;
+        tweener._moveOffset = new Vector2(0, -200);
+        tweener._hiddenScale = 0.5f;
+        var rect = RectTransform.Of(a.SceneObject);
+        rect.AnchoredPosition = new Vector2(10, 20);
+        _kit.Start();
+        _kit.Engine.ReducedMotion = true;
+        var group = a.GetComponent<CanvasGroup>()!;
+
+        Show(a);
+        _kit.Seconds(0.25f);
+        Assert.Equal(0.5f, group.Alpha, 2);
+        Assert.Equal(new Vector2(10, 20), rect.AnchoredPosition);
+        Assert.Equal(Vector3.One, a.Transform.LocalScale);
+        _kit.Seconds(0.25f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.False(a._pIsTweening);
+    }
+
+    [Fact]
     public void ATweenInThatDoesNotHoldTheShowPlaysWhileTheFlowHasSettled()
     {
         var game = _kit.Screen("Game");

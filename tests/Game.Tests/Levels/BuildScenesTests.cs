@@ -18,7 +18,7 @@ public sealed class BuildScenesTests
         Assert.True(scenes.IsInBuild(DefaultSceneLoader.EMPTY_SCENE_NAME));
         Assert.True(scenes.IsInBuild(LevelController.LevelSceneName(0)));
 
-        // The front end holds no screen start-up of its own: its controller moves straight on to the level.
+        // The front end holds no screen start-up of its own: its controller shows the front-end screen.
         Assert.NotNull(scenes.LoadScene(LevelController.FRONT_END_SCENE_NAME));
         Assert.Empty(host.Engine.FindAll<ScreenFlowInit>(includeInactive: true));
         Assert.Single(host.Engine.FindAll<FrontEndController>());

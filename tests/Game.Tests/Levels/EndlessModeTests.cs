@@ -40,6 +40,40 @@ public sealed class EndlessModeTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Answers from another thread after <paramref name="delay"/>, as a proof in another process does.</summary>
+    private sealed class SlowProver(IReadOnlyDictionary<int, int> seeds, TimeSpan delay) : ILevelProver
+    {
+        public LevelProofRequest Start(int seed, int number)
+        {
+            var request = new LevelProofRequest();
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(delay);
+                request.Pass(seeds[number], [seeds[number]]);
+            });
+            return request;
+        }
+    }
+
+    [Fact]
+    public void WaitingForProofsAGeneratedLevelLoadsAtTheSameFrameHoweverLongItsProofTook()
+    {
+        int RunningAt(TimeSpan delay)
+        {
+            using var s = new Session(levels: 2, bot: false);
+            Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
+            EndlessProgress.Open();
+            EndlessMode.Prover = new SlowProver(Proved.Value, delay);
+            EndlessMode.WaitForProofs = true;
+            EndlessMode.StartEndless();
+            Assert.True(s.RunUntil(() => GameController._pExists && GameController._pInstance!._pGameState == EGameState.RUNNING, 60));
+            return s.Engine.Time.FrameCount;
+        }
+
+        // Headless frames take far less than the slow proof, so without the wait the level would run hundreds of frames later.
+        Assert.Equal(RunningAt(TimeSpan.FromMilliseconds(10)), RunningAt(TimeSpan.FromMilliseconds(1500)));
+    }
+
     /// <summary>The front end shown, endless play opened, the prover set; then <paramref name="start"/>.</summary>
     private static PresetProver StartAtFrontEnd(Session s, Action start, IReadOnlyDictionary<int, int> seeds)
     {

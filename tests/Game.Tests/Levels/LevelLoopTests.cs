@@ -90,13 +90,15 @@ public sealed class LevelLoopTests
         GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
         Assert.True(s.RunUntil(() => gameOver._pIsShowing && !gameOver._pIsTweening, 5));
         gameOver.BtnOnHomePressed();
-        Assert.True(s.RunUntil(() => s.Loads.Count == 5, 10));
-        Assert.Equal(["Main", "Lvl 3", "Lvl 3", "FrontEnd", "Lvl 3"], s.Loads);
+        // Home is the front-end menu, not the launched level again.
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 10));
+        s.Host.StepSeconds(2);
+        Assert.Equal(["Main", "Lvl 3", "Lvl 3", "FrontEnd"], s.Loads);
         Assert.Equal(0, s.Stored);
     }
 
     [Fact]
-    public void ReplayRepeatsTheLevelAndHomeGoesThroughTheFrontEndToTheCurrentLevel()
+    public void ReplayRepeatsTheLevelAndHomeStaysOnTheFrontEndUntilPlayLoadsTheCurrentLevel()
     {
         using var s = new Session(levels: 2, stored: 1, bot: false);
         Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true }, 10));
@@ -118,11 +120,19 @@ public sealed class LevelLoopTests
         GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
         Assert.True(s.RunUntil(() => gameOver._pIsShowing && !gameOver._pIsTweening, 5));
         gameOver.BtnOnHomePressed();
-        Assert.True(s.RunUntil(() => s.Loads.Count == 5, 10));
-
-        Assert.Equal(["Main", "Lvl 2", "Lvl 2", "FrontEnd", "Lvl 2"], s.Loads);
-        Assert.True(s.RunUntil(() => ScreenGame._pInstance!._pIsShowing, 5));
+        var seen = s.Seen.Count;
+        Assert.True(s.RunUntil(() => s.Loads.Count == 4 && ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 10));
+        s.Host.StepSeconds(3);
+        Assert.Equal(["Main", "Lvl 2", "Lvl 2", "FrontEnd"], s.Loads);
+        // Behind the loading screen to the menu, which stays: no level, no caption.
+        Assert.Equal(["loading", "front end"], s.Seen.Skip(seen));
         Assert.False(gameOver._pIsShowing);
+        Assert.False(GameController._pExists);
+
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
+        Assert.True(s.RunUntil(() => s.Seen.Contains("caption Level 2") && s.Loads.Count == 5, 20));
+        Assert.Equal(["Main", "Lvl 2", "Lvl 2", "FrontEnd", "Lvl 2"], s.Loads);
+        Assert.Equal(1, s.Stored);
     }
 
     [Fact]
@@ -276,7 +286,7 @@ public sealed class LevelLoopTests
         Assert.Equal(2, LevelController._pCurrentLevelIndex);
         Assert.Equal(1, s.Stored);
 
-        // The bot taps HOME, as a player would: the front end goes straight on to level 3.
+        // The bot taps HOME, as a player would, then PLAY on the front end: level 3 comes next.
         Assert.True(s.RunUntil(() => s.ExitCode != null, 200), string.Join(" | ", s.Lines));
         Assert.Equal(0, s.ExitCode);
         Assert.Equal(["Lvl 1", "Lvl 3"], s.Lines.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
@@ -302,11 +312,16 @@ public sealed class LevelLoopTests
         Assert.True(s.RunUntil(() => loading._pError != null, 20));
         Assert.StartsWith("Lvl 2 could not be loaded", loading._pError, StringComparison.Ordinal);
         loading.BtnOnHomePressed();
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 20));
+        Assert.Null(loading._pError);
         // Past the last level, level 1 comes next: broken too, it shows its own error, again with HOME.
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
         Assert.True(s.RunUntil(() => loading._pError != null, 20));
         Assert.StartsWith("Lvl 1 could not be loaded", loading._pError, StringComparison.Ordinal);
         Assert.True(loading._pIsShowing);
-        Assert.Equal(["Main", "FrontEnd"], s.Loads);
+        loading.BtnOnHomePressed();
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 20));
+        Assert.Equal(["Main", "FrontEnd", "FrontEnd"], s.Loads);
         Assert.Equal(1, s.Stored);
         Assert.Equal(1, LevelController._pCurrentLevelIndex);
     }

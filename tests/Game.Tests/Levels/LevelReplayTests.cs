@@ -77,6 +77,9 @@ public sealed class LevelReplayTests
         GameController._pInstance!.SwitchState(EGameState.GAME_OVER);
         Assert.True(s.RunUntil(() => ScreenOverlayGameOver._pInstance is { _pIsShowing: true, _pIsTweening: false }, 15));
         ScreenOverlayGameOver._pInstance!.BtnOnHomePressed();
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 30));
+        Assert.False(LevelController._pIsReplaying);
+        ScreenFrontEnd._pInstance!.OnBtnStartPressed();
         Assert.True(s.RunUntil(() => s.Loads.Count == 5 && Running(), 30));
         Assert.Equal(["Main", "Lvl 2", "Lvl 2", "FrontEnd", "Lvl 3"], s.Loads);
         Assert.Equal(2, s.Stored);

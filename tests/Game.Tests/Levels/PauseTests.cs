@@ -4,7 +4,7 @@ namespace Game.Tests.Levels;
 
 /// <summary>
 /// Back and pause from the start scene on a headless host: the pause overlay stops the level and gives it back,
-/// focus loss and minimising open it, home keeps the level still until it has gone, the back button closes the
+/// focus loss and minimising open it, home keeps the level still until it has gone and stays on the front end, the back button closes the
 /// front end's panel and acts as home on the endings, and the sound and music switches are the facade's stored mutes.
 /// </summary>
 public sealed class PauseTests
@@ -125,7 +125,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void HomeFromThePauseKeepsTheLevelStillUntilItHasGoneThenTheNextLevelRuns()
+    public void HomeFromThePauseKeepsTheLevelStillUntilItHasGoneAndStaysOnTheFrontEndUntilPlay()
     {
         using var s = InALevel();
         var squad = GameController._pInstance!._pPlayerSquad!;
@@ -135,13 +135,30 @@ public sealed class PauseTests
         Assert.True(s.RunUntil(() => s.Loads.Contains("FrontEnd"), 10));
         // Still while the loading screen covered it: the squad never moved on.
         Assert.Equal(z, squad.Transform.Position.Z);
-        Assert.True(s.RunUntil(Running, 20));
 
+        // The front end shows and stays: no level underneath, nothing paused, no level sound.
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 10));
+        s.Host.StepSeconds(3);
+        Assert.Equal(["Main", "Lvl 1", "FrontEnd"], s.Loads);
+        Assert.True(ScreenFrontEnd._pInstance!._pIsShowing);
+        Assert.False(ScreenLoading._pInstance!._pIsShowing);
+        Assert.False(ScreenGame._pInstance!._pIsShowing);
+        Assert.False(GameController._pExists);
         Assert.False(GamePause._pIsPaused);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
-        Assert.True(Stick(s).Enabled);
         Assert.False(ScreenOverlayPause._pInstance._pIsShowing);
+        Assert.False(Arena.Plays(GlobalDefines.AUDIOGROUP_RUN, looping: true));
+        var sound = SoundFacade._pInstance!;
+        Assert.Equal(SoundFacade.eMusicState.NONE, sound._pMusicState);
+        Assert.False(sound._pIsMusicFading, "the level's music has faded out");
+
+        ScreenFrontEnd._pInstance.OnBtnStartPressed();
+        Assert.True(s.RunUntil(Running, 20));
         Assert.Equal(["Main", "Lvl 1", "FrontEnd", "Lvl 1"], s.Loads);
+        Assert.True(Stick(s).Enabled);
+        Assert.True(Arena.Plays(GlobalDefines.AUDIOGROUP_RUN, looping: true));
+        Assert.NotEqual(SoundFacade.eMusicState.NONE, sound._pMusicState);
+        Assert.True(sound._pMusicSource1 is { IsPlaying: true } || sound._pMusicSource2 is { IsPlaying: true }, "the music plays again");
     }
 
     [Theory]
@@ -158,6 +175,13 @@ public sealed class PauseTests
         Assert.True(s.RunUntil(() => s.Loads.Contains("FrontEnd"), 10));
         Assert.False(GamePause._pIsPaused);
         Assert.True(s.RunUntil(() => !overlay._pIsShowing, 2));
+        // Home is the front-end menu, which stays; the ending's sounds stop with its level.
+        Assert.True(s.RunUntil(() => ScreenFrontEnd._pInstance is { _pIsShowing: true, _pIsTweening: false }, 10));
+        s.Host.StepSeconds(2);
+        Assert.Equal(["Main", "Lvl 1", "FrontEnd"], s.Loads);
+        Assert.True(ScreenFrontEnd._pInstance!._pIsShowing);
+        Assert.False(Arena.Plays(GlobalDefines.AUDIOGROUP_RUN, looping: true));
+        Assert.False(Arena.Plays(GlobalDefines.AUDIOGROUP_CHEER, looping: true));
     }
 
     [Fact]

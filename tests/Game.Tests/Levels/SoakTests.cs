@@ -76,7 +76,11 @@ public sealed class SoakTests
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        var objects = engine.FindAll<Component>(includeInactive: true).Select(c => c.SceneObject).Distinct().Count();
+        // A level played before runs with its best run's ghost, whose figures go with the level: those of the level
+        // playing are not counted, so the level reads alike before and after its first win (a leaked figure still counts).
+        var ghosts = engine.FindAll<GhostRun>(includeInactive: true).SelectMany(g => g._pFigures)
+            .SelectMany(f => f.SceneObject.GetComponentsInChildren<Component>(includeInactive: true)).Select(c => c.SceneObject).ToHashSet();
+        var objects = engine.FindAll<Component>(includeInactive: true).Select(c => c.SceneObject).Distinct().Count(o => !ghosts.Contains(o));
         var pooled = engine.FindAll<PrefabPool>(includeInactive: true).Sum(p => p._pPoolSize)
             + (engine.Fracture is { } fracture ? fracture.ActiveFragments + fracture.FreeFragments : 0)
             + engine.Tweens.ActiveCount + engine.RoutineCount;

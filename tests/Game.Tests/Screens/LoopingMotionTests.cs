@@ -112,7 +112,7 @@ public sealed class LoopingMotionTests
         using var arena = new Arena(controller: false, currency: false);
         var screen = arena.Place("Screens/Screen Loading", Vector3.Zero);
         var phases = new[] { "Dot 1", "Dot 2", "Dot 3" }
-            .Select(name => screen.Transform.Find("Safe/" + name)!.SceneObject.GetComponent<LoopingMotion>()!._pPhase)
+            .Select(name => screen.Transform.Find("Safe/Middle/" + name)!.SceneObject.GetComponent<LoopingMotion>()!._pPhase)
             .ToArray();
         Assert.Equal(3, phases.Distinct().Count());
         Assert.True(phases[0] > phases[1] && phases[1] > phases[2], "the wave runs from left to right");

@@ -101,7 +101,7 @@ public class PeakLimiterTests
             Assert.True(MathF.Abs(one[0]) <= limiter.Ceiling && MathF.Abs(one[1]) <= limiter.Ceiling);
         }
         Assert.InRange(limiter.LowestGain, 0.55f, 0.8f);
-        // Untouched before the hit is in sight; back to unity within a second; no step larger than a look-ahead ramp.
+        // Untouched before the hit is in sight; back to full gain within a second; no step larger than a look-ahead ramp.
         Assert.All(gains.AsSpan(0, hitStart - limiter.LookAheadFrames - 1).ToArray(), g => Assert.Equal(1f, g));
         Assert.True(gains[^1] > 0.99f, $"gain {gains[^1]} a second after the hit");
         var lowest = gains.Min();

@@ -55,6 +55,31 @@ public class CameraNoiseTests
     }
 
     [Fact]
+    public void WithReducedMotionTheShakeIsNotDrawnButTheCameraStillMovesForWhatSteersByIt()
+    {
+        using var rig = new CameraRig();
+        var rest = new Vector3(1, 5, -7);
+        var camera = rig.Virtual("Follow", rest, new Vector3(15, 10, 0), 10);
+        var noise = camera.SceneObject.AddComponent<CameraNoise>();
+        noise.AmplitudeGain = 0.75f;
+        rig.T.Engine.ReducedMotion = true;
+        var shaken = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            rig.Frames(1);
+            Assert.Equal(rest, rig.Brain.DrawnPose.Position);
+            Assert.Equal(camera.Transform.Rotation, rig.Brain.DrawnPose.Rotation);
+            Assert.Equal(rest, rig.T.Engine.RenderList.Camera.Position);
+            shaken = MathF.Max(shaken, Vector3.Distance(rig.Main.Position, rest));
+        }
+        Assert.True(shaken > 0.01f, "the camera's transform shakes as before, so play is the same");
+        rig.T.Engine.ReducedMotion = false;
+        rig.Frames(1);
+        Assert.Equal(rig.Main.Position, rig.T.Engine.RenderList.Camera.Position);
+        Assert.NotEqual(rest, rig.Brain.DrawnPose.Position);
+    }
+
+    [Fact]
     public void TheSameSeedGivesTheSameShake()
     {
         float[] Run(int seed)

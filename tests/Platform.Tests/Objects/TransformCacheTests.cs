@@ -27,7 +27,7 @@ public sealed class TransformCacheTests : IDisposable
         var versions = (arm.WorldVersion, other.WorldVersion);
 
         squad.LocalPosition = new Vector3(10f, 0f, 0f);
-        squad.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        squad.LocalRotation = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI / 2f);
 
         // Turned a quarter about Y: local +X points along world -Z.
         Assert.Equal(new Vector3(10f, 0f, -1.5f), Round(arm.Position));

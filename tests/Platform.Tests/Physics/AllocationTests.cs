@@ -106,4 +106,96 @@ public class AllocationTests
         Assert.All(moved, z => Assert.True(z > 0.3f, $"the first box is at z {z}"));
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// Boxes dropped in a column land on one another and on the ground: each touches more bodies than ever before,
+    /// and their groups merge into one. Reserved for them, those steps allocate nothing; unreserved, the library grows
+    /// its sets then (which shows the scene does reach them).
+    /// </summary>
+    [Theory]
+    [InlineData("before the bodies join")]
+    [InlineData("after the bodies joined")]
+    [InlineData("never")]
+    public void APileLandingAllocatesNothingOnceTheWorldIsReserved(string reserve)
+    {
+        TestHost? t = null;
+        RigidBody[] boxes = [];
+        var heights = new List<float>();
+        var allocated = Allocations.OneOffBytes(
+            () =>
+            {
+                t?.Dispose();
+                t = new TestHost();
+                if (reserve == "before the bodies join")
+                {
+                    t.Engine.Physics.ReserveGroups(32);
+                }
+                PhysicsKit.Ground(t.Engine, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+                // Two by two, five high, a little apart: nothing touches before the measured steps.
+                boxes = new RigidBody[20];
+                for (var i = 0; i < boxes.Length; i++)
+                {
+                    boxes[i] = PhysicsKit.Box(t.Engine, new Vector3(i % 2 * 1.05f, 0.6f + i / 4 * 1.2f, i / 2 % 2 * 1.05f), Vector3.One);
+                }
+                if (reserve == "after the bodies joined")
+                {
+                    t.Engine.Physics.ReserveGroups(32);
+                }
+            },
+            () =>
+            {
+                t!.Host.StepFrames(90);
+                heights.Add(boxes[^1].Transform.Position.Y);
+            });
+        t!.Dispose();
+        Assert.All(heights, y => Assert.InRange(y, 3.5f, 5.5f));
+        if (reserve != "never")
+        {
+            Assert.Equal(0, allocated);
+        }
+        else
+        {
+            Assert.True(allocated > 0, "without a reserve the pile grows the library's sets");
+        }
+    }
+
+    /// <summary>
+    /// The library keeps some step state per thread (the search stack of tree queries, made at the first query on a
+    /// thread): a world made and stepped on a thread of its own has it from its making, so its pile lands without
+    /// allocating either.
+    /// </summary>
+    [Fact]
+    public void AWorldMadeAndSteppedOnAFreshThreadAllocatesNothing()
+    {
+        var counted = new List<long>();
+        var heights = new List<float>();
+        for (var run = 0; run < 3; run++)
+        {
+            var thread = new Thread(() =>
+            {
+                using var t = new TestHost();
+                PhysicsKit.Ground(t.Engine, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+                RigidBody? top = null;
+                for (var i = 0; i < 20; i++)
+                {
+                    top = PhysicsKit.Box(t.Engine, new Vector3(i % 2 * 1.05f, 0.6f + i / 4 * 1.2f, i / 2 % 2 * 1.05f), Vector3.One);
+                }
+                t.Engine.Physics.ReserveGroups(32);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                t.Host.StepFrames(90);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                lock (counted)
+                {
+                    counted.Add(bytes);
+                    heights.Add(top!.Transform.Position.Y);
+                }
+            });
+            thread.Start();
+            thread.Join();
+        }
+        Assert.Equal(3, counted.Count);
+        Assert.All(heights, y => Assert.InRange(y, 3.5f, 5.5f));
+        // The process's first world may still do first-time work; a fresh thread's own state shows in every run.
+        Assert.Equal(0, counted.Min());
+    }
 }

@@ -76,6 +76,22 @@ public sealed class CurvedWorldTests : IDisposable
     }
 
     [Fact]
+    public void WithReducedMotionTheWorldIsDrawnStraightAndTheControllerKeepsItsBend()
+    {
+        var camera = new SceneObject("Camera", _host.Engine).AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 3f, -10f);
+        var bend = new SceneObject("Bend", _host.Engine).AddComponent<CurvedWorldController>();
+        bend.HorizontalBendSize = 5f;
+        _host.Engine.ReducedMotion = true;
+        _host.StepFrame();
+        Assert.False(_host.Engine.RenderList.Bend.IsActive);
+        Assert.Equal(5f, bend.HorizontalBendSize);
+        _host.Engine.ReducedMotion = false;
+        _host.StepFrame();
+        Assert.Equal(5f, _host.Engine.RenderList.Bend.Amount);
+    }
+
+    [Fact]
     public void CullingFollowsTheBend()
     {
         var camera = new SceneObject("Camera", _host.Engine).AddComponent<Camera>();

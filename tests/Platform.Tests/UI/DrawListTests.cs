@@ -140,6 +140,24 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void TextGrowsAndShrinksWithItsElementsScaleAsItsBoxDoes()
+    {
+        var canvas = _ui.Canvas();
+        var group = UiKit.Centred("Group", canvas, Vector2.Zero, new Vector2(600, 100));
+        var text = UiKit.Centred("Label", group, Vector2.Zero, new Vector2(600, 100)).SceneObject.AddComponent<Text>();
+        text.Value = "Level 1";
+        text.FontSize = 48;
+        group.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        _ui.Frame();
+        Assert.Equal(12f, List.Commands[0].FontSize);
+        Assert.Equal(150f, List.Commands[0].Rect.Width);
+        // Scaled to nothing (a pop-in's start) it draws nothing.
+        group.Transform.LocalScale = Vector3.Zero;
+        _ui.Frame();
+        Assert.Equal(0, List.Commands.Length);
+    }
+
+    [Fact]
     public void RoundedImagesCapTheirRadiusAndDrawTheirShadowFirst()
     {
         var canvas = _ui.Canvas();

@@ -2,9 +2,10 @@ using System.Numerics;
 using VelmoEngine;
 
 /// <summary>
-/// Drives every screen without a pointer: the arrow keys (and W/A/S/D), a gamepad's D-pad and left stick move the focus
-/// between the buttons of the screens showing (<see cref="DpadUI"/>, the directions read by an <see cref="AnalogDpad"/>,
-/// held ones repeating), Enter, Space and the gamepad's lowest face button press the focused one as a tap would
+/// Drives every screen without a pointer: the arrow keys (and the player's steering keys, W and S), a gamepad's D-pad
+/// and left stick move the focus between the buttons of the screens showing (<see cref="DpadUI"/>, the directions read
+/// by an <see cref="AnalogDpad"/>, held ones repeating), Enter and the player's confirm key and gamepad button (Space
+/// and the lowest face button unless changed, <see cref="InputBindings"/>) press the focused one as a tap would
 /// (<see cref="SimulateButtonPress"/>), and a <see cref="FocusRing"/> shows where the focus is. The ring appears with the
 /// first key or button and goes when the pointer is used; that first direction only shows it. A focused button in a
 /// scrolling list is scrolled into view. A notice for the player is dismissed by the confirm key before anything is
@@ -217,7 +218,7 @@ public sealed class ScreenNavigator : Component
             _repeatAt = now + REPEAT_INTERVAL;
             Step(direction);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.FaceDown))
+        if (input.GetConfirmButtonDown())
         {
             if (Engine.Notices.Count > 0)
             {

@@ -141,9 +141,14 @@ public sealed partial class ParticleSystem
     /// <summary>Adds one particle that has already lived <paramref name="age"/> seconds, if there is room.</summary>
     private void Spawn(float age)
     {
-        if (_count >= _particles.Length)
+        if (_count >= _maxParticles)
         {
             return;
+        }
+        if (_particles.Length == 0)
+        {
+            // Emitted into before it woke.
+            _particles = new Particle[_maxParticles];
         }
         var lifetime = MathF.Max(_random.Range(Lifetime), 1e-3f);
         if (age >= lifetime)

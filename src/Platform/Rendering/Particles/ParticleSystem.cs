@@ -16,7 +16,8 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Steps per second of a prewarm.</summary>
     private const float PrewarmRate = 30f;
 
-    private Particle[] _particles = new Particle[1000];
+    // Made to the capacity once it is known (when set, or when the system wakes with the default), not before.
+    private Particle[] _particles = [];
     private float _duration = 5f;
     private int _maxParticles = 1000;
     private float _rateOverTime = 10f;
@@ -95,7 +96,7 @@ public sealed partial class ParticleSystem : Renderer
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A particle system holds 1 to 100000 particles.");
             }
-            if (value != _maxParticles)
+            if (value != _maxParticles || _particles.Length == 0)
             {
                 _maxParticles = value;
                 _particles = new Particle[value];
@@ -280,6 +281,10 @@ public sealed partial class ParticleSystem : Renderer
         base.OnCreate();
         var seed = Seed != 0 ? Seed : Engine?.Random.Range(1, int.MaxValue) ?? 1;
         _random = new ParticleRandom(seed);
+        if (_particles.Length == 0)
+        {
+            _particles = new Particle[_maxParticles];
+        }
     }
 
     protected override void OnEnable()

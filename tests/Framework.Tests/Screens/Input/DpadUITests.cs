@@ -200,9 +200,9 @@ public sealed class DpadUITests : IDisposable
     public void BlockingScreensAndElementsKeepTheFocusOffWhatLiesBelow(string screens, int screenDepth, int elementDepth, string targetable)
     {
         var made = new Dictionary<string, FakeScreen>();
-        foreach (var spec in screens.Split(','))
+        foreach (var entry in screens.Split(','))
         {
-            var p = spec.Split(':');
+            var p = entry.Split(':');
             var screen = new FakeScreen(p[0], Num(p[1]), p[2] == "y") { BlockingElementDepth = p[3] == "-" ? null : Num(p[3]) };
             screen.Add(p[0] + " 0", 200, 500 - 60 * made.Count, depth: 0);
             screen.Add(p[0] + " 1", 500, 500 - 60 * made.Count, depth: 1);
@@ -211,9 +211,9 @@ public sealed class DpadUITests : IDisposable
         }
         Assert.Equal(screenDepth, _dpad._pBlockingScreenDepth);
         Assert.Equal(elementDepth < 0 ? null : elementDepth, _dpad._pBlockingElementDepth);
-        foreach (var spec in targetable.Split(','))
+        foreach (var entry in targetable.Split(','))
         {
-            var (name, from) = (spec.Split(':')[0], spec.Split(':')[1]);
+            var (name, from) = (entry.Split(':')[0], entry.Split(':')[1]);
             var lowest = from == "-" ? 3 : Num(from);
             for (var d = 0; d < 3; d++)
             {
