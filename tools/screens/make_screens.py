@@ -61,7 +61,7 @@ def obj(name, components, children=None, active=True):
 
 
 def stack(name, children, split_at=0, pad=(0, 0, 0), spacing=24, max_spacing=None, split_aspect=1.5, column_gap=60,
-          rect_=None, components=()):
+          rect_=None, components=(), align_top=False):
     """Stacks the point-anchored children top to bottom and fits them into any shape (see StackLayout);
     children with spread anchors (backdrops, ribbons) keep their anchors. With split_at, a wide rectangle puts
     the children from that index on in a second column."""
@@ -69,6 +69,8 @@ def stack(name, children, split_at=0, pad=(0, 0, 0), spacing=24, max_spacing=Non
               "Spacing": spacing, "MaxSpacing": spacing if max_spacing is None else max_spacing}
     if split_at:
         layout.update({"SplitAt": split_at, "SplitAspect": split_aspect, "ColumnGap": column_gap})
+    if align_top:
+        layout["AlignTop"] = True
     return obj(name, [rect_ or stretch(), layout] + list(components), children)
 
 
@@ -499,8 +501,9 @@ def game():
         hud_gold(),
         # Level with the pause button, after it, while the level's best run is shown as a ghost.
         hud_ghost(),
-        # The bar and the caption fitted to the window's width between the top edge and the squad.
-        stack("Top", [bar], spacing=0, rect_=rect((0, 1), (1, 1), (0, 0), (0, 430), (0.5, 1))),
+        # The bar and the caption along the top, clear of the corner pills, fitted to the window's width and to the top
+        # 42 % of its height, which stays above where the squad stands at any shape and UI scale.
+        stack("Top", [bar], pad=(20, 0, 0), spacing=0, rect_=rect((0, 0.58), (1, 1), (0, 0), (0, 0), (0.5, 1)), align_top=True),
         # The hint in a band round 0.14 of the window's height, below where the squad is drawn whatever the shape (the
         # squad stands at the same fraction of the height in every shape), fitted to the band.
         stack("Bottom", [ftue], spacing=0, pad=(0, 0, 40), rect_=rect((0, 0.075), (1, 0.205))),

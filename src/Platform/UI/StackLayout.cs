@@ -5,7 +5,7 @@ namespace Platform.UI;
 /// <summary>
 /// Stacks its children top to bottom in its rectangle, each centred at its own size (its size delta), and fits them in whatever shape the rectangle has: the gaps stretch between <see cref="Spacing"/> and
 /// <see cref="MaxSpacing"/>, then everything scales down together (never up past <see cref="MaxScale"/>), so
-/// nothing leaves the rectangle; what is left over is shared above and below. In a rectangle at least
+/// nothing leaves the rectangle; what is left over is shared above and below (or left below, <see cref="AlignTop"/>). In a rectangle at least
 /// <see cref="SplitAspect"/> times as wide as it is tall, the children from <see cref="SplitAt"/> on (counted among
 /// all children, shown or not) form a second column beside the first. Only children anchored to one point are
 /// stacked; a child whose anchors spread (a backdrop, a ribbon along the top edge) is placed by its anchors as
@@ -55,6 +55,9 @@ public sealed class StackLayout : Component
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The largest scale is a positive number.");
     }
+
+    /// <summary>Whether what is left over goes below the children, which then start at the top, instead of being shared above and below.</summary>
+    public bool AlignTop { get; set; }
 
     /// <summary>The index of the first child of the second column; 0 keeps one column whatever the shape.</summary>
     public int SplitAt { get; set; }
@@ -196,7 +199,7 @@ public sealed class StackLayout : Component
             gap = Math.Clamp(room / (count - 1), _spacing, MathF.Max(_spacing, _maxSpacing));
         }
         var block = scale * (contentHeight + (count - 1) * gap);
-        var y = top - MathF.Max(0f, roomHeight - block) * 0.5f;
+        var y = AlignTop ? top : top - MathF.Max(0f, roomHeight - block) * 0.5f;
         for (var i = from; i < to; i++)
         {
             if (!Takes(children[i], out var rt))

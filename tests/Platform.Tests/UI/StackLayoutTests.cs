@@ -56,6 +56,30 @@ public sealed class StackLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AStackAlignedToTheTopLeavesWhatIsLeftOverBelowAndStillScalesDownToFit()
+    {
+        var (stack, items) = Stack(540, 960, 20, 20, 300, 200);
+        stack.AlignTop = true;
+        _ui.Frame();
+        Assert.Equal(1f, stack.ArrangedScale);
+        Assert.Equal(new Rect(240, 1620, 600, 300), items[0].CanvasRect);
+        Assert.Equal(new Rect(240, 1400, 600, 200), items[1].CanvasRect);
+
+        // A 1920 x 540 window's canvas is 1080 tall: 520 of content in a 540 band at the top, then in 260.
+        _ui.Engine.Screen.SetSize(1920, 540);
+        var area = RectTransform.Of(stack.SceneObject)!;
+        area.AnchorMin = new Vector2(0f, 0.5f);
+        _ui.Frame();
+        Assert.Equal(1f, stack.ArrangedScale);
+        Assert.Equal(1080f, items[0].CanvasRect.YMax, 1);
+        area.AnchorMin = new Vector2(0f, 0.75f);
+        _ui.Frame();
+        Assert.Equal(270f / 520f, stack.ArrangedScale, 3);
+        Assert.Equal(1080f, items[0].CanvasRect.YMax, 1);
+        Assert.Equal(810f, items[1].CanvasRect.YMin, 1);
+    }
+
+    [Fact]
     public void ChildrenThatDoNotFitScaleDownTogetherAndStayInside()
     {
         // A 1920 x 1080 canvas holds 1500 of content with two 30 gaps only at a smaller scale.
