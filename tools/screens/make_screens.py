@@ -502,8 +502,9 @@ def game():
         # Level with the pause button, after it, while the level's best run is shown as a ghost.
         hud_ghost(),
         # The bar and the caption along the top, clear of the corner pills, fitted to the window's width and to the top
-        # 42 % of its height, which stays above where the squad stands at any shape and UI scale.
-        stack("Top", [bar], pad=(20, 0, 0), spacing=0, rect_=rect((0, 0.58), (1, 1), (0, 0), (0, 0), (0.5, 1)), align_top=True),
+        # 39.8 % of its height (430 of the 1080 units of a wide window), which stays above where the squad stands at any
+        # shape and UI scale.
+        stack("Top", [bar], pad=(20, 0, 0), spacing=0, rect_=rect((0, 0.602), (1, 1), (0, 0), (0, 0), (0.5, 1)), align_top=True),
         # The hint in a band round 0.14 of the window's height, below where the squad is drawn whatever the shape (the
         # squad stands at the same fraction of the height in every shape), fitted to the band.
         stack("Bottom", [ftue], spacing=0, pad=(0, 0, 40), rect_=rect((0, 0.075), (1, 0.205))),
